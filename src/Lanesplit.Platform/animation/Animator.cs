@@ -1,0 +1,27 @@
+namespace Lanesplit.Platform;
+
+/// <summary>A state machine of named animation states; the renderer turns the state into a pose, tests read it.</summary>
+public sealed class Animator : Component
+{
+    public string CurrentState { get; private set; } = "";
+
+    /// <summary>Seconds spent in the current state, scaled by game time and <see cref="Speed"/>.</summary>
+    public float StateTime { get; private set; }
+
+    public float Speed { get; set; } = 1f;
+
+    /// <summary>How many times a state was started; the renderer restarts a pose when it changes.</summary>
+    public int PlayCount { get; private set; }
+
+    public void Play(string state, bool fromStart = false)
+    {
+        if (!fromStart && state == CurrentState) return;
+        CurrentState = state;
+        StateTime = 0;
+        PlayCount++;
+    }
+
+    public bool IsInState(string state) => CurrentState == state;
+
+    protected override void OnFrame() => StateTime += Time.DeltaTime * Speed;
+}

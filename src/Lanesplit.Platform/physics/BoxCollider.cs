@@ -1,0 +1,51 @@
+using System.Numerics;
+
+namespace Lanesplit.Platform;
+
+/// <summary>A box trigger volume in its object's space.</summary>
+public sealed class BoxCollider : Component
+{
+    internal int Id;
+
+    public Vector3 Center { get; set; }
+
+    public Vector3 Size { get; set; } = Vector3.One;
+
+    public bool IsTrigger { get; set; } = true;
+
+    /// <summary>The rigid body this collider moves with: its own object's or the nearest parent's.</summary>
+    public RigidBody? AttachedBody
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                var body = t.Owner.GetComponent<RigidBody>();
+                if (body is not null) return body;
+            }
+            return null;
+        }
+    }
+
+    public string Tag => Owner.Tag;
+
+    /// <summary>World-space bounds of the rotated box.</summary>
+    public void GetBounds(out Vector3 min, out Vector3 max)
+    {
+        var rotation = Transform.Rotation;
+        var scale = Transform.LossyScale;
+        var center = Transform.Position + Vector3.Transform(Center * scale, rotation);
+        var half = Vector3.Abs(Size * scale) * 0.5f;
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        var extent = new Vector3(
+            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+        min = center - extent;
+        max = center + extent;
+    }
+
+    protected override void OnCreated() => Engine.Physics.Add(this);
+
+    protected override void OnDestroyed() => Engine.Physics.Remove(this);
+}

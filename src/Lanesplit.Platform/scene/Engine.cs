@@ -1,0 +1,278 @@
+using System.Numerics;
+
+namespace Lanesplit.Platform;
+
+/// <summary>The world the game runs in: live scenes, their components and every engine service.</summary>
+public sealed partial class Engine
+{
+    internal readonly List<Component> live = new();
+    private readonly List<SceneObject> pendingDestroy = new();
+    private readonly Stack<List<SceneObject>> objectListPool = new();
+    private bool liveDirty;
+    private int syncSuppressed;
+
+    public Engine(EngineOptions options)
+    {
+        Options = options;
+        Log = options.Log ?? new Log();
+        Time = new GameTime();
+        Random = new GameRandom(options.Seed);
+        Input = new InputState();
+        Store = options.Store ?? SettingsStore.InMemory(Log);
+        Scenes = new Scenes(this);
+        Scheduler = new Scheduler(this);
+        Routines = new Routines(this);
+        Tweens = new Tweens(this);
+        Physics = new Physics(this);
+        App = new AppState(this);
+        Reachability = options.Reachability ?? new Reachability();
+        Screen = new ScreenSize(540, 960);
+        Survivors = new Scene(this, "DontDestroyOnLoad") { IsLive = true };
+        Loop = new GameLoop(this);
+    }
+
+    public EngineOptions Options { get; }
+
+    public Log Log { get; }
+
+    public GameTime Time { get; }
+
+    public GameRandom Random { get; }
+
+    public InputState Input { get; }
+
+    public SettingsStore Store { get; }
+
+    public Scenes Scenes { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public Routines Routines { get; }
+
+    public Tweens Tweens { get; }
+
+    public Physics Physics { get; }
+
+    public AppState App { get; }
+
+    public Reachability Reachability { get; }
+
+    /// <summary>Size in pixels of the screen the game draws on (the reference canvas when headless).</summary>
+    public ScreenSize Screen { get; set; }
+
+    public Camera? MainCamera { get; internal set; }
+
+    /// <summary>Objects kept across scene loads.</summary>
+    public Scene Survivors { get; }
+
+    public GameLoop Loop { get; }
+
+    /// <summary>Where the host's input comes from; sampled at the start of every frame.</summary>
+    public IInputSource? InputSource { get; set; }
+
+    /// <summary>Raised when a scene's objects are gone, so the host can release what it uploaded for them.</summary>
+    public event Action<Scene>? SceneUnloaded;
+
+    public Scene? ActiveScene => Scenes.Active;
+
+    /// <summary>A new object in the active scene (or the survivors before any scene), created and enabled at once.</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var scene = parent?.Owner.Scene ?? Scenes.Active ?? Survivors;
+        return scene.Create(name, parent);
+    }
+
+    /// <summary>Marks an object and everything under it for removal at the end of this frame.</summary>
+    public void Destroy(SceneObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed || obj.IsDestroying) return;
+        obj.IsDestroying = true;
+        pendingDestroy.Add(obj);
+    }
+
+    public void Destroy(SceneObject? obj, float delay)
+    {
+        if (obj is null) return;
+        if (delay <= 0) Destroy(obj);
+        else Scheduler.AfterUnowned(delay, () => Destroy(obj));
+    }
+
+    internal void ComponentAdded(Component component)
+    {
+        if (syncSuppressed > 0) return;
+        Sync(component);
+    }
+
+    /// <summary>Brings a component's callbacks in line with its object's state.</summary>
+    internal void Sync(Component c)
+    {
+        if (c.IsDestroyed || !c.Owner.Scene.IsLive || c.Owner.IsDestroyed) return;
+        var activeInHierarchy = c.Owner.ActiveInHierarchy;
+        if (c.Stage == LifeStage.Attached)
+        {
+            if (!activeInHierarchy) return;
+            live.Add(c);
+            c.RunCreated();
+            if (c.IsDestroyed) return;
+        }
+        if (c.WantsEnabled) c.RunEnabled();
+        else
+        {
+            c.RunDisabled();
+            if (!activeInHierarchy) Routines.StopAll(c);
+        }
+    }
+
+    internal void RefreshSubtree(SceneObject root)
+    {
+        if (!root.Scene.IsLive || syncSuppressed > 0) return;
+        var objects = RentObjectList();
+        CollectSubtree(root, objects);
+        foreach (var obj in objects)
+        {
+            foreach (var c in obj.components)
+            {
+                if (c.Stage == LifeStage.Attached && obj.ActiveInHierarchy && !obj.IsDestroyed)
+                {
+                    live.Add(c);
+                    c.RunCreated();
+                }
+            }
+        }
+        foreach (var obj in objects)
+        {
+            for (var i = 0; i < obj.components.Count; i++) Sync(obj.components[i]);
+        }
+        ReturnObjectList(objects);
+    }
+
+    internal void MoveToSurvivors(SceneObject root)
+    {
+        if (root.Scene == Survivors) return;
+        root.Scene.roots.Remove(root);
+        SetScene(root, Survivors);
+        Survivors.roots.Add(root);
+    }
+
+    private static void SetScene(SceneObject obj, Scene scene)
+    {
+        obj.Scene = scene;
+        for (var i = 0; i < obj.Transform.ChildCount; i++) SetScene(obj.Transform.GetChild(i).Owner, scene);
+    }
+
+    internal void SwapIn(Scene scene, Scene? previous)
+    {
+        if (previous is not null) Unload(previous);
+        scene.IsLive = true;
+        var objects = RentObjectList();
+        foreach (var root in scene.roots.ToArray()) CollectSubtree(root, objects);
+        foreach (var obj in objects)
+        {
+            if (!obj.ActiveInHierarchy || obj.IsDestroyed) continue;
+            foreach (var c in obj.components.ToArray())
+            {
+                if (c.Stage != LifeStage.Attached) continue;
+                live.Add(c);
+                c.RunCreated();
+            }
+        }
+        foreach (var obj in objects)
+        {
+            foreach (var c in obj.components.ToArray()) Sync(c);
+        }
+        ReturnObjectList(objects);
+        Store.Flush();
+    }
+
+    private void Unload(Scene scene)
+    {
+        foreach (var root in scene.roots.ToArray()) DestroyNow(root);
+        scene.roots.Clear();
+        scene.IsLive = false;
+        scene.IsUnloaded = true;
+        Store.Flush();
+        SceneUnloaded?.Invoke(scene);
+    }
+
+    internal void ProcessDestroys()
+    {
+        for (var i = 0; i < pendingDestroy.Count; i++) DestroyNow(pendingDestroy[i]);
+        pendingDestroy.Clear();
+        if (liveDirty)
+        {
+            live.RemoveAll(static c => c.IsDestroyed);
+            liveDirty = false;
+        }
+    }
+
+    private void DestroyNow(SceneObject root)
+    {
+        if (root.IsDestroyed) return;
+        var objects = RentObjectList();
+        CollectSubtree(root, objects);
+        foreach (var obj in objects)
+        {
+            foreach (var c in obj.components)
+            {
+                c.RunDestroyed();
+                Routines.StopAll(c);
+                Scheduler.Cancel(c);
+                Tweens.Cancel(c);
+            }
+        }
+        foreach (var obj in objects) obj.IsDestroyed = true;
+        var parent = root.Transform.Parent;
+        if (parent is null) root.Scene.roots.Remove(root);
+        else root.Transform.DetachFrom(parent);
+        ReturnObjectList(objects);
+        liveDirty = true;
+    }
+
+    internal static void CollectSubtree(SceneObject obj, List<SceneObject> into)
+    {
+        into.Add(obj);
+        for (var i = 0; i < obj.Transform.ChildCount; i++) CollectSubtree(obj.Transform.GetChild(i).Owner, into);
+    }
+
+    private List<SceneObject> RentObjectList() => objectListPool.Count > 0 ? objectListPool.Pop() : new List<SceneObject>(64);
+
+    private void ReturnObjectList(List<SceneObject> list)
+    {
+        list.Clear();
+        objectListPool.Push(list);
+    }
+
+    internal void SuppressSync() => syncSuppressed++;
+
+    internal void ResumeSync() => syncSuppressed--;
+
+    /// <summary>Delivers a focus change to every enabled component; losing focus flushes the store.</summary>
+    internal void DeliverFocus(bool focused)
+    {
+        App.Focused = focused;
+        if (!focused) Store.Flush();
+        var snapshot = Loop.Snapshot();
+        for (var i = 0; i < snapshot.Length; i++) snapshot[i].RunFocus(focused);
+    }
+
+    /// <summary>World point for a screen point (pixels, y up from the bottom) at a distance in front of the main camera.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen) => MainCamera?.ScreenToWorldPoint(screen, Screen) ?? new Vector3(screen.X, screen.Y, screen.Z);
+}
+
+public readonly record struct ScreenSize(int Width, int Height);
+
+public sealed record EngineOptions
+{
+    public int Seed { get; init; } = Environment.TickCount;
+
+    public Log? Log { get; init; }
+
+    public SettingsStore? Store { get; init; }
+
+    public Reachability? Reachability { get; init; }
+
+    /// <summary>Where the game keeps its files (settings store, log, analytics); null keeps them in memory.</summary>
+    public string? DataDirectory { get; init; }
+
+    public bool IsDevelopmentBuild { get; init; }
+}

@@ -1,0 +1,130 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Lanesplit.Platform;
+
+public sealed partial class Engine
+{
+    private readonly Dictionary<Type, FieldInfo[]> cloneFields = new();
+
+    /// <summary>
+    /// A copy of a template object and everything under it, named "&lt;name&gt;(Clone)", in the active scene or under a parent.
+    /// References between objects and components inside the template are moved onto the copy.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject template, Transform? parent = null, bool worldPositionStays = false)
+    {
+        var scene = parent?.Owner.Scene ?? Scenes.Active ?? Survivors;
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copies = new List<(Component Original, Component Copy)>();
+        SuppressSync();
+        SceneObject root;
+        try
+        {
+            root = CopyObject(template, scene, parent, map, copies);
+            root.Name = template.Name + "(Clone)";
+            if (parent is not null && worldPositionStays)
+            {
+                root.Transform.Position = template.Transform.Position;
+                root.Transform.Rotation = template.Transform.Rotation;
+            }
+            foreach (var (_, copy) in copies) Remap(copy, map);
+            foreach (var (original, copy) in copies) copy.OnCloned(original);
+        }
+        finally
+        {
+            ResumeSync();
+        }
+        RefreshSubtree(root);
+        return root;
+    }
+
+    public T Instantiate<T>(T template, Transform? parent = null) where T : Component
+    {
+        var obj = Instantiate(template.Owner, parent);
+        var index = template.Owner.components.IndexOf(template);
+        return (T)obj.components[index];
+    }
+
+    private SceneObject CopyObject(SceneObject source, Scene scene, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> copies)
+    {
+        var copy = scene.Create(source.Name, parent);
+        copy.Tag = source.Tag;
+        if (!source.ActiveSelf) copy.SetActive(false);
+        copy.Transform.LocalPosition = source.Transform.LocalPosition;
+        copy.Transform.LocalRotation = source.Transform.LocalRotation;
+        copy.Transform.LocalScale = source.Transform.LocalScale;
+        map[source] = copy;
+        map[source.Transform] = copy.Transform;
+        foreach (var component in source.components)
+        {
+            if (component.IsDestroyed) continue;
+            var clone = component.CloneShallow();
+            map[component] = clone;
+            copies.Add((component, clone));
+            copy.Attach(clone);
+        }
+        for (var i = 0; i < source.Transform.ChildCount; i++)
+        {
+            CopyObject(source.Transform.GetChild(i).Owner, scene, copy.Transform, map, copies);
+        }
+        return copy;
+    }
+
+    private void Remap(Component copy, Dictionary<object, object> map)
+    {
+        foreach (var field in FieldsOf(copy.GetType()))
+        {
+            var value = field.GetValue(copy);
+            if (value is null) continue;
+            var moved = RemapValue(value, field.FieldType, map);
+            if (!ReferenceEquals(moved, value)) field.SetValue(copy, moved);
+        }
+    }
+
+    private static object RemapValue(object value, Type declared, Dictionary<object, object> map)
+    {
+        if (map.TryGetValue(value, out var mapped)) return mapped;
+        switch (value)
+        {
+            case Delegate d when d.Target is not null && map.TryGetValue(d.Target, out var target):
+                return Delegate.CreateDelegate(d.GetType(), target, d.Method);
+            case Array array when !declared.IsValueType:
+                var copy = (Array)array.Clone();
+                for (var i = 0; i < copy.Length; i++)
+                {
+                    var item = copy.GetValue(i);
+                    if (item is not null) copy.SetValue(RemapItem(item, map), i);
+                }
+                return copy;
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                var fresh = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var item in list) fresh.Add(item is null ? null : RemapItem(item, map));
+                return fresh;
+            default:
+                return value;
+        }
+    }
+
+    private static object RemapItem(object item, Dictionary<object, object> map)
+    {
+        if (map.TryGetValue(item, out var mapped)) return mapped;
+        if (item is Delegate d && d.Target is not null && map.TryGetValue(d.Target, out var target)) return Delegate.CreateDelegate(d.GetType(), target, d.Method);
+        return item;
+    }
+
+    private FieldInfo[] FieldsOf(Type type)
+    {
+        if (cloneFields.TryGetValue(type, out var known)) return known;
+        var fields = new List<FieldInfo>();
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!f.FieldType.IsValueType || f.FieldType.IsGenericType) fields.Add(f);
+            }
+        }
+        var result = fields.ToArray();
+        cloneFields[type] = result;
+        return result;
+    }
+}

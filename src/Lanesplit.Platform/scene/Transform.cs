@@ -1,0 +1,162 @@
+using System.Numerics;
+
+namespace Lanesplit.Platform;
+
+public enum Space
+{
+    Self,
+    World,
+}
+
+/// <summary>
+/// Position, rotation and scale of a scene object relative to its parent.
+/// World axes: +z forward along the road, x across, y up; Euler angles in degrees, applied z, then x, then y.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> children = new();
+
+    internal Transform(SceneObject owner)
+    {
+        Owner = owner;
+    }
+
+    public SceneObject Owner { get; }
+
+    public Transform? Parent { get; private set; }
+
+    public Vector3 LocalPosition { get; set; }
+
+    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    public int ChildCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    public Vector3 Position
+    {
+        get => Parent is null ? LocalPosition : Parent.TransformPoint(LocalPosition);
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent is null ? LocalRotation : Quaternion.Normalize(Parent.Rotation * LocalRotation);
+        set => LocalRotation = Parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+    }
+
+    public Vector3 LossyScale => Parent is null ? LocalScale : Parent.LossyScale * LocalScale;
+
+    public Vector3 LocalEulerAngles
+    {
+        get => EulerMath.ToEuler(LocalRotation);
+        set => LocalRotation = EulerMath.FromEuler(value);
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => EulerMath.ToEuler(Rotation);
+        set => Rotation = EulerMath.FromEuler(value);
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var scale = LossyScale;
+        var local = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        return new Vector3(Divide(local.X, scale.X), Divide(local.Y, scale.Y), Divide(local.Z, scale.Z));
+    }
+
+    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
+
+    public void Translate(Vector3 offset, Space space = Space.Self)
+    {
+        if (space == Space.World) Position += offset;
+        else Position += Vector3.Transform(offset, Rotation);
+    }
+
+    public void Rotate(Vector3 eulerDegrees, Space space = Space.Self)
+    {
+        var delta = EulerMath.FromEuler(eulerDegrees);
+        if (space == Space.Self) LocalRotation = Quaternion.Normalize(LocalRotation * delta);
+        else Rotation = Quaternion.Normalize(delta * Rotation);
+    }
+
+    /// <summary>A child by name, or a path of names separated by '/'.</summary>
+    public Transform? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var child in current.children)
+            {
+                if (child.Owner.Name == part)
+                {
+                    next = child;
+                    break;
+                }
+            }
+            if (next is null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            if (t == other) return true;
+        }
+        return false;
+    }
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.Parent is not null) t = t.Parent;
+            return t;
+        }
+    }
+
+    /// <summary>Moves this object under another; with worldPositionStays it keeps its place in the world.</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent || Owner.IsDestroyed) return;
+        if (parent is not null && parent.IsChildOf(this)) throw new InvalidOperationException($"{Owner.Name} cannot be its own ancestor");
+        var position = Position;
+        var rotation = Rotation;
+        var scale = LossyScale;
+        Parent?.children.Remove(this);
+        Parent = parent;
+        parent?.children.Add(this);
+        if (worldPositionStays)
+        {
+            Position = position;
+            Rotation = rotation;
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(Divide(scale.X, parentScale.X), Divide(scale.Y, parentScale.Y), Divide(scale.Z, parentScale.Z));
+        }
+        Owner.ParentChanged();
+    }
+
+    internal void DetachFrom(Transform parent)
+    {
+        parent.children.Remove(this);
+        Parent = null;
+    }
+
+    private static float Divide(float a, float b) => b == 0 ? 0 : a / b;
+}

@@ -1,0 +1,39 @@
+namespace Lanesplit.Platform;
+
+/// <summary>Frame time, scaled and unscaled. The loop takes the delta as a parameter, clamped so a stall never teleports anything.</summary>
+public sealed class GameTime
+{
+    public const float MaxDelta = 0.1f;
+
+    private float timeScale = 1f;
+
+    /// <summary>Scaled seconds of the current frame.</summary>
+    public float DeltaTime { get; private set; }
+
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Scaled seconds since start.</summary>
+    public double Time { get; private set; }
+
+    public double UnscaledTime { get; private set; }
+
+    public long FrameCount { get; private set; }
+
+    /// <summary>0 stops scaled waits, ticks and tweens; 2 runs them twice as fast.</summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
+    }
+
+    internal void Advance(float delta)
+    {
+        if (!(delta > 0)) delta = 0;
+        if (delta > MaxDelta) delta = MaxDelta;
+        UnscaledDeltaTime = delta;
+        DeltaTime = delta * timeScale;
+        UnscaledTime += delta;
+        Time += DeltaTime;
+        FrameCount++;
+    }
+}

@@ -1,0 +1,35 @@
+namespace Lanesplit.Platform;
+
+/// <summary>A clickable UI element; the host clicks it on a press and release over it, the console by name.</summary>
+public sealed class Button : Component
+{
+    private readonly List<Action> onClick = new();
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Set by the host while the pointer is over it or holds it down, for the look.</summary>
+    public bool IsHovered { get; internal set; }
+
+    public bool IsPressed { get; internal set; }
+
+    public int ClickCount { get; private set; }
+
+    public void AddListener(Action action) => onClick.Add(action);
+
+    public void RemoveAllListeners() => onClick.Clear();
+
+    /// <summary>Runs the listeners when the button can be clicked; false when it cannot.</summary>
+    public bool Click()
+    {
+        if (!Interactable || !IsActiveAndEnabled) return false;
+        ClickCount++;
+        for (var i = 0; i < onClick.Count; i++) onClick[i]();
+        return true;
+    }
+
+    public void SetHover(bool hovered, bool pressed)
+    {
+        IsHovered = hovered;
+        IsPressed = pressed;
+    }
+}
