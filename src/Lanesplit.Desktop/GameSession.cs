@@ -1,0 +1,42 @@
+using Lanesplit.Game;
+using Lanesplit.Platform;
+
+namespace Lanesplit.Desktop;
+
+/// <summary>One run of the application: its data folder, log, store and engine with the game in it.</summary>
+public sealed class GameSession : IDisposable
+{
+    private GameSession(Engine engine, Log log)
+    {
+        Engine = engine;
+        Log = log;
+    }
+
+    public Engine Engine { get; }
+
+    public Log Log { get; }
+
+    public static GameSession Create(LaunchOptions options)
+    {
+        var log = new Log();
+        var dataDir = options.ResolveDataDirectory();
+        log.OpenFile(Path.Combine(dataDir, "lanesplit.log"));
+        var store = SettingsStore.InMemory(log);
+        var engine = new Engine(new EngineOptions
+        {
+            Seed = options.Seed ?? Environment.TickCount,
+            Log = log,
+            Store = store,
+            DataDirectory = dataDir,
+            IsDevelopmentBuild = true,
+        });
+        GameApp.RegisterScenes(engine);
+        return new GameSession(engine, log);
+    }
+
+    public void Dispose()
+    {
+        Engine.Store.Flush();
+        Log.Dispose();
+    }
+}

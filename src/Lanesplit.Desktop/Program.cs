@@ -1,0 +1,58 @@
+using Lanesplit.Game;
+using Lanesplit.Platform;
+
+namespace Lanesplit.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = LaunchOptions.Parse(args, out var error);
+        if (error is not null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+        using var session = GameSession.Create(options);
+        if (options.Headless) return RunHeadless(session, options);
+        return WindowHost.Run(session, options);
+    }
+
+    private static int RunHeadless(GameSession session, LaunchOptions options)
+    {
+        var host = new HeadlessHost(session.Engine);
+        var console = new AutomationConsole(host, host.Input, Console.Out);
+        GameApp.AddConsoleFields(console, session.Engine);
+        console.AddCommand("screenshot", _ => throw new ScriptException("screenshot needs the window (run without --headless)"));
+        GameApp.Start(session.Engine, options);
+        if (options.Script is null)
+        {
+            Console.Error.WriteLine("--headless needs --script FILE|-");
+            return 2;
+        }
+        var status = RunScript(console, options.Script);
+        session.Engine.App.Quit();
+        return status;
+    }
+
+    internal static int RunScript(AutomationConsole console, string script)
+    {
+        if (script == "-") return console.Run(Console.In, Console.Error);
+        try
+        {
+            using var reader = new StreamReader(script);
+            return console.Run(reader, Console.Error);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"cannot read script {script}: {e.Message}");
+            return 2;
+        }
+    }
+}

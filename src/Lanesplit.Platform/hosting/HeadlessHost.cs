@@ -1,0 +1,42 @@
+namespace Lanesplit.Platform;
+
+/// <summary>Something that advances the game one frame: headless at a fixed step, or the window (drawing too).</summary>
+public interface IFrameDriver
+{
+    Engine Engine { get; }
+
+    /// <summary>Seconds one frame advances the game.</summary>
+    float Step { get; }
+
+    void RunFrame();
+}
+
+/// <summary>No window: every frame advances a fixed step. Used by tests, benchmarks and the automation console.</summary>
+public sealed class HeadlessHost : IFrameDriver
+{
+    public HeadlessHost(Engine engine, float step = 1f / 60f)
+    {
+        Engine = engine;
+        Step = step;
+        Input = new ScriptedInput(engine);
+        engine.InputSource = Input;
+    }
+
+    public Engine Engine { get; }
+
+    public float Step { get; }
+
+    public ScriptedInput Input { get; }
+
+    public void RunFrame() => Engine.Loop.Frame(Step);
+
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++) RunFrame();
+    }
+
+    /// <summary>Runs as many whole frames as the seconds need (at least one for any positive time).</summary>
+    public void Wait(float seconds) => Frames(FramesFor(seconds, Step));
+
+    public static int FramesFor(float seconds, float step) => seconds <= 0 ? 0 : (int)MathF.Ceiling(seconds / step - 1e-4f);
+}

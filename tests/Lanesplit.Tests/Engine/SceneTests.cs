@@ -1,0 +1,143 @@
+using System.Numerics;
+using Lanesplit.Platform;
+using Xunit;
+
+namespace Lanesplit.Tests.Engine;
+
+public class SceneTests
+{
+    private sealed class Service : Component
+    {
+        public static Service? instance;
+
+        protected override void OnCreated()
+        {
+            if (!ClaimSingleInstance(ref instance)) return;
+            Owner.KeepAcrossSceneLoads();
+        }
+    }
+
+    [Fact]
+    public void A_background_load_waits_for_activation_then_swaps_at_a_frame_start()
+    {
+        var f = new EngineFixture(scene => scene.Create("home"), "Home");
+        f.Engine.Scenes.Register("Play", scene => scene.Create("road"));
+        f.Host.Frames(1);
+        var load = f.Engine.Scenes.LoadInBackground("Play");
+        f.Host.Frames(5);
+        Assert.Equal("Home", f.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(0.9f, load.Progress);
+        Assert.False(load.IsDone);
+        load.AllowActivation = true;
+        f.Host.Frames(1);
+        Assert.Equal("Play", f.Engine.Scenes.ActiveSceneName);
+        Assert.True(load.IsDone);
+        Assert.Equal(1f, load.Progress);
+        Assert.NotNull(f.Scene.Find("road"));
+        Assert.Null(f.Scene.Find("home"));
+    }
+
+    [Fact]
+    public void A_marked_service_survives_loads_and_a_second_copy_removes_itself()
+    {
+        Service.instance = null;
+        Scene? first = null;
+        var f = new EngineFixture(scene =>
+        {
+            first = scene;
+            scene.Create("lib").AddComponent<Service>();
+            scene.Create("scenery");
+        }, "Loading");
+        f.Engine.Scenes.Register("Home", scene => scene.Create("lib").AddComponent<Service>());
+        f.Host.Frames(1);
+        var original = Service.instance!;
+        f.Engine.Scenes.Load("Home");
+        f.Host.Frames(2);
+        Assert.Same(original, Service.instance);
+        Assert.True(original.IsAlive);
+        Assert.True(first!.IsUnloaded);
+        Assert.Null(f.Scene.Find("lib"));
+        Assert.Single(f.Engine.Survivors.Roots);
+        Service.instance = null;
+    }
+
+    [Fact]
+    public void Triggers_report_entered_once_per_overlap_start_to_both_sides()
+    {
+        Recorder? rider = null;
+        Recorder? car = null;
+        var f = new EngineFixture(scene =>
+        {
+            var r = scene.Create("rider");
+            r.AddComponent<BoxCollider>();
+            r.AddComponent<RigidBody>();
+            rider = r.AddComponent<Recorder>();
+            var c = scene.Create("car");
+            c.Transform.Position = new Vector3(0, 0, 10);
+            c.AddComponent<BoxCollider>();
+            car = c.AddComponent<Recorder>();
+        });
+        f.Host.Frames(2);
+        Assert.Empty(rider!.Entered);
+        for (var z = 1f; z <= 10f; z += 0.5f)
+        {
+            rider.Transform.Position = new Vector3(0, 0, z);
+            f.Host.Frames(1);
+        }
+        Assert.Equal(["car"], rider.Entered);
+        Assert.Equal(["rider"], car!.Entered);
+        rider.Transform.Position = new Vector3(0, 0, 30);
+        f.Host.Frames(1);
+        rider.Transform.Position = new Vector3(0, 0, 10);
+        f.Host.Frames(1);
+        Assert.Equal(["car", "car"], rider.Entered);
+    }
+
+    [Fact]
+    public void Colliders_under_one_body_never_report_each_other()
+    {
+        Recorder? zone = null;
+        var f = new EngineFixture(scene =>
+        {
+            var rig = scene.Create("rig");
+            rig.AddComponent<RigidBody>();
+            rig.AddComponent<BoxCollider>();
+            var z = scene.Create("zone", rig);
+            z.AddComponent<BoxCollider>().Size = new Vector3(5, 5, 5);
+            zone = z.AddComponent<Recorder>();
+        });
+        f.Host.Frames(3);
+        Assert.Empty(zone!.Entered);
+    }
+
+    [Theory]
+    [InlineData(0, 90, 0)]
+    [InlineData(30, 0, 0)]
+    [InlineData(0, 0, 350)]
+    [InlineData(10, 200, 45)]
+    public void Euler_angles_round_trip_in_degrees(float x, float y, float z)
+    {
+        var back = EulerMath.ToEuler(EulerMath.FromEuler(x, y, z));
+        Assert.Equal(x, back.X, 0.01f);
+        Assert.Equal(y, back.Y, 0.01f);
+        Assert.Equal(z, back.Z, 0.01f);
+    }
+
+    [Fact]
+    public void Children_follow_their_parent_in_world_space()
+    {
+        var f = new EngineFixture(scene => { });
+        f.Host.Frames(1);
+        var parent = f.Engine.CreateObject("bike");
+        var child = f.Engine.CreateObject("camera", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+        parent.Transform.Position = new Vector3(5, 0, 0);
+        parent.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        Assert.Equal(6f, child.Transform.Position.X, 0.001f);
+        Assert.Equal(0f, child.Transform.Position.Z, 0.001f);
+        child.Transform.Translate(new Vector3(0, 0, 1));
+        Assert.Equal(7f, child.Transform.Position.X, 0.001f);
+        child.Transform.SetParent(null);
+        Assert.Equal(7f, child.Transform.Position.X, 0.001f);
+    }
+}
