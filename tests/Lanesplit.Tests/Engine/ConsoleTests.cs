@@ -1,0 +1,82 @@
+using System.Text.Json;
+using Lanesplit.Platform;
+using Xunit;
+
+namespace Lanesplit.Tests.Engine;
+
+public class ConsoleTests
+{
+    private static (int Status, string Out, string Err, EngineFixture Fixture) Run(string script, Action<Scene>? build = null)
+    {
+        var f = new EngineFixture(build ?? (scene => { }));
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var console = new AutomationConsole(f.Host, f.Host.Input, output);
+        var status = console.Run(new StringReader(script), errors);
+        return (status, output.ToString(), errors.ToString(), f);
+    }
+
+    [Fact]
+    public void State_lines_carry_time_settings_and_the_network()
+    {
+        var (status, output, _, _) = Run("set coin 25 # comment\nset name \"a b\"\nonline off\nwait 0.5\nstate\n");
+        Assert.Equal(0, status);
+        using var doc = JsonDocument.Parse(output);
+        var state = doc.RootElement;
+        Assert.Equal("Test", state.GetProperty("scene").GetString());
+        Assert.Equal(30, state.GetProperty("frame").GetInt32());
+        Assert.False(state.GetProperty("online").GetBoolean());
+        Assert.Equal(25, state.GetProperty("settings").GetProperty("coin").GetInt32());
+        Assert.Equal("a b", state.GetProperty("settings").GetProperty("name").GetString());
+    }
+
+    [Theory]
+    [InlineData("fly away", "unknown command")]
+    [InlineData("wait soon", "expected seconds")]
+    [InlineData("touch twist", "touch takes")]
+    [InlineData("key Hyper", "unknown key")]
+    [InlineData("press Play", "no active button")]
+    [InlineData("set coin lots", "whole number")]
+    public void A_bad_line_stops_the_script_with_status_2_and_says_why(string line, string message)
+    {
+        var (status, output, errors, _) = Run($"state\n{line}\nstate\n");
+        Assert.Equal(2, status);
+        Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("line 2", errors);
+        Assert.Contains(message, errors);
+    }
+
+    [Fact]
+    public void Press_clicks_the_active_button_of_that_name()
+    {
+        Button? button = null;
+        var (status, _, _, f) = Run("frames 1\npress Pause\n", scene =>
+        {
+            var canvas = scene.Create("Canvas");
+            canvas.AddComponent<Canvas>();
+            button = scene.Create("Pause", canvas).AddComponent<Button>();
+        });
+        Assert.Equal(0, status);
+        Assert.Equal(1, button!.ClickCount);
+        _ = f;
+    }
+
+    [Fact]
+    public void The_scripted_finger_reports_began_then_stationary_then_ended()
+    {
+        var f = new EngineFixture(scene => { });
+        var phases = new List<TouchPhase>();
+        f.Host.Input.Hold();
+        for (var i = 0; i < 3; i++)
+        {
+            f.Host.Frames(1);
+            phases.Add(f.Engine.Input.GetTouch(0).Phase);
+        }
+        f.Host.Input.End();
+        f.Host.Frames(1);
+        phases.Add(f.Engine.Input.GetTouch(0).Phase);
+        f.Host.Frames(1);
+        Assert.Equal([TouchPhase.Began, TouchPhase.Stationary, TouchPhase.Stationary, TouchPhase.Ended], phases);
+        Assert.Equal(0, f.Engine.Input.TouchCount);
+    }
+}
