@@ -7,6 +7,7 @@ public sealed partial class Engine
 {
     internal readonly List<Component> live = new();
     private readonly List<SceneObject> pendingDestroy = new();
+    private readonly List<Component> pendingComponentDestroy = new();
     private readonly Stack<List<SceneObject>> objectListPool = new();
     private bool liveDirty;
     private int syncSuppressed;
@@ -88,6 +89,13 @@ public sealed partial class Engine
         if (obj is null || obj.IsDestroyed || obj.IsDestroying) return;
         obj.IsDestroying = true;
         pendingDestroy.Add(obj);
+    }
+
+    /// <summary>Removes one component from its object at the end of this frame.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component is null || component.IsDestroyed || pendingComponentDestroy.Contains(component)) return;
+        pendingComponentDestroy.Add(component);
     }
 
     public void Destroy(SceneObject? obj, float delay)
@@ -196,6 +204,18 @@ public sealed partial class Engine
 
     internal void ProcessDestroys()
     {
+        for (var i = 0; i < pendingComponentDestroy.Count; i++)
+        {
+            var c = pendingComponentDestroy[i];
+            if (c.IsDestroyed) continue;
+            c.RunDestroyed();
+            Routines.StopAll(c);
+            Scheduler.Cancel(c);
+            Tweens.Cancel(c);
+            c.Owner.components.Remove(c);
+            liveDirty = true;
+        }
+        pendingComponentDestroy.Clear();
         for (var i = 0; i < pendingDestroy.Count; i++) DestroyNow(pendingDestroy[i]);
         pendingDestroy.Clear();
         if (liveDirty)
