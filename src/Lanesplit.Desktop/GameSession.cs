@@ -21,7 +21,7 @@ public sealed class GameSession : IDisposable
         var log = new Log();
         var dataDir = options.ResolveDataDirectory();
         log.OpenFile(Path.Combine(dataDir, "lanesplit.log"));
-        var store = SettingsStore.InMemory(log);
+        var store = SettingsStore.Open(Path.Combine(dataDir, "settings.db"), log);
         var engine = new Engine(new EngineOptions
         {
             Seed = options.Seed ?? Environment.TickCount,
@@ -36,7 +36,7 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
-        Engine.Store.Flush();
+        Engine.Store.Dispose();
         Log.Dispose();
     }
 }

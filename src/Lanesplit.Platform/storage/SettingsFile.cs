@@ -1,0 +1,159 @@
+using Microsoft.Data.Sqlite;
+
+namespace Lanesplit.Platform;
+
+/// <summary>The SQLite file behind the settings store: one table, one connection held while the game runs.</summary>
+internal sealed class SettingsFile : IDisposable
+{
+    private const int IntKind = 0;
+    private const int TextKind = 1;
+
+    // The game waits on a flush, so a file held by another process fails fast rather than freezing a frame for long.
+    private const int BusySeconds = 1;
+
+    private static ReadOnlySpan<byte> Header => "SQLite format 3\0"u8;
+
+    private readonly SqliteConnection connection;
+    private readonly SqliteCommand upsert;
+    private readonly SqliteCommand delete;
+    private readonly SqliteParameter upsertKey;
+    private readonly SqliteParameter upsertKind;
+    private readonly SqliteParameter upsertInt;
+    private readonly SqliteParameter upsertText;
+    private readonly SqliteParameter deleteKey;
+
+    private SettingsFile(SqliteConnection connection)
+    {
+        this.connection = connection;
+        upsert = connection.CreateCommand();
+        upsert.CommandText = "INSERT INTO settings (key, kind, int_value, text_value) VALUES ($key, $kind, $int, $text) "
+            + "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, text_value = excluded.text_value";
+        upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
+        upsertKind = upsert.Parameters.Add("$kind", SqliteType.Integer);
+        upsertInt = upsert.Parameters.Add("$int", SqliteType.Integer);
+        upsertText = upsert.Parameters.Add("$text", SqliteType.Text);
+        delete = connection.CreateCommand();
+        delete.CommandText = "DELETE FROM settings WHERE key = $key";
+        deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
+    }
+
+    /// <summary>Opens the file and reads every row into values; throws when the file cannot be opened or read.</summary>
+    public static SettingsFile Open(string path, Dictionary<string, Setting> values, Log log)
+    {
+        // SQLite would open, checkpoint and then delete the write-ahead log beside a file it cannot read.
+        if (!LooksLikeSqlite(path)) throw new SqliteException("not a SQLite file", SQLitePCL.raw.SQLITE_NOTADB);
+        var connection = new SqliteConnection(ConnectionString(path));
+        try
+        {
+            connection.Open();
+            Prepare(connection, log);
+            Load(connection, values, log);
+            return new SettingsFile(connection);
+        }
+        catch
+        {
+            values.Clear();
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    public void Write(Dictionary<string, Setting> values, HashSet<string> keys)
+    {
+        using var transaction = connection.BeginTransaction();
+        upsert.Transaction = transaction;
+        delete.Transaction = transaction;
+        foreach (var key in keys)
+        {
+            if (values.TryGetValue(key, out var setting)) Upsert(key, setting);
+            else Delete(key);
+        }
+        transaction.Commit();
+    }
+
+    public void Dispose()
+    {
+        upsert.Dispose();
+        delete.Dispose();
+        connection.Dispose();
+    }
+
+    private static string ConnectionString(string path) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = SqliteOpenMode.ReadWriteCreate,
+        Pooling = false,
+        DefaultTimeout = BusySeconds,
+    }.ToString();
+
+    private static bool LooksLikeSqlite(string path)
+    {
+        if (!File.Exists(path)) return true;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (stream.Length == 0) return true;
+        Span<byte> header = stackalloc byte[Header.Length];
+        return stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) == header.Length && header.SequenceEqual(Header);
+    }
+
+    private static void Prepare(SqliteConnection connection, Log log)
+    {
+        var mode = Scalar(connection, "PRAGMA journal_mode=WAL");
+        if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase)) log.Warn($"settings: journal mode stays {mode}");
+        Scalar(connection, "PRAGMA synchronous=FULL");
+        Scalar(connection, "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, int_value INTEGER, text_value TEXT)");
+        // A damaged page that the one query below happens not to touch would otherwise fail every later flush.
+        var check = Scalar(connection, "PRAGMA quick_check");
+        if (check != "ok") throw new SqliteException($"integrity check says {check}", SQLitePCL.raw.SQLITE_CORRUPT);
+    }
+
+    private static void Load(SqliteConnection connection, Dictionary<string, Setting> values, Log log)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, kind, int_value, text_value FROM settings";
+        using var reader = command.ExecuteReader();
+        var skipped = 0;
+        while (reader.Read())
+        {
+            if (TryRead(reader, out var key, out var setting)) values[key] = setting;
+            else skipped++;
+        }
+        if (skipped > 0) log.Warn($"settings: skipped {skipped} unreadable rows");
+    }
+
+    private static bool TryRead(SqliteDataReader reader, out string key, out Setting setting)
+    {
+        key = "";
+        setting = default;
+        if (reader.IsDBNull(0) || reader.IsDBNull(1)) return false;
+        key = reader.GetString(0);
+        var kind = reader.GetInt64(1);
+        if (kind == TextKind && !reader.IsDBNull(3)) setting = Setting.OfText(reader.GetString(3));
+        else if (kind == IntKind && !reader.IsDBNull(2) && FitsInt(reader.GetInt64(2))) setting = Setting.OfInt(reader.GetInt32(2));
+        else return false;
+        return true;
+    }
+
+    private static bool FitsInt(long value) => value is >= int.MinValue and <= int.MaxValue;
+
+    private static string? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar()?.ToString();
+    }
+
+    private void Upsert(string key, Setting setting)
+    {
+        upsertKey.Value = key;
+        upsertKind.Value = setting.IsText ? TextKind : IntKind;
+        upsertInt.Value = setting.IsText ? DBNull.Value : setting.Number;
+        upsertText.Value = setting.IsText ? setting.Text : DBNull.Value;
+        upsert.ExecuteNonQuery();
+    }
+
+    private void Delete(string key)
+    {
+        deleteKey.Value = key;
+        delete.ExecuteNonQuery();
+    }
+}

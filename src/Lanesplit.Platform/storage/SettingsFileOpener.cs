@@ -1,0 +1,87 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Lanesplit.Platform;
+
+/// <summary>Opens the settings file, moving an unreadable one aside (kept, never deleted) for a fresh one.</summary>
+internal sealed class SettingsFileOpener(string path, Log log)
+{
+    private static readonly string[] Sidecars = ["-wal", "-shm"];
+
+    /// <summary>The open file with its rows in values, or null when the store has to live in memory.</summary>
+    public SettingsFile? Open(Dictionary<string, Setting> values)
+    {
+        var file = TryOpen(values, out var fault);
+        if (file is not null) return file;
+        if (!IsFileFault(fault)) return InMemory(fault);
+        if (!TryMoveAside(fault)) return null;
+        return TryOpen(values, out fault) ?? InMemory(fault);
+    }
+
+    private SettingsFile? TryOpen(Dictionary<string, Setting> values, out Exception? fault)
+    {
+        fault = null;
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            return SettingsFile.Open(path, values, log);
+        }
+        catch (Exception e)
+        {
+            fault = e;
+            return null;
+        }
+    }
+
+    // A busy, full or read-only disk says nothing about the file, so such a file stays where it is.
+    private bool IsFileFault(Exception? fault) =>
+        fault is SqliteException e
+        && File.Exists(path)
+        && e.SqliteErrorCode is not (SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED or SQLitePCL.raw.SQLITE_NOMEM
+            or SQLitePCL.raw.SQLITE_FULL or SQLitePCL.raw.SQLITE_READONLY or SQLitePCL.raw.SQLITE_INTERRUPT);
+
+    private bool TryMoveAside(Exception? fault)
+    {
+        var aside = FreeAsideName();
+        try
+        {
+            File.Move(path, aside);
+            // A fresh file beside the old write-ahead log would replay its pages.
+            foreach (var sidecar in Sidecars)
+            {
+                if (File.Exists(path + sidecar)) File.Move(path + sidecar, aside + sidecar);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"settings: {path} cannot be read ({fault?.Message}) nor moved aside ({e.Message}); settings are kept in memory only");
+            return false;
+        }
+        log.Error($"settings: {path} cannot be read ({fault?.Message}); moved aside to {aside}, starting on defaults");
+        return true;
+    }
+
+    private string FreeAsideName()
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var name = path + ".corrupt-" + stamp;
+        for (var n = 2; Taken(name); n++) name = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        return name;
+    }
+
+    private static bool Taken(string name)
+    {
+        foreach (var sidecar in Sidecars)
+        {
+            if (File.Exists(name + sidecar)) return true;
+        }
+        return File.Exists(name);
+    }
+
+    private SettingsFile? InMemory(Exception? fault)
+    {
+        log.Error($"settings: cannot open {path} ({fault?.Message}); settings are kept in memory only");
+        return null;
+    }
+}

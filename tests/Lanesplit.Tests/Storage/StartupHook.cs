@@ -1,0 +1,15 @@
+using System.Globalization;
+using Lanesplit.Tests.Storage;
+
+/// <summary>Runs before Main when a test starts this assembly as a child process; does nothing otherwise.</summary>
+internal static class StartupHook
+{
+    public static void Initialize()
+    {
+        var path = Environment.GetEnvironmentVariable(StoreChild.PathVariable);
+        if (path is null) return;
+        var generations = int.Parse(Environment.GetEnvironmentVariable(StoreChild.GenerationsVariable) ?? "0", CultureInfo.InvariantCulture);
+        StoreChild.Run(path, generations);
+        Environment.Exit(0);
+    }
+}
