@@ -1,0 +1,82 @@
+using System.Text;
+
+namespace Lanesplit.Platform;
+
+/// <summary>
+/// One GET or form POST. The work runs off the main thread; its result lands in these fields only when the main
+/// thread reads <see cref="IsDone"/> and finds it finished, so a routine waiting on it resumes on the main thread.
+/// Failures are reported in <see cref="Error"/>, never thrown.
+/// </summary>
+public sealed class WebRequest : IWaitable
+{
+    internal const string CancelledError = "request cancelled";
+
+    private readonly CancellationTokenSource cancel = new();
+    private Task<WebOutcome>? work;
+    private bool done;
+    private string? text;
+
+    internal WebRequest(string url)
+    {
+        Url = url;
+    }
+
+    public string Url { get; }
+
+    public int StatusCode { get; private set; }
+
+    /// <summary>The body; also kept for an HTTP error status. Empty until done.</summary>
+    public byte[] Bytes { get; private set; } = Array.Empty<byte>();
+
+    /// <summary>Null while running and on success.</summary>
+    public string? Error { get; private set; }
+
+    public bool IsSuccess => IsDone && Error is null;
+
+    /// <summary>The body decoded as UTF-8 (bad bytes become U+FFFD).</summary>
+    public string Text => text ??= Encoding.UTF8.GetString(Bytes);
+
+    public bool IsDone
+    {
+        get
+        {
+            if (done) return true;
+            if (work is null || !work.IsCompleted) return false;
+            Publish(work.IsCompletedSuccessfully ? work.Result : WebOutcome.Failure("request failed"));
+            return true;
+        }
+    }
+
+    public static WebRequest Get(string url) => WebSession.Shared.Get(url);
+
+    public static WebRequest PostForm(string url, IReadOnlyDictionary<string, string> fields) => WebSession.Shared.PostForm(url, fields);
+
+    /// <summary>Stops the request; it is done at once with a cancelled error, and a late answer is dropped.</summary>
+    public void Abort()
+    {
+        if (done) return;
+        cancel.Cancel();
+        Publish(WebOutcome.Failure(CancelledError));
+    }
+
+    internal static WebRequest Failed(string url, string error)
+    {
+        var request = new WebRequest(url);
+        request.Publish(WebOutcome.Failure(error));
+        return request;
+    }
+
+    internal void Begin(Func<CancellationToken, Task<WebOutcome>> start)
+    {
+        work = start(cancel.Token);
+    }
+
+    private void Publish(WebOutcome outcome)
+    {
+        StatusCode = outcome.StatusCode;
+        Bytes = outcome.Body;
+        Error = outcome.Error;
+        text = null;
+        done = true;
+    }
+}

@@ -1,0 +1,111 @@
+using System.Globalization;
+
+namespace Lanesplit.Platform;
+
+/// <summary>
+/// The one HTTP client of the process (tests make their own with short limits). Bodies are read buffered so the
+/// size cap and the time-out cover the whole answer, headers and body alike.
+/// </summary>
+public sealed class WebSession : IDisposable
+{
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(15);
+
+    public const int DefaultMaxBodyBytes = 4 * 1024 * 1024;
+
+    private static readonly Lazy<WebSession> shared = new(() => new WebSession());
+
+    private readonly HttpClient http;
+
+    public WebSession(TimeSpan? timeout = null, int maxBodyBytes = DefaultMaxBodyBytes)
+    {
+        Timeout = timeout ?? DefaultTimeout;
+        MaxBodyBytes = maxBodyBytes;
+        var handler = new SocketsHttpHandler
+        {
+            ConnectTimeout = Timeout,
+            AllowAutoRedirect = true,
+            MaxAutomaticRedirections = 5,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+        };
+        http = new HttpClient(handler) { Timeout = Timeout, MaxResponseContentBufferSize = maxBodyBytes };
+    }
+
+    /// <summary>The process-wide client the game's requests go through.</summary>
+    public static WebSession Shared => shared.Value;
+
+    public TimeSpan Timeout { get; }
+
+    public int MaxBodyBytes { get; }
+
+    public WebRequest Get(string url) => Start(url, () => new HttpRequestMessage(HttpMethod.Get, url));
+
+    /// <summary>A POST whose body is the fields as application/x-www-form-urlencoded.</summary>
+    public WebRequest PostForm(string url, IReadOnlyDictionary<string, string> fields)
+    {
+        ArgumentNullException.ThrowIfNull(fields);
+        var copy = new List<KeyValuePair<string, string>>(fields);
+        return Start(url, () => new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(copy) });
+    }
+
+    public void Dispose() => http.Dispose();
+
+    private WebRequest Start(string url, Func<HttpRequestMessage> build)
+    {
+        if (!IsWebAddress(url)) return WebRequest.Failed(url ?? "", "only http and https addresses can be requested");
+        var request = new WebRequest(url);
+        request.Begin(token => Task.Run(() => Send(build, token), CancellationToken.None));
+        return request;
+    }
+
+    private static bool IsWebAddress(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && uri.Host.Length > 0;
+
+    private async Task<WebOutcome> Send(Func<HttpRequestMessage> build, CancellationToken cancel)
+    {
+        try
+        {
+            using var message = build();
+            using var response = await http.SendAsync(message, HttpCompletionOption.ResponseContentRead, cancel).ConfigureAwait(false);
+            var body = await response.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
+            var status = (int)response.StatusCode;
+            var error = response.IsSuccessStatusCode ? null : "HTTP error " + status.ToString(CultureInfo.InvariantCulture);
+            return new WebOutcome(status, body, error);
+        }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            return WebOutcome.Failure(WebRequest.CancelledError);
+        }
+        catch (OperationCanceledException)
+        {
+            return WebOutcome.Failure("timed out after " + Timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s");
+        }
+        catch (HttpRequestException e) when (e.HttpRequestError == HttpRequestError.ConfigurationLimitExceeded)
+        {
+            return WebOutcome.Failure("the answer is larger than " + MaxBodyBytes.ToString(CultureInfo.InvariantCulture) + " bytes");
+        }
+        catch (HttpRequestException e)
+        {
+            return WebOutcome.Failure("request failed: " + Describe(e));
+        }
+        catch (Exception e)
+        {
+            return WebOutcome.Failure("request failed: " + e.Message);
+        }
+    }
+
+    private static string Describe(HttpRequestException e) => e.HttpRequestError switch
+    {
+        HttpRequestError.ConnectionError => "cannot connect",
+        HttpRequestError.NameResolutionError => "unknown host",
+        HttpRequestError.SecureConnectionError => "secure connection failed",
+        _ => e.Message,
+    };
+}
+
+/// <summary>What came back, carried from the worker to the main thread in one piece.</summary>
+internal sealed record WebOutcome(int StatusCode, byte[] Body, string? Error)
+{
+    public static WebOutcome Failure(string error) => new(0, Array.Empty<byte>(), error);
+}
