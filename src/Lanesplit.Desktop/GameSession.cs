@@ -29,6 +29,7 @@ public sealed class GameSession : IDisposable
             Store = store,
             DataDirectory = dataDir,
             IsDevelopmentBuild = true,
+            Settings = GameSettings.Load(options.SettingsFile, log),
         });
         GameApp.RegisterScenes(engine);
         return new GameSession(engine, log);

@@ -27,6 +27,8 @@ public sealed partial class Engine
         Physics = new Physics(this);
         App = new AppState(this);
         Reachability = options.Reachability ?? new Reachability();
+        Settings = options.Settings ?? GameSettings.Load(null, Log);
+        Links = options.Links ?? new SystemLinks();
         Screen = new ScreenSize(540, 960);
         Survivors = new Scene(this, "DontDestroyOnLoad") { IsLive = true };
         Loop = new GameLoop(this);
@@ -57,6 +59,12 @@ public sealed partial class Engine
     public AppState App { get; }
 
     public Reachability Reachability { get; }
+
+    /// <summary>The game settings file: server addresses, ids, test ad behaviour.</summary>
+    public GameSettings Settings { get; }
+
+    /// <summary>Opens web addresses in the system browser, safely.</summary>
+    public SystemLinks Links { get; }
 
     /// <summary>Size in pixels of the screen the game draws on (the reference canvas when headless).</summary>
     public ScreenSize Screen { get; set; }
@@ -290,6 +298,10 @@ public sealed record EngineOptions
     public SettingsStore? Store { get; init; }
 
     public Reachability? Reachability { get; init; }
+
+    public GameSettings? Settings { get; init; }
+
+    public SystemLinks? Links { get; init; }
 
     /// <summary>Where the game keeps its files (settings store, log, analytics); null keeps them in memory.</summary>
     public string? DataDirectory { get; init; }
