@@ -179,6 +179,7 @@ public sealed partial class Engine
     internal void SwapIn(Scene scene, Scene? previous)
     {
         if (previous is not null) Unload(previous);
+        Scenes.Active = scene;
         scene.IsLive = true;
         var objects = RentObjectList();
         foreach (var root in scene.roots.ToArray()) CollectSubtree(root, objects);
