@@ -7,7 +7,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var options = LaunchOptions.Parse(args, out var error);
+        var window = WindowOptions.Extract(args, out var gameArgs);
+        var options = LaunchOptions.Parse(gameArgs, out var error);
         if (error is not null)
         {
             Console.Error.WriteLine(error);
@@ -17,11 +18,12 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(LaunchOptions.Usage);
+            Console.WriteLine(WindowOptions.Usage);
             return 0;
         }
         using var session = GameSession.Create(options);
         if (options.Headless) return RunHeadless(session, options);
-        return WindowHost.Run(session, options);
+        return WindowHost.Run(session, options, window);
     }
 
     private static int RunHeadless(GameSession session, LaunchOptions options)

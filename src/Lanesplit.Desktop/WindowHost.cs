@@ -1,12 +1,57 @@
+using Lanesplit.Game;
+using Lanesplit.Platform;
+
 namespace Lanesplit.Desktop;
 
 /// <summary>The Raylib window: draws the engine's scenes, plays its sounds and maps keys, mouse and gamepad.</summary>
 internal static class WindowHost
 {
-    public static int Run(GameSession session, Lanesplit.Platform.LaunchOptions options)
+    public const float FixedStep = 1f / 60f;
+
+    public static int Run(GameSession session, LaunchOptions options, WindowOptions window)
     {
-        _ = options;
-        session.Log.Error("the window is not built yet; use --headless");
-        return 1;
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine("Lanesplit: no display (DISPLAY and WAYLAND_DISPLAY are unset); play headless with --headless --script FILE, or run the window under xvfb-run -a");
+            return 1;
+        }
+        if (options.Screenshot is not null && options.Frames is null && options.Script is null)
+        {
+            Console.Error.WriteLine("--screenshot needs --frames N (or a script's screenshot command)");
+            return 2;
+        }
+        GameWindow game;
+        try
+        {
+            game = new GameWindow(session);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine("Lanesplit: " + e.Message + "; is the display " + Environment.GetEnvironmentVariable("DISPLAY") + " running?");
+            return 1;
+        }
+        using (game)
+        {
+            return RunMode(game, session, options, window);
+        }
     }
+
+    private static int RunMode(GameWindow game, GameSession session, LaunchOptions options, WindowOptions window)
+    {
+        if (options.Script is not null) return ScriptRun.Run(game, session, options, window);
+        StartScene(session.Engine, options, window);
+        if (window.Bench) return BenchRun.Run(game, session, options.Frames ?? BenchRun.DefaultFrames);
+        if (options.Frames is { } frames) return FramesRun.Run(game, session, frames, options.Screenshot);
+        return PlayRun.Run(game, session);
+    }
+
+    public static void StartScene(Engine engine, LaunchOptions options, WindowOptions window)
+    {
+        if (window.Demo) DemoScene.Load(engine);
+        else GameApp.Start(engine, options);
+    }
+
+    /// <summary>Without a display server Raylib's window call takes the process down, so it is never made.</summary>
+    internal static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 }

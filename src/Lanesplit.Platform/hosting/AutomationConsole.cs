@@ -61,8 +61,8 @@ public sealed class AutomationConsole
 
     public void Execute(string line)
     {
-        var hash = line.IndexOf('#', StringComparison.Ordinal);
-        if (hash >= 0 && !InQuotes(line, hash)) line = line[..hash];
+        var hash = CommentStart(line);
+        if (hash >= 0) line = line[..hash];
         var words = Split(line);
         if (words.Length == 0) return;
         var args = words[1..];
@@ -210,6 +210,16 @@ public sealed class AutomationConsole
     {
         var text = Arg(args, index, what);
         return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? f : throw new ScriptException($"expected {what}, got \"{text}\"");
+    }
+
+    /// <summary>A '#' at the start of a word begins a comment; inside a word it is part of a name ("Restart#2").</summary>
+    private static int CommentStart(string line)
+    {
+        for (var i = 0; i < line.Length; i++)
+        {
+            if (line[i] == '#' && (i == 0 || char.IsWhiteSpace(line[i - 1])) && !InQuotes(line, i)) return i;
+        }
+        return -1;
     }
 
     private static bool InQuotes(string line, int index)

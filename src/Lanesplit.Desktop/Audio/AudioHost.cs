@@ -1,0 +1,34 @@
+using Lanesplit.Platform;
+using Raylib_cs;
+
+namespace Lanesplit.Desktop;
+
+/// <summary>The audio device, or silence: without a device the game runs on, its sources keep their own state.</summary>
+internal sealed class AudioHost : IDisposable
+{
+    private readonly ClipBank? bank;
+    private readonly AudioMirror? mirror;
+
+    public AudioHost(Log log)
+    {
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            log.Info("no audio device; the game runs silent");
+            return;
+        }
+        bank = new ClipBank();
+        mirror = new AudioMirror(bank);
+    }
+
+    public bool IsReady => mirror is not null;
+
+    public void Update(List<AudioSource> sources) => mirror?.Update(sources);
+
+    public void Dispose()
+    {
+        mirror?.Dispose();
+        bank?.Dispose();
+        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+    }
+}

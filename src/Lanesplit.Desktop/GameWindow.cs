@@ -1,0 +1,196 @@
+using System.Numerics;
+using Lanesplit.Platform;
+using Raylib_cs;
+
+namespace Lanesplit.Desktop;
+
+/// <summary>
+/// The open window and everything drawn in it. Each frame: the game steps, the scene is walked once, sounds
+/// follow their sources, the picture is drawn into a canvas-sized render texture (what screenshots save), and
+/// that texture is shown letterboxed with the host's own marks on top.
+/// </summary>
+internal sealed unsafe class GameWindow : IDisposable
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    private readonly Engine engine;
+    private readonly Log log;
+    private readonly SceneWalk walk = new();
+    private readonly FontSet fonts;
+    private readonly WorldRenderer world;
+    private readonly UiRenderer ui;
+    private readonly HostOverlay overlay;
+    private readonly AudioHost audio;
+    private RenderTexture2D target;
+    private bool focused = true;
+    private bool uncapped;
+    private int frameRate = -1;
+
+    public GameWindow(GameSession session)
+    {
+        engine = session.Engine;
+        log = session.Log;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Lanesplit");
+        IsOpen = Raylib.IsWindowReady();
+        if (!IsOpen) throw new InvalidOperationException("the window cannot be opened");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
+        ApplyFrameRate();
+        fonts = new FontSet(log);
+        world = new WorldRenderer(engine);
+        if (!world.ShaderIsValid) log.Warn("the fog shader did not compile; drawing without fog");
+        var text = new TextPainter(fonts, engine);
+        ui = new UiRenderer(text, world.Textures);
+        overlay = new HostOverlay(text, engine.Reachability);
+        audio = new AudioHost(log);
+        Area = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        engine.Screen = new ScreenSize(Area.Width, Area.Height);
+        Pointer = new ButtonPointer(walk);
+    }
+
+    public bool IsOpen { get; }
+
+    /// <summary>Where the game is drawn in the window, in pixels.</summary>
+    public Letterbox Area { get; private set; }
+
+    public ButtonPointer Pointer { get; }
+
+    public HostOverlay Overlay => overlay;
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public int MeshCount => walk.Meshes.Count;
+
+    public int LabelCount
+    {
+        get
+        {
+            var count = 0;
+            var items = walk.Ui.AsSpan();
+            for (var i = 0; i < items.Length; i++) count += items[i].Label is null ? 0 : 1;
+            return count;
+        }
+    }
+
+    /// <summary>Runs one game frame of <paramref name="delta"/> seconds, then draws it.</summary>
+    public void Step(float delta)
+    {
+        FitArea();
+        engine.Loop.Frame(delta);
+        Draw();
+    }
+
+    /// <summary>Window focus has no event: it is polled each frame and changes are reported to the game.</summary>
+    public void PollFocus()
+    {
+        var now = Raylib.IsWindowFocused();
+        if (now == focused) return;
+        focused = now;
+        engine.App.ReportFocus(now);
+    }
+
+    public void Draw()
+    {
+        FitArea();
+        walk.Collect(engine);
+        audio.Update(walk.Audio);
+        ApplyFrameRate();
+        Raylib.BeginTextureMode(target);
+        BeginOpaqueBlending();
+        var camera = engine.MainCamera;
+        var view = world.Draw(walk, camera, target.Texture.Width, target.Texture.Height);
+        if (view is { } v && camera is not null) ui.DrawWorldTexts(walk, v, camera);
+        ui.Draw(walk, target.Texture.Width, target.Texture.Height);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+        var dest = new Rectangle(Area.X, Area.Y, Area.Width, Area.Height);
+        Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
+        overlay.Draw(Area);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// Ordinary alpha blending for colour, but coverage for alpha: see-through shapes must not leave holes in the
+    /// picture's own alpha, or the letterbox bars and a screenshot's background would show through them.
+    /// </summary>
+    private static void BeginOpaqueBlending()
+    {
+        const int SrcAlpha = 0x0302;
+        const int OneMinusSrcAlpha = 0x0303;
+        const int One = 1;
+        const int Add = 0x8006;
+        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, Add, Add);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    /// <summary>Saves the last drawn picture as a PNG at an absolute path; false (with a log line) when it cannot.</summary>
+    public bool SaveScreenshot(string file)
+    {
+        var path = Path.GetFullPath(file);
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        if (image.Data is null || image.Width <= 0 || image.Height <= 0)
+        {
+            log.Error("screenshot: the picture could not be read back");
+            return false;
+        }
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            Raylib.ImageFlipVertical(&image);
+            if (Raylib.ExportImage(image, path)) return true;
+            log.Error("screenshot: cannot write " + path);
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error("screenshot: cannot write " + path + ": " + e.Message);
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Keeps the 9:16 area and its render texture in step with the window's size.</summary>
+    private void FitArea()
+    {
+        Area = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        engine.Screen = new ScreenSize(Area.Width, Area.Height);
+        if (target.Id != 0 && target.Texture.Width == Area.Width && target.Texture.Height == Area.Height) return;
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(Area.Width, Area.Height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+    }
+
+    private void ApplyFrameRate()
+    {
+        var wanted = uncapped ? 0 : engine.App.TargetFrameRate;
+        if (wanted == frameRate) return;
+        frameRate = wanted;
+        Raylib.SetTargetFPS(Math.Max(0, wanted));
+    }
+
+    /// <summary>Benchmarks measure the work of a frame, not the wait for the next one.</summary>
+    public void Uncap()
+    {
+        uncapped = true;
+        ApplyFrameRate();
+    }
+
+    public void Dispose()
+    {
+        audio.Dispose();
+        world.Dispose();
+        fonts.Dispose();
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Lanesplit.Platform;
+using Raylib_cs;
+
+namespace Lanesplit.Desktop;
+
+/// <summary>
+/// Keyboard, mouse, touch and gamepad as the phone the game expects: the mouse button (or a real touch) is finger 0,
+/// Space/Up or the right trigger rest a finger on the screen (the throttle), arrows, A/D or the left stick tilt it,
+/// Escape or Backspace is the back key and O forces the network off.
+/// </summary>
+internal sealed class WindowInput : IInputSource
+{
+    public const float MaxTilt = 0.4f;
+    private const float TiltRate = 3f;
+    private const float StickDeadZone = 0.12f;
+    private const float TriggerThreshold = 0.3f;
+
+    private static readonly (KeyboardKey Raylib, Key Game)[] HeldKeys =
+    [
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right), (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D), (KeyboardKey.W, Key.W),
+        (KeyboardKey.S, Key.S), (KeyboardKey.O, Key.O), (KeyboardKey.P, Key.P),
+    ];
+
+    private readonly Engine engine;
+    private readonly Func<Letterbox> area;
+    private readonly ButtonPointer buttons;
+    private bool fingerDown;
+    private bool ignoreUntilRelease;
+    private bool mouseWasHeld;
+    private Vector2 fingerAt;
+    private float tilt;
+
+    public WindowInput(Engine engine, Func<Letterbox> area, ButtonPointer buttons)
+    {
+        this.engine = engine;
+        this.area = area;
+        this.buttons = buttons;
+    }
+
+    public void Sample(InputState state)
+    {
+        var box = area();
+        var touching = Raylib.GetTouchPointCount() > 0;
+        var pointer = box.ToScreen(touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition());
+        var mouseHeld = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+        state.PointerPosition = pointer;
+        state.SetPointer(0, mouseHeld);
+        state.SetPointer(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        state.SetPointer(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        SampleFinger(state, box, pointer, mouseHeld);
+        SampleKeys(state);
+        state.Acceleration = new Vector3(SampleTilt(), 0, 0);
+        SampleButtons(box, pointer, mouseHeld);
+        mouseWasHeld = mouseHeld;
+    }
+
+    private void SampleFinger(InputState state, Letterbox box, Vector2 pointer, bool mouseHeld)
+    {
+        if (!mouseHeld) ignoreUntilRelease = false;
+        var pressing = mouseHeld && !ignoreUntilRelease;
+        var throttle = Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsKeyDown(KeyboardKey.Up) || TriggerHeld();
+        var down = pressing || throttle;
+        var at = pressing ? pointer : new Vector2(box.Width * 0.5f, box.Height * 0.12f);
+        if (fingerDown && !Raylib.IsWindowFocused())
+        {
+            state.AddTouch(new Touch(0, TouchPhase.Canceled, fingerAt, Vector2.Zero));
+            fingerDown = false;
+            ignoreUntilRelease = mouseHeld;
+            return;
+        }
+        if (!fingerDown && down) state.AddTouch(new Touch(0, TouchPhase.Began, at, Vector2.Zero));
+        else if (fingerDown && down) state.AddTouch(new Touch(0, at == fingerAt ? TouchPhase.Stationary : TouchPhase.Moved, at, at - fingerAt));
+        else if (fingerDown) state.AddTouch(new Touch(0, TouchPhase.Ended, fingerAt, Vector2.Zero));
+        fingerDown = down;
+        if (down) fingerAt = at;
+    }
+
+    private static bool TriggerHeld() =>
+        Raylib.IsGamepadAvailable(0) && Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > TriggerThreshold;
+
+    /// <summary>Reads the key queue, so a key pressed and released within one frame still counts.</summary>
+    private void SampleKeys(InputState state)
+    {
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed()) Press(state, (KeyboardKey)code);
+        foreach (var (raylibKey, gameKey) in HeldKeys) state.SetKeyHeld(gameKey, Raylib.IsKeyDown(raylibKey));
+    }
+
+    private void Press(InputState state, KeyboardKey key)
+    {
+        switch (key)
+        {
+            case KeyboardKey.Escape or KeyboardKey.Backspace: state.PressKey(Key.Escape); break;
+            case KeyboardKey.O:
+                engine.Reachability.Override = engine.Reachability.Override is null ? false : null;
+                state.PressKey(Key.O);
+                break;
+            default:
+                foreach (var (raylibKey, gameKey) in HeldKeys)
+                {
+                    if (raylibKey == key) state.PressKey(gameKey);
+                }
+                break;
+        }
+    }
+
+    /// <summary>The stick sets the tilt directly; keys ramp it toward full tilt and back to level.</summary>
+    private float SampleTilt()
+    {
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            var stick = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            if (MathF.Abs(stick) > StickDeadZone) return tilt = Math.Clamp(stick, -1f, 1f) * MaxTilt;
+        }
+        var right = Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D);
+        var left = Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A);
+        var target = ((right ? 1 : 0) - (left ? 1 : 0)) * MaxTilt;
+        var step = TiltRate * engine.Time.UnscaledDeltaTime;
+        tilt = tilt < target ? MathF.Min(tilt + step, target) : MathF.Max(tilt - step, target);
+        return tilt;
+    }
+
+    private void SampleButtons(Letterbox box, Vector2 pointer, bool mouseHeld)
+    {
+        if (!Raylib.IsWindowFocused())
+        {
+            buttons.Cancel();
+            return;
+        }
+        var held = mouseHeld && !ignoreUntilRelease;
+        buttons.Update(box.ToCanvas(pointer), held, held && !mouseWasHeld, !mouseHeld && mouseWasHeld);
+    }
+}

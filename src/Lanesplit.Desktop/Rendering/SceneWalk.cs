@@ -1,0 +1,191 @@
+using System.Numerics;
+using Lanesplit.Platform;
+
+namespace Lanesplit.Desktop;
+
+internal struct MeshItem
+{
+    public Matrix4x4 World;
+    public Quaternion Rotation;
+    public Vector3 InverseScale;
+    public Shape Shape;
+    public Color Color;
+    public Texture? Texture;
+    public bool Unlit;
+    public float Depth;
+}
+
+internal readonly record struct ParticleItem(ParticleEffect Effect, Pose Pose);
+
+internal readonly record struct Text3DItem(Text3D Text, Vector3 Position);
+
+/// <summary>One element of a canvas in draw order: what it shows and where, in canvas units.</summary>
+internal readonly record struct UiItem(SceneObject Owner, RectTransform? Rect, Image? Image, Label? Label, Button? Button, Vector2 Center, Vector2 Scale)
+{
+    public Vector2 Size => (Rect?.Size ?? Vector2.Zero) * Vector2.Abs(Scale);
+
+    public bool Contains(Vector2 canvasPoint)
+    {
+        var half = Size * 0.5f;
+        return MathF.Abs(canvasPoint.X - Center.X) <= half.X && MathF.Abs(canvasPoint.Y - Center.Y) <= half.Y;
+    }
+}
+
+internal readonly record struct CanvasRange(int SortOrder, int Sequence, int Start, int End);
+
+/// <summary>
+/// Walks the active scene and the survivors once a frame and collects what the host draws, plays and hit-tests:
+/// primitives with their world matrices (animator poses added), effects, 3D text, canvases and audio sources.
+/// </summary>
+internal sealed class SceneWalk
+{
+    private readonly ItemBuffer<UiItem> canvasItems = new();
+
+    public ItemBuffer<MeshItem> Meshes { get; } = new();
+
+    public ItemBuffer<ParticleItem> Particles { get; } = new();
+
+    public ItemBuffer<Text3DItem> Texts { get; } = new();
+
+    /// <summary>UI elements of every canvas, canvases sorted by sort order: later items draw on top.</summary>
+    public ItemBuffer<UiItem> Ui { get; } = new();
+
+    public ItemBuffer<CanvasRange> Canvases { get; } = new();
+
+    public List<AudioSource> Audio { get; } = new();
+
+    public void Collect(Engine engine)
+    {
+        Meshes.Clear();
+        Particles.Clear();
+        Texts.Clear();
+        Ui.Clear();
+        Canvases.Clear();
+        canvasItems.Clear();
+        Audio.Clear();
+        if (engine.ActiveScene is { } active) VisitRoots(active);
+        VisitRoots(engine.Survivors);
+        SortCanvases();
+    }
+
+    private void VisitRoots(Scene scene)
+    {
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i], Pose.Identity, -1);
+    }
+
+    private void Visit(SceneObject obj, in Pose parent, int canvas)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        var pose = PoseOf(obj, parent);
+        var opens = canvas < 0 && obj.GetComponent<Canvas>() is { IsActiveAndEnabled: true };
+        if (opens) canvas = OpenCanvas(obj.Require<Canvas>());
+        if (canvas < 0) CollectWorld(obj, pose);
+        else CollectUi(obj, pose);
+        CollectAudio(obj);
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).Owner, pose, canvas);
+        if (opens) CloseCanvas();
+    }
+
+    private static Pose PoseOf(SceneObject obj, in Pose parent)
+    {
+        var t = obj.Transform;
+        var position = t.LocalPosition;
+        var rotation = t.LocalRotation;
+        if (obj.GetComponent<Animator>() is { } animator && !animator.IsDestroyed) ProceduralPoses.Apply(animator, ref position, ref rotation);
+        return parent.Child(position, rotation, t.LocalScale);
+    }
+
+    private void CollectWorld(SceneObject obj, in Pose pose)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case MeshRenderer { IsActiveAndEnabled: true } mesh: AddMesh(mesh, pose); break;
+                case ParticleEffect { IsActiveAndEnabled: true, IsPlaying: true } effect: Particles.Add(new ParticleItem(effect, pose)); break;
+                case Text3D { IsActiveAndEnabled: true } text: Texts.Add(new Text3DItem(text, pose.Position)); break;
+            }
+        }
+    }
+
+    private void AddMesh(MeshRenderer mesh, in Pose pose)
+    {
+        var material = mesh.Material;
+        Meshes.Add(new MeshItem
+        {
+            World = pose.Matrix,
+            Rotation = pose.Rotation,
+            InverseScale = Inverse(pose.Scale),
+            Shape = mesh.Shape,
+            Color = material.Color,
+            Texture = material.MainTexture,
+            Unlit = material.Unlit,
+        });
+    }
+
+    private static Vector3 Inverse(Vector3 s) => new(Inverse(s.X), Inverse(s.Y), Inverse(s.Z));
+
+    private static float Inverse(float v) => MathF.Abs(v) < 1e-6f ? 1e6f : 1f / v;
+
+    private void CollectUi(SceneObject obj, in Pose pose)
+    {
+        var image = obj.GetComponent<Image>();
+        var label = obj.GetComponent<Label>();
+        var button = obj.GetComponent<Button>();
+        if (image is { IsActiveAndEnabled: false }) image = null;
+        if (label is { IsActiveAndEnabled: false }) label = null;
+        if (image is null && label is null && button is null) return;
+        var p = pose.Position;
+        var s = pose.Scale;
+        canvasItems.Add(new UiItem(obj, obj.GetComponent<RectTransform>(), image, label, button, new Vector2(p.X, p.Y), new Vector2(s.X, s.Y)));
+    }
+
+    private void CollectAudio(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is AudioSource { IsAlive: true } source) Audio.Add(source);
+        }
+    }
+
+    private int OpenCanvas(Canvas canvas)
+    {
+        Canvases.Add(new CanvasRange(canvas.SortOrder, Canvases.Count, canvasItems.Count, canvasItems.Count));
+        return Canvases.Count - 1;
+    }
+
+    private void CloseCanvas()
+    {
+        ref var range = ref Canvases[Canvases.Count - 1];
+        range = range with { End = canvasItems.Count };
+    }
+
+    /// <summary>Stable insertion sort by sort order (a handful of canvases), then the items copied in that order.</summary>
+    private void SortCanvases()
+    {
+        var ranges = Canvases.AsSpan();
+        for (var i = 1; i < ranges.Length; i++)
+        {
+            var current = ranges[i];
+            var j = i - 1;
+            while (j >= 0 && Later(ranges[j], current))
+            {
+                ranges[j + 1] = ranges[j];
+                j--;
+            }
+            ranges[j + 1] = current;
+        }
+        for (var i = 0; i < ranges.Length; i++)
+        {
+            var start = Ui.Count;
+            for (var k = ranges[i].Start; k < ranges[i].End; k++) Ui.Add(canvasItems[k]);
+            ranges[i] = ranges[i] with { Start = start, End = Ui.Count };
+        }
+    }
+
+    private static bool Later(in CanvasRange a, in CanvasRange b) => a.SortOrder > b.SortOrder || (a.SortOrder == b.SortOrder && a.Sequence > b.Sequence);
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Lanesplit.Platform;
+
+namespace Lanesplit.Desktop;
+
+/// <summary>A flat-shaded face: a run of triangle vertices sharing one normal.</summary>
+internal readonly record struct MeshFace(int First, int Count, Vector3 Normal);
+
+/// <summary>Triangles of a unit primitive, grouped into flat faces, with texture coordinates (v down).</summary>
+internal sealed class UnitMesh
+{
+    private readonly List<Vector3> positions = new();
+    private readonly List<Vector2> uvs = new();
+    private readonly List<MeshFace> faces = new();
+
+    public Vector3[] Positions { get; private set; } = [];
+
+    public Vector2[] Uvs { get; private set; } = [];
+
+    public MeshFace[] Faces { get; private set; } = [];
+
+    public int VertexCount => Positions.Length;
+
+    public UnitMesh Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3? normal = null)
+    {
+        var first = positions.Count;
+        Add(a, new Vector2(0, 1));
+        Add(b, new Vector2(1, 1));
+        Add(c, new Vector2(1, 0));
+        Add(a, new Vector2(0, 1));
+        Add(c, new Vector2(1, 0));
+        Add(d, new Vector2(0, 0));
+        faces.Add(new MeshFace(first, 6, normal ?? Vector3.Normalize(Vector3.Cross(b - a, c - a))));
+        return this;
+    }
+
+    /// <summary>A fan around a centre, for caps: one face.</summary>
+    public UnitMesh Fan(Vector3 centre, Vector3[] rim, Vector3 normal)
+    {
+        var first = positions.Count;
+        for (var i = 0; i < rim.Length; i++)
+        {
+            var next = rim[(i + 1) % rim.Length];
+            Add(centre, new Vector2(0.5f, 0.5f));
+            Add(rim[i], Planar(rim[i]));
+            Add(next, Planar(next));
+        }
+        faces.Add(new MeshFace(first, rim.Length * 3, normal));
+        return this;
+    }
+
+    public UnitMesh Triangle(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var first = positions.Count;
+        Add(a, Planar(a));
+        Add(b, Planar(b));
+        Add(c, Planar(c));
+        var normal = Vector3.Cross(b - a, c - a);
+        faces.Add(new MeshFace(first, 3, normal.LengthSquared() > 0 ? Vector3.Normalize(normal) : Vector3.UnitY));
+        return this;
+    }
+
+    /// <summary>Makes every face's normal point away from the centre (winding does not matter: culling is off).</summary>
+    public UnitMesh Done()
+    {
+        for (var i = 0; i < faces.Count; i++)
+        {
+            var f = faces[i];
+            var centre = Vector3.Zero;
+            for (var v = f.First; v < f.First + f.Count; v++) centre += positions[v];
+            centre /= f.Count;
+            if (Vector3.Dot(centre, f.Normal) < -1e-4f) faces[i] = f with { Normal = -f.Normal };
+        }
+        Positions = positions.ToArray();
+        Uvs = uvs.ToArray();
+        Faces = faces.ToArray();
+        return this;
+    }
+
+    private void Add(Vector3 p, Vector2 uv)
+    {
+        positions.Add(p);
+        uvs.Add(uv);
+    }
+
+    private static Vector2 Planar(Vector3 p) => new(p.X + 0.5f, 0.5f - (MathF.Abs(p.Y) > 0.49f ? p.Z : p.Y));
+}
+
+/// <summary>The five unit primitives: a box, cylinder (along y) and sphere one unit across, a plane in x-z, a quad in x-y.</summary>
+internal sealed class UnitMeshes
+{
+    private const int CylinderSides = 12;
+    private const int SphereSegments = 10;
+    private const int SphereRings = 7;
+
+    private readonly UnitMesh box = Box();
+    private readonly UnitMesh cylinder = Cylinder();
+    private readonly UnitMesh sphere = Sphere();
+    private readonly UnitMesh plane = new UnitMesh().Quad(new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f), Vector3.UnitY).Done();
+    private readonly UnitMesh quad = new UnitMesh().Quad(new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(-0.5f, 0.5f, 0), -Vector3.UnitZ).Done();
+
+    public UnitMesh this[Shape shape] => shape switch
+    {
+        Shape.Cylinder => cylinder,
+        Shape.Sphere => sphere,
+        Shape.Plane => plane,
+        Shape.Quad => quad,
+        _ => box,
+    };
+
+    private static UnitMesh Box()
+    {
+        const float h = 0.5f;
+        return new UnitMesh()
+            .Quad(new(-h, -h, -h), new(h, -h, -h), new(h, h, -h), new(-h, h, -h))
+            .Quad(new(h, -h, h), new(-h, -h, h), new(-h, h, h), new(h, h, h))
+            .Quad(new(h, -h, -h), new(h, -h, h), new(h, h, h), new(h, h, -h))
+            .Quad(new(-h, -h, h), new(-h, -h, -h), new(-h, h, -h), new(-h, h, h))
+            .Quad(new(-h, h, -h), new(h, h, -h), new(h, h, h), new(-h, h, h))
+            .Quad(new(-h, -h, h), new(h, -h, h), new(h, -h, -h), new(-h, -h, -h))
+            .Done();
+    }
+
+    private static UnitMesh Cylinder()
+    {
+        var mesh = new UnitMesh();
+        var top = new Vector3[CylinderSides];
+        var bottom = new Vector3[CylinderSides];
+        for (var i = 0; i < CylinderSides; i++)
+        {
+            var a = MathF.Tau * i / CylinderSides;
+            top[i] = new Vector3(0.5f * MathF.Cos(a), 0.5f, 0.5f * MathF.Sin(a));
+            bottom[i] = top[i] with { Y = -0.5f };
+        }
+        for (var i = 0; i < CylinderSides; i++)
+        {
+            var j = (i + 1) % CylinderSides;
+            mesh.Quad(bottom[i], bottom[j], top[j], top[i]);
+        }
+        return mesh.Fan(new Vector3(0, 0.5f, 0), top, Vector3.UnitY).Fan(new Vector3(0, -0.5f, 0), bottom, -Vector3.UnitY).Done();
+    }
+
+    private static UnitMesh Sphere()
+    {
+        var mesh = new UnitMesh();
+        for (var r = 0; r < SphereRings; r++)
+        {
+            for (var s = 0; s < SphereSegments; s++)
+            {
+                var a = Point(r, s);
+                var b = Point(r, s + 1);
+                var c = Point(r + 1, s + 1);
+                var d = Point(r + 1, s);
+                if (r == 0) mesh.Triangle(a, c, d);
+                else if (r == SphereRings - 1) mesh.Triangle(a, b, c);
+                else mesh.Quad(a, b, c, d);
+            }
+        }
+        return mesh.Done();
+    }
+
+    private static Vector3 Point(int ring, int segment)
+    {
+        var polar = MathF.PI * ring / SphereRings;
+        var azimuth = MathF.Tau * segment / SphereSegments;
+        return new Vector3(0.5f * MathF.Sin(polar) * MathF.Cos(azimuth), 0.5f * MathF.Cos(polar), 0.5f * MathF.Sin(polar) * MathF.Sin(azimuth));
+    }
+}

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Lanesplit.Platform;
+using Raylib_cs;
+using Color = Lanesplit.Platform.Color;
+
+namespace Lanesplit.Desktop;
+
+/// <summary>
+/// Draws the 3D part of a frame: a sky gradient, then every primitive through its world matrix in one batch
+/// (opaque first, then see-through ones and effects far to near), shaded per face by one light and fogged per pixel.
+/// </summary>
+internal sealed unsafe class WorldRenderer : IDisposable
+{
+    private const int ParticlesPerEffect = 12;
+
+    private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.45f, 0.8f, -0.4f));
+
+    private readonly UnitMeshes meshes = new();
+    private readonly WorldShader shader = new();
+    private readonly TextureCache textures;
+    private float[] depthKeys = new float[64];
+    private int[] depthOrder = new int[64];
+
+    public WorldRenderer(Engine engine)
+    {
+        textures = new TextureCache(engine);
+    }
+
+    public bool ShaderIsValid => shader.IsValid;
+
+    public TextureCache Textures => textures;
+
+    /// <summary>Draws into the current target of that size; the camera used is returned for 3D text.</summary>
+    public ViewCamera? Draw(SceneWalk walk, Camera? camera, int width, int height)
+    {
+        if (camera is null || !camera.IsAlive)
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 38, 255));
+            return null;
+        }
+        var view = ViewCamera.From(camera, width, height);
+        DrawSky(camera, view);
+        Begin3D(camera, view);
+        DrawOpaque(walk);
+        DrawSeeThrough(walk, view.Eye);
+        End3D(width, height);
+        return view;
+    }
+
+    private static void DrawSky(Camera camera, in ViewCamera view)
+    {
+        var fog = ToRaylib(camera.FogColor);
+        Raylib.ClearBackground(fog);
+        var horizon = view.HorizonRow(camera.Transform.Forward) ?? view.Height * 0.5f;
+        var row = (int)MathF.Min(horizon, view.Height);
+        if (row > 0) Raylib.DrawRectangleGradientV(0, 0, view.Width, row, ToRaylib(camera.Background), fog);
+    }
+
+    private void Begin3D(Camera camera, in ViewCamera view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var projection = view.Projection;
+        var modelView = view.View;
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&modelView);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        var fog = camera.FogColor;
+        shader.Begin(view.Eye, new Vector3(fog.R, fog.G, fog.B) / 255f, new Vector2(camera.FogStart, camera.FogEnd));
+    }
+
+    private void End3D(int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        shader.End();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawOpaque(SceneWalk walk)
+    {
+        var items = walk.Meshes.AsSpan();
+        for (var i = 0; i < items.Length; i++)
+        {
+            if (items[i].Color.A == 255 && items[i].Texture is null) DrawMesh(items[i]);
+        }
+        for (var i = 0; i < items.Length; i++)
+        {
+            if (items[i].Color.A == 255 && items[i].Texture is not null) DrawMesh(items[i]);
+        }
+    }
+
+    private void DrawSeeThrough(SceneWalk walk, Vector3 eye)
+    {
+        var items = walk.Meshes.AsSpan();
+        var count = 0;
+        EnsureOrder(items.Length);
+        for (var i = 0; i < items.Length; i++)
+        {
+            if (items[i].Color.A == 255) continue;
+            depthKeys[count] = -Vector3.DistanceSquared(items[i].World.Translation, eye);
+            depthOrder[count++] = i;
+        }
+        Array.Sort(depthKeys, depthOrder, 0, count);
+        for (var k = 0; k < count; k++) DrawMesh(items[depthOrder[k]]);
+        var particles = walk.Particles.AsSpan();
+        for (var i = 0; i < particles.Length; i++) DrawParticles(particles[i]);
+    }
+
+    private void EnsureOrder(int count)
+    {
+        if (depthKeys.Length >= count) return;
+        depthKeys = new float[count * 2];
+        depthOrder = new int[count * 2];
+    }
+
+    private void DrawMesh(in MeshItem item)
+    {
+        var mesh = meshes[item.Shape];
+        var textured = item.Texture is not null;
+        if (textured) Rlgl.SetTexture(textures.Get(item.Texture!).Id);
+        Rlgl.CheckRenderBatchLimit(mesh.VertexCount);
+        var world = item.World;
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf((float*)&world);
+        Rlgl.Begin(DrawMode.Triangles);
+        var positions = mesh.Positions;
+        var uvs = mesh.Uvs;
+        foreach (var face in mesh.Faces)
+        {
+            var c = item.Unlit ? item.Color : Shade(item.Color, Vector3.Normalize(Vector3.Transform(face.Normal * item.InverseScale, item.Rotation)));
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            for (var v = face.First; v < face.First + face.Count; v++)
+            {
+                if (textured) Rlgl.TexCoord2f(uvs[v].X, uvs[v].Y);
+                Rlgl.Vertex3f(positions[v].X, positions[v].Y, positions[v].Z);
+            }
+        }
+        Rlgl.End();
+        Rlgl.PopMatrix();
+        if (textured) Rlgl.SetTexture(0);
+    }
+
+    private static Color Shade(Color c, Vector3 normal)
+    {
+        var k = 0.5f + 0.46f * MathF.Max(0, Vector3.Dot(normal, LightDirection)) + 0.1f * normal.Y;
+        return new Color(Scale(c.R, k), Scale(c.G, k), Scale(c.B, k), c.A);
+    }
+
+    private static byte Scale(byte channel, float k) => (byte)Math.Clamp(channel * k, 0f, 255f);
+
+    /// <summary>Small cubes drifting back and up from the effect, restarting in turn; a function of play time only.</summary>
+    private void DrawParticles(in ParticleItem item)
+    {
+        var effect = item.Effect;
+        var pose = item.Pose;
+        var spread = effect.Spread;
+        for (var i = 0; i < ParticlesPerEffect; i++)
+        {
+            var phase = Fraction(effect.PlayTime * 1.7f + (float)i / ParticlesPerEffect);
+            var jitter = new Vector3(Noise(i, 1), Noise(i, 2), Noise(i, 3));
+            var local = spread * jitter * (0.35f + 0.65f * phase) + new Vector3(0, spread.Y * phase, -spread.Z * 2.2f * phase);
+            var size = effect.Size * (1f - 0.65f * phase);
+            var position = pose.Position + Vector3.Transform(local * pose.Scale, pose.Rotation);
+            var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(pose.Rotation) * Matrix4x4.CreateTranslation(position);
+            DrawMesh(new MeshItem
+            {
+                World = world,
+                Rotation = pose.Rotation,
+                InverseScale = Vector3.One,
+                Shape = Shape.Box,
+                Color = effect.Color.WithAlpha((byte)(effect.Color.A * (1f - phase * phase))),
+                Unlit = true,
+            });
+        }
+    }
+
+    private static float Fraction(float x) => x - MathF.Floor(x);
+
+    /// <summary>A fixed value in -1..1 for a particle and channel.</summary>
+    private static float Noise(int index, int channel)
+    {
+        var h = (uint)(index * 374761393 + channel * 668265263);
+        h = (h ^ (h >> 13)) * 1274126177u;
+        h ^= h >> 16;
+        return (h & 0xFFFF) / 32767.5f - 1f;
+    }
+
+    public static Raylib_cs.Color ToRaylib(Color c) => new(c.R, c.G, c.B, c.A);
+
+    public void Dispose()
+    {
+        shader.Dispose();
+        textures.Dispose();
+    }
+}

@@ -1,0 +1,56 @@
+using System.Diagnostics;
+using Lanesplit.Platform;
+using Raylib_cs;
+
+namespace Lanesplit.Desktop;
+
+/// <summary>What the window adds over the game (never in screenshots): the controls hint at first, and the forced-offline mark.</summary>
+internal sealed class HostOverlay
+{
+    private const float HintSeconds = 8f;
+    private const float FadeSeconds = 1f;
+
+    private readonly TextPainter text;
+    private readonly Reachability reachability;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly TextBuffer hintTop = new() { Text = "Hold Space/click: throttle · ←/→ or A/D: tilt" };
+    private readonly TextBuffer hintBottom = new() { Text = "Esc: back · O: offline" };
+    private readonly TextBuffer offline = new() { Text = "offline (O)" };
+
+    public HostOverlay(TextPainter text, Reachability reachability)
+    {
+        this.text = text;
+        this.reachability = reachability;
+    }
+
+    public bool ShowHint { get; set; } = true;
+
+    public void Draw(Letterbox box)
+    {
+        var scale = UiRenderer.PixelsPerUnit(box.Height);
+        if (ShowHint) DrawHint(box, scale);
+        if (reachability.Override == false) DrawOffline(box, scale);
+    }
+
+    private void DrawHint(Letterbox box, float scale)
+    {
+        var left = HintSeconds - (float)clock.Elapsed.TotalSeconds;
+        if (left <= 0) return;
+        var alpha = Math.Clamp(left / FadeSeconds, 0f, 1f);
+        var strip = new Rectangle(box.X, box.Y + box.Height - 62 * scale, box.Width, 62 * scale);
+        Raylib.DrawRectangleRec(strip, new Raylib_cs.Color(0, 0, 0, (int)(150 * alpha)));
+        var white = new Raylib_cs.Color(255, 255, 255, (int)(235 * alpha));
+        var top = strip with { Height = strip.Height / 2 + 4 * scale };
+        var bottom = top with { Y = strip.Y + strip.Height / 2 - 4 * scale };
+        text.Draw(hintTop, false, 17, 0, top, scale, TextAlign.Center, white);
+        text.Draw(hintBottom, false, 17, 0, bottom, scale, TextAlign.Center, white);
+    }
+
+    private void DrawOffline(Letterbox box, float scale)
+    {
+        var width = text.Width(offline, true, 18) + 24;
+        var pill = new Rectangle(box.X + box.Width - (width + 10) * scale, box.Y + 96 * scale, width * scale, 32 * scale);
+        Raylib.DrawRectangleRounded(pill, 1f, 8, new Raylib_cs.Color(200, 40, 40, 230));
+        text.Draw(offline, true, 18, 0, pill, scale, TextAlign.Center, new Raylib_cs.Color(255, 255, 255, 255));
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Lanesplit.Platform;
+using Raylib_cs;
+
+namespace Lanesplit.Desktop;
+
+/// <summary>Draws text buffers through Raylib's pointer overloads from cached UTF-8 layouts: no strings per frame.</summary>
+internal sealed unsafe class TextPainter
+{
+    private const float LineHeight = 1.18f;
+
+    private readonly FontSet fonts;
+    private readonly Dictionary<TextBuffer, TextLayout> layouts = new();
+
+    public TextPainter(FontSet fonts, Engine engine)
+    {
+        this.fonts = fonts;
+        engine.SceneUnloaded += _ => layouts.Clear();
+    }
+
+    /// <summary>
+    /// Lays the text out at <paramref name="size"/> canvas units wrapped to <paramref name="wrap"/> (0: no wrap),
+    /// then draws it scaled by <paramref name="pixelsPerUnit"/>, aligned in the box and centred vertically.
+    /// </summary>
+    public void Draw(TextBuffer text, bool bold, float size, float wrap, Rectangle box, float pixelsPerUnit, TextAlign align, Raylib_cs.Color color)
+    {
+        if (text.Length == 0 || size <= 0 || pixelsPerUnit <= 0 || color.A == 0) return;
+        var layout = LayoutOf(text, bold, size, wrap);
+        var font = fonts.For(bold);
+        var px = size * pixelsPerUnit;
+        var spacing = fonts.Spacing(size) * pixelsPerUnit;
+        var lineHeight = px * LineHeight;
+        var y = box.Y + (box.Height - (lineHeight * (layout.LineCount - 1) + px)) / 2;
+        fixed (byte* bytes = layout.Bytes)
+        {
+            for (var i = 0; i < layout.LineCount; i++)
+            {
+                var width = layout.LineWidths[i] * pixelsPerUnit;
+                var x = align switch
+                {
+                    TextAlign.Left => box.X,
+                    TextAlign.Right => box.X + box.Width - width,
+                    _ => box.X + (box.Width - width) / 2,
+                };
+                Raylib.DrawTextEx(font, (sbyte*)(bytes + layout.LineStarts[i]), new Vector2(MathF.Round(x), MathF.Round(y)), px, spacing, color);
+                y += lineHeight;
+            }
+        }
+    }
+
+    /// <summary>Width in canvas units of the widest line.</summary>
+    public float Width(TextBuffer text, bool bold, float size)
+    {
+        var layout = LayoutOf(text, bold, size, 0);
+        var widest = 0f;
+        for (var i = 0; i < layout.LineCount; i++) widest = MathF.Max(widest, layout.LineWidths[i]);
+        return widest;
+    }
+
+    private TextLayout LayoutOf(TextBuffer text, bool bold, float size, float wrap)
+    {
+        if (!layouts.TryGetValue(text, out var layout))
+        {
+            layout = new TextLayout();
+            layouts[text] = layout;
+        }
+        if (!layout.IsCurrent(text, bold, size, wrap)) layout.Build(text, fonts.For(bold), fonts.Spacing(size), bold, size, wrap);
+        return layout;
+    }
+}

@@ -1,0 +1,143 @@
+using Lanesplit.Platform;
+
+namespace Lanesplit.Game;
+
+/// <summary>The maker's library kept across scenes: the coin wallet, run counters, bike records and promotion records.</summary>
+public sealed class JXLib : Component
+{
+    public enum Interstitial_State
+    {
+        NONE = 0,
+        LOSE_GAME = 1,
+        LOST_FOCUS = 2,
+    }
+
+    public const string KEY_COIN = "coin";
+    public const string KEY_INSTALL = "More App";
+    public const int FirstStartCoins = 1000;
+
+    private const string urlFreeScreen = "/product/index.php/global_advertise/get_android_ad";
+    private const string urlGetFreeCoin = "/product/index.php/coins/get_free_coins";
+
+    public static JXLib? jxLib;
+
+    public string packageName = "";
+    public string APPID_ANDROID = "";
+    public string APPID_IOS = "";
+    public string APPID_WP = "";
+    public MotoObject[] motos = [];
+    public Label?[] CoinText = [];
+    public Label? CoinTxtPlayScen;
+    public RewardInfo rewardInfo = new();
+    public List<Sprite?> IconInstallAppList = new();
+
+    private string appId = "";
+    public DataInfo? dataInfo;
+    public List<InstallItem>? InstallApp;
+    public List<SmartMoreApp> smartMoreApps = new();
+    public Texture? FullSceenImage;
+    public string? RateURL;
+    public string? sCoin;
+    public int total_play;
+    public int total_lose;
+    public int NumberWatchVideoToUnlockMoto;
+    public Interstitial_State interstitialState;
+    public ButtonAction? buttonAction;
+
+    /// <summary>The running count-up; a new credit takes it over so the read-outs end on the stored balance.</summary>
+    private Routine? countUp;
+
+    public string AppId => appId;
+
+    protected override void OnCreated()
+    {
+        if (!ClaimSingleInstance(ref jxLib)) return;
+        Owner.KeepAcrossSceneLoads();
+    }
+
+    protected override void OnFirstRun()
+    {
+        if (!Store.HasKey(KEY_COIN))
+        {
+            Store.SetInt(KEY_COIN, FirstStartCoins);
+            Store.Flush();
+        }
+        appId = APPID_ANDROID;
+        StartRoutine(GetFullScreen());
+        StartRoutine(GetFreeCoin());
+        LockBikesAgain();
+        total_play = 0;
+        total_lose = 0;
+        NumberWatchVideoToUnlockMoto = 0;
+    }
+
+    private void LockBikesAgain()
+    {
+        for (var i = 1; i <= 2 && i < motos.Length; i++) motos[i].locked = true;
+    }
+
+    public void PlatformDependent() => appId = APPID_ANDROID;
+
+    /// <summary>True when the device reports a network; says nothing about whether any server answers.</summary>
+    public static bool IsInternetConnection() => jxLib is { IsAlive: true } lib && lib.Engine.Reachability.IsReachable;
+
+    /// <summary>Credits the wallet at once; the read-outs show the old balance, then count up to the new one.</summary>
+    public void AddCoin(int coin)
+    {
+        var old = Store.GetInt(KEY_COIN, 0);
+        Store.SetInt(KEY_COIN, old + coin);
+        ShowCoins(old);
+        StopRoutine(countUp);
+        countUp = StartRoutine(IEIncCoins(coin, old));
+    }
+
+    public void MinusCoin(int coin) => Store.SetInt(KEY_COIN, Store.GetInt(KEY_COIN, 0) - coin);
+
+    public IEnumerator<Wait> IEIncCoins(int coins, int start)
+    {
+        yield return Wait.Seconds(0.5f);
+        for (var i = 0; i < coins; i++)
+        {
+            start += 1;
+            ShowCoins(start);
+            yield return Wait.Seconds(0.1f);
+        }
+    }
+
+    private void ShowCoins(int value)
+    {
+        for (var i = 0; i < CoinText.Length; i++)
+        {
+            if (CoinText[i] is { IsAlive: true } label) label.Content.SetNumber(value);
+        }
+        if (CoinTxtPlayScen is { IsAlive: true } extra) extra.Content.SetNumber(value);
+    }
+
+    /// <summary>True while at least one install offer not yet taken still pays coins.</summary>
+    public bool CheckAllAppInstall()
+    {
+        if (InstallApp is null) return false;
+        foreach (var offer in InstallApp)
+        {
+            if (offer.coin > 0 && Store.GetInt(KEY_INSTALL + offer.installUrl, 0) == 0) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Sends the player to the store page to rate the game; the link itself comes with the store-link feature.</summary>
+    public void Rate() => Log.Info($"rate: store page of \"{packageName}\" not linked yet");
+
+    /// <summary>The promotion-document exchange; the protocol comes later, so it ends without data.</summary>
+    public IEnumerator<Wait> GetFullScreen()
+    {
+        Log.Info($"promotion: {urlFreeScreen} not asked yet");
+        yield break;
+    }
+
+    /// <summary>The free-coin exchange; the protocol comes later, so it ends without data.</summary>
+    public IEnumerator<Wait> GetFreeCoin()
+    {
+        Log.Info($"promotion: {urlGetFreeCoin} not asked yet");
+        yield break;
+    }
+}

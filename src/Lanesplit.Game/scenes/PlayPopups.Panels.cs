@@ -1,0 +1,110 @@
+using System.Numerics;
+using Lanesplit.Platform;
+
+namespace Lanesplit.Game;
+
+internal sealed partial class PlayPopups
+{
+    private static readonly Vector2 Wide = new(320, 64);
+    private static readonly Vector2 Half = new(150, 56);
+
+    private SceneObject BuildPause()
+    {
+        var (popup, card) = Popup("PopupPause", 520, "PAUSED");
+        popup.AddComponent<PauseController>().textCoin = CoinRow(card, "coins", new Vector2(0, 140), "COINS", 38);
+        Button(card, nameof(ButtonAction.Resume), "Resume", new Vector2(0, 50), Wide, Go, popups.Resume);
+        Button(card, nameof(ButtonAction.Restart), "Restart", new Vector2(0, -30), Wide, Neutral, popups.Restart);
+        Button(card, nameof(ButtonAction.Help), "Help", new Vector2(-85, -110), Half, Quiet, popups.Help);
+        Button(card, nameof(ButtonAction.CarScene), "Bikes", new Vector2(85, -110), Half, Quiet, popups.CarScene);
+        Button(card, nameof(ButtonAction.Home), "Home", new Vector2(0, -190), Wide, Quiet, popups.Home);
+        return popup;
+    }
+
+    private SceneObject BuildContinue(GameController ride)
+    {
+        var (popup, card) = Popup("PopupContinue", 470, "CONTINUE?");
+        Text(card, "hint", new Vector2(0, 118), new Vector2(400, 30), "Get back on the bike where you fell", 21, Caption);
+        var balance = CoinRow(card, "balance", new Vector2(0, 50), "YOUR COINS", 34);
+        var button = Button(card, nameof(GameController.PlayContious), "Continue", new Vector2(0, -50), new Vector2(320, 76), Go, ride.PlayContious);
+        button.Find("label")!.Transform.LocalPosition = new Vector3(-46, 0, 0);
+        var price = CoinRow(button.Transform, "price", new Vector2(96, 0), "", 34);
+        price.Content.SetNumber(ride.subCoinResurrection);
+        ride.textCoinResurrection = price;
+        var labels = popup.AddComponent<SetCoinResurrection>();
+        labels.textCoinResurrection = price;
+        labels.textCoin = balance;
+        Button(card, nameof(ButtonAction.ResurrectionHide), "No thanks", new Vector2(0, -150), new Vector2(240, 56), Quiet, popups.ResurrectionHide);
+        return popup;
+    }
+
+    private SceneObject BuildGameOver()
+    {
+        var (popup, card) = Popup("PopupGameOver", 560, "GAME OVER");
+        Text(card, "distanceCaption", new Vector2(-100, 170), new Vector2(180, 26), "DISTANCE", 19, Caption);
+        Text(card, "bestCaption", new Vector2(100, 170), new Vector2(180, 26), "BEST", 19, Caption);
+        var screen = popup.AddComponent<GameOver>();
+        screen.Score = Text(card, "score", new Vector2(-100, 124), new Vector2(180, 64), "0", 58, Color.White);
+        screen.Score.Bold = true;
+        screen.Best = Text(card, "best", new Vector2(100, 124), new Vector2(180, 64), "0", 58, Gold);
+        screen.Best.Bold = true;
+        screen.Coin = CoinRow(card, "coins", new Vector2(0, 50), "COINS", 40);
+        Button(card, nameof(ButtonAction.ResurrectionShow), "Continue", new Vector2(0, -35), Wide, Go, popups.ResurrectionShow);
+        Button(card, nameof(ButtonAction.Restart), "Restart", new Vector2(0, -115), Wide, Neutral, popups.Restart);
+        Button(card, nameof(ButtonAction.ButtonMoto), "Bikes", new Vector2(-85, -195), Half, Quiet, popups.ButtonMoto);
+        Button(card, nameof(ButtonAction.Home), "Home", new Vector2(85, -195), Half, Quiet, popups.Home);
+        return popup;
+    }
+
+    private SceneObject BuildHelp()
+    {
+        var (popup, card) = Popup("PopupHelp", 520, "HOW TO RIDE");
+        HelpLine(card, 0, "STEER", "tilt the phone  (Left / Right)");
+        HelpLine(card, 1, "THROTTLE", "hold the screen  (Space)");
+        HelpLine(card, 2, "WEAPONS", "pick one up, line up with a rider");
+        HelpLine(card, 3, "AVOID", "cars, trucks and the barriers");
+        Button(card, nameof(ButtonAction.HelpHidden), "Got it", new Vector2(0, -190), Wide, Go, popups.HelpHidden);
+        return popup;
+    }
+
+    private void HelpLine(Transform card, int row, string what, string how)
+    {
+        var y = 128 - row * 70;
+        Text(card, "help" + row + "What", new Vector2(0, y + 14), new Vector2(380, 28), what, 22, Gold).Bold = true;
+        Text(card, "help" + row + "How", new Vector2(0, y - 16), new Vector2(400, 28), how, 21, Color.White);
+    }
+
+    private SceneObject BuildRate()
+    {
+        var (popup, card) = Popup("PopupRate", 400, "ENJOYING IT?");
+        Text(card, "hint", new Vector2(0, 100), new Vector2(400, 30), "Give the game five stars in the store", 21, Caption);
+        for (var i = 0; i < 5; i++) Panel(card, "star" + i, new Vector2(-96 + i * 48, 40), new Vector2(36, 36), Gold, 10);
+        Button(card, nameof(ButtonAction.RateIt), "Rate", new Vector2(0, -50), Wide, Go, popups.RateIt);
+        Button(card, nameof(ButtonAction.GameOverShow), "Close", new Vector2(0, -130), new Vector2(240, 56), Quiet, () => popups.GameOverShow(true));
+        return popup;
+    }
+
+    private SceneObject BuildVideoOffer()
+    {
+        var (popup, card) = Popup("PopupRewardVideo", 460, "FREE CONTINUE");
+        Text(card, "hint", new Vector2(0, 118), new Vector2(400, 30), "Watch a short video to ride on", 21, Caption);
+        Panel(card, "clockEdge", new Vector2(0, 30), new Vector2(112, 112), CardEdge, 56);
+        Panel(card, "clock", new Vector2(0, 30), new Vector2(100, 100), Card, 50);
+        var countdown = popup.AddComponent<RewardVideoPopUp>();
+        countdown.TimeShowPopUp = 5;
+        countdown._Time = Text(card, "countdown", new Vector2(0, 30), new Vector2(100, 80), "5", 60, Color.White);
+        countdown._Time.Bold = true;
+        Button(card, nameof(ButtonAction.ShowRewardVideo), "Watch video", new Vector2(0, -80), Wide, Go, popups.ShowRewardVideo);
+        Button(card, nameof(ButtonAction.ButtonClosePopupRewardVideo), "No thanks", new Vector2(0, -160), new Vector2(240, 56), Quiet, popups.ButtonClosePopupRewardVideo);
+        return popup;
+    }
+
+    private SceneObject BuildLostConnect(GameController ride)
+    {
+        var (popup, card) = Popup("PopupLostConnect", 360, "NO CONNECTION");
+        Text(card, "hint", new Vector2(0, 66), new Vector2(400, 30), "Connect to the internet to ride again", 21, Caption);
+        Button(card, nameof(ButtonAction.ButtonRetryLostConnect), "Retry", new Vector2(0, -20), Wide, Go, popups.ButtonRetryLostConnect);
+        Button(card, nameof(ButtonAction.ButtonCancelLostConnect), "Quit", new Vector2(0, -104), new Vector2(240, 56), Stop, popups.ButtonCancelLostConnect);
+        ride.PopupLostConnect = card.Parent!.Owner;
+        return popup;
+    }
+}

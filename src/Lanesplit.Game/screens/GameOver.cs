@@ -1,0 +1,64 @@
+using Lanesplit.Platform;
+
+namespace Lanesplit.Game;
+
+/// <summary>
+/// The game-over screen: the distance as the score, the best score, and the run's coins banked into the wallet
+/// with a count-up. The balance is stored before the count-up starts, so leaving early loses nothing.
+/// </summary>
+public sealed class GameOver : Component
+{
+    public Label? Score;
+    public Label? Best;
+    public Label? Coin;
+
+    /// <summary>Coins of this run already in the wallet: after a continue the screen shows again and banks only the rest.</summary>
+    private int banked;
+    private bool opened;
+
+    /// <summary>The first showing counts a game-over screen; a later one (after a continue) refreshes the score and banks the new coins.</summary>
+    protected override void OnEnabled()
+    {
+        var ride = GameController.controller is { IsAlive: true } c ? c : null;
+        if (!opened) Constants.COUNT_RATE += 1;
+        opened = true;
+        ShowScore(ride?.distance ?? 0);
+        var runCoins = ride?.coin ?? 0;
+        BankCoins(runCoins - banked);
+        banked = runCoins;
+    }
+
+    private void ShowScore(int score)
+    {
+        Score?.Content.SetNumber(score);
+        var best = Store.GetInt(Constants.KEY_HIGHSCORE, 0);
+        if (best < score)
+        {
+            best = score;
+            Store.SetInt(Constants.KEY_HIGHSCORE, score);
+            Store.Flush();
+        }
+        Best?.Content.SetNumber(best);
+    }
+
+    private void BankCoins(int coins)
+    {
+        StopAllRoutines();
+        var start = Store.GetInt(JXLib.KEY_COIN, 0);
+        Coin?.Content.SetNumber(start);
+        Store.SetInt(JXLib.KEY_COIN, start + coins);
+        Store.Flush();
+        StartRoutine(CountUp(coins, start));
+    }
+
+    private IEnumerator<Wait> CountUp(int coins, int start)
+    {
+        yield return Wait.Seconds(0.2f);
+        for (var i = 0; i < coins; i++)
+        {
+            start += 1;
+            Coin?.Content.SetNumber(start);
+            yield return Wait.Seconds(0.04f);
+        }
+    }
+}

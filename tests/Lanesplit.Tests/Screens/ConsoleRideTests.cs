@@ -1,0 +1,79 @@
+using System.Text.Json;
+using Lanesplit.Game;
+using Lanesplit.Platform;
+using Xunit;
+
+namespace Lanesplit.Tests.Screens;
+
+/// <summary>A run played through the automation console, as the headless command line plays it.</summary>
+public class ConsoleRideTests
+{
+    private sealed class Session
+    {
+        private readonly StringWriter output = new();
+
+        public Session(int seed)
+        {
+            GameApp.ResetForTests();
+            PopupFixture.ResetServices();
+            Engine = new Platform.Engine(new EngineOptions { Seed = seed, Log = new Log(false) });
+            var host = new HeadlessHost(Engine);
+            Console = new AutomationConsole(host, host.Input, output);
+            GameApp.RegisterScenes(Engine);
+            GameApp.AddConsoleFields(Console, Engine);
+            GameApp.Start(Engine, new LaunchOptions { Scene = Constants.PLAY_SCENE });
+        }
+
+        public Platform.Engine Engine { get; }
+
+        public AutomationConsole Console { get; }
+
+        public void Run(string script)
+        {
+            foreach (var line in script.Split('\n')) Console.Execute(line);
+        }
+
+        public JsonElement State()
+        {
+            output.GetStringBuilder().Clear();
+            Console.Execute("state");
+            return JsonDocument.Parse(output.ToString()).RootElement;
+        }
+    }
+
+    [Fact]
+    public void Riding_into_the_barrier_offline_ends_in_game_over_with_the_coins_banked_and_the_best_distance_stored()
+    {
+        var s = new Session(seed: 1);
+        s.Run("set is_help 1\nset coin 40\nonline off\nwait 8");
+        var riding = s.State();
+        Assert.Equal("PLAYING", riding.GetProperty("gameState").GetString());
+        var distance = riding.GetProperty("distance").GetInt32();
+        Assert.True(distance >= 4, $"distance {distance}");
+        GameController.controller!.SetCoint(6);
+
+        s.Run("tilt -1");
+        var crashed = s.State();
+        for (var i = 0; i < 180 && crashed.GetProperty("gameState").GetString() != "LOSE"; i++)
+        {
+            s.Run("frames 1");
+            crashed = s.State();
+        }
+        Assert.Equal("LOSE", crashed.GetProperty("gameState").GetString());
+        Assert.True(crashed.GetProperty("rider").GetProperty("x").GetDouble() < -5, crashed.GetProperty("rider").ToString());
+        Assert.Equal(ButtonAction.RIDE_PANEL, crashed.GetProperty("popup").GetInt32());
+
+        s.Run("tilt 0\nwait 2.45");
+        Assert.Equal(ButtonAction.RIDE_PANEL, s.State().GetProperty("popup").GetInt32());
+        s.Run("wait 0.1");
+        var over = s.State();
+        Assert.Equal(ButtonAction.GAME_OVER, over.GetProperty("popup").GetInt32());
+        var settings = over.GetProperty("settings");
+        Assert.Equal(46, settings.GetProperty("coin").GetInt32());
+        Assert.Equal(crashed.GetProperty("distance").GetInt32(), settings.GetProperty("highscore").GetInt32());
+        Assert.Equal(1, settings.GetProperty("NumberPlayInDay").GetInt32());
+
+        s.Run("press Restart#2");
+        Assert.Equal(ButtonAction.LOST_CONNECT, s.State().GetProperty("popup").GetInt32());
+    }
+}

@@ -1,0 +1,101 @@
+using Lanesplit.Game;
+using Lanesplit.Platform;
+using Lanesplit.Tests.Ride;
+
+namespace Lanesplit.Tests.Screens;
+
+/// <summary>
+/// The real play scene with the service stand-ins the popups talk to (ad mediator, first ad network, analytics),
+/// offline unless told otherwise, driven through the automation console's commands.
+/// </summary>
+internal sealed class PopupFixture
+{
+    public PopupFixture(bool online = false, int? coins = null)
+    {
+        ResetServices();
+        Play = new RideFixture();
+        Engine.Reachability.Override = online;
+        if (coins is { } c) Engine.Store.SetInt("coin", c);
+        Ads = Engine.Survivors.Create("JXAds").AddComponent<JXAds>();
+        Admob = Engine.Survivors.Create("JxAdmob").AddComponent<JxAdmob>();
+        Engine.Survivors.Create("FireBaseController").AddComponent<FireBaseController>();
+        Console = new AutomationConsole(Play.Host, Play.Host.Input, new StringWriter());
+    }
+
+    /// <summary>Class-wide service references a test of another engine may have left behind.</summary>
+    public static void ResetServices()
+    {
+        JXAds.instance = null;
+        JxAdmob.instance = null;
+        FireBaseController.instance = null;
+        SoundManager.instance = null;
+        CartController.cartController = null;
+        ButtonAction.buttonaction = null;
+        RewardVideoPopUp.instance = null;
+    }
+
+    public RideFixture Play { get; }
+
+    public Platform.Engine Engine => Play.Engine;
+
+    public HeadlessHost Host => Play.Host;
+
+    public JXAds Ads { get; }
+
+    public JxAdmob Admob { get; }
+
+    public AutomationConsole Console { get; }
+
+    public GameController Ride => Play.Ride;
+
+    public ButtonAction Popups => ButtonAction.buttonaction!;
+
+    public Transform Rig => Ride.thisTransform!;
+
+    public int Coins => Engine.Store.GetInt("coin");
+
+    /// <summary>The popup on top, as the console's state reports it.</summary>
+    public int ActivePopup
+    {
+        get
+        {
+            var list = Popups.lstPopUp;
+            for (var i = list.Length - 1; i >= 0; i--)
+            {
+                if (list[i].ActiveSelf) return i;
+            }
+            return -1;
+        }
+    }
+
+    public void Run(string line) => Console.Execute(line);
+
+    public void Wait(float seconds) => Host.Wait(seconds);
+
+    public void Press(string button) => Run("press " + button);
+
+    public void BackKey()
+    {
+        Play.Input.Press(Key.Escape);
+        Host.RunFrame();
+    }
+
+    /// <summary>Rides until playing, then crashes where the rider is.</summary>
+    public void Crash(float x = 0)
+    {
+        Play.UntilPlaying();
+        Rig.Position = Rig.Position with { X = x };
+        Ride.RacerDeath();
+    }
+
+    /// <summary>A crash, then frames until the popup controller has picked the next popup (2.5 s); returns the seconds waited.</summary>
+    public float CrashToPopups(float x = 0)
+    {
+        Crash(x);
+        var start = Engine.Time.Time;
+        for (var i = 0; i < 400 && ActivePopup == ButtonAction.RIDE_PANEL; i++) Host.RunFrame();
+        return (float)(Engine.Time.Time - start);
+    }
+
+    public int LogCount(string fragment) => Play.LogCount(fragment);
+}
