@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanesplit.Game;
 using Lanesplit.Platform;
 
 namespace Lanesplit.Desktop;
@@ -20,10 +21,22 @@ internal sealed class DemoMotion : Component
     public Image? bar;
     public Image? dial;
     private Animator? racer;
+    private AudioSource? sound;
+    private AudioClip? click;
+    private float nextClick = 2f;
     private float travelled;
     private long shownDistance = -1;
 
-    protected override void OnFirstRun() => racer = rig?.Find("racer")?.Owner.GetComponent<Animator>();
+    protected override void OnFirstRun()
+    {
+        racer = rig?.Find("racer")?.Owner.GetComponent<Animator>();
+        sound = Owner.AddComponent<AudioSource>();
+        sound.Clip = SoundClips.Create(SoundClips.Engine);
+        sound.Loop = true;
+        sound.Volume = 0.4f;
+        sound.Play();
+        click = SoundClips.Create(SoundClips.Click);
+    }
 
     protected override void OnFrame()
     {
@@ -37,6 +50,7 @@ internal sealed class DemoMotion : Component
         Wrap();
         Pose();
         ShowNumbers();
+        Click();
     }
 
     private void Wrap()
@@ -58,6 +72,14 @@ internal sealed class DemoMotion : Component
         if (racer is null) return;
         var cycle = travelled / RiderSpeed % 3f;
         racer.Play(cycle < 0.5f ? "attack" : "idle");
+    }
+
+    /// <summary>A one-shot over the engine loop now and then, so both audio paths run.</summary>
+    private void Click()
+    {
+        if (sound is null || click is null || Time.Time < nextClick) return;
+        nextClick += 2f;
+        sound.PlayOneShot(click);
     }
 
     private void ShowNumbers()

@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Text;
+using StbImageSharp;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Lanesplit.Tests.Desktop;
+
+/// <summary>The real game in a real window: started as its own process under a private Xvfb, as a player would start it.</summary>
+public sealed class WindowSmokeTests : IDisposable
+{
+    private readonly ITestOutputHelper output;
+    private readonly string folder = Directory.CreateTempSubdirectory("lanesplit-window-").FullName;
+
+    public WindowSmokeTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        // A null ALSA device makes the audio device ready, so the real sound paths run without a sound card.
+        File.WriteAllText(Path.Combine(folder, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type null }\n");
+    }
+
+    [SkippableFact]
+    public void The_game_draws_its_first_screen_and_saves_it()
+    {
+        var binary = XvfbDisplay.FindBinary();
+        if (binary is null && Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail("Xvfb is missing in CI; .ci/run installs it (apt-get install xvfb xauth)");
+        Skip.If(binary is null, "no X server can be started: Xvfb is not installed (apt-get install xvfb xauth)");
+        using var display = XvfbDisplay.Start(binary!, out var failure);
+        if (display is null && Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail(failure);
+        Skip.If(display is null, "no X server can be started: " + failure);
+
+        var shot = Path.Combine(folder, "shot.png");
+        var (status, log) = RunGame(display!.Name, "--frames", "90", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.True(status == 0, "the game exited with " + status + ":\n" + log);
+        Assert.True(File.Exists(shot), "no screenshot was written:\n" + log);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        var colours = DistinctColours(image.Data);
+        output.WriteLine($"{colours} distinct colours");
+        Assert.True(colours > 50, $"the screenshot looks blank: {colours} distinct colours");
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_says_so_and_exits_with_1()
+    {
+        var (status, log) = RunGame(null, "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.Equal(1, status);
+        Assert.Contains("no display", log, StringComparison.Ordinal);
+        Assert.Contains("xvfb-run", log, StringComparison.Ordinal);
+    }
+
+    private static int DistinctColours(byte[] rgba)
+    {
+        var seen = new HashSet<int>();
+        for (var i = 0; i + 3 < rgba.Length; i += 4) seen.Add(rgba[i] << 16 | rgba[i + 1] << 8 | rgba[i + 2]);
+        return seen.Count;
+    }
+
+    /// <summary>Runs the game's own executable with a private home and the given display (null: none at all).</summary>
+    private (int Status, string Log) RunGame(string? display, params string[] args)
+    {
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = folder,
+        };
+        info.ArgumentList.Add(typeof(Lanesplit.Desktop.Program).Assembly.Location);
+        foreach (var arg in args) info.ArgumentList.Add(arg);
+        info.Environment["HOME"] = folder;
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is null) info.Environment.Remove("DISPLAY");
+        else info.Environment["DISPLAY"] = display;
+        var log = new StringBuilder();
+        using var game = Process.Start(info)!;
+        game.OutputDataReceived += (_, e) => Append(log, e.Data);
+        game.ErrorDataReceived += (_, e) => Append(log, e.Data);
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        if (!game.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            game.Kill();
+            return (-1, "the game did not finish within two minutes:\n" + log);
+        }
+        game.WaitForExit();
+        output.WriteLine(log.ToString());
+        return (game.ExitCode, log.ToString());
+    }
+
+    private static void Append(StringBuilder log, string? line)
+    {
+        if (line is null) return;
+        lock (log) log.AppendLine(line);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Lanesplit.Tests.Desktop;
+
+/// <summary>A private X server for a test: Xvfb on the first free display number, stopped on dispose.</summary>
+internal sealed class XvfbDisplay : IDisposable
+{
+    private const string SocketFolder = "/tmp/.X11-unix";
+
+    private readonly Process server;
+
+    private XvfbDisplay(Process server, int number)
+    {
+        this.server = server;
+        Name = ":" + number.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The DISPLAY value of the server.</summary>
+    public string Name { get; }
+
+    /// <summary>The Xvfb binary on PATH, or null.</summary>
+    public static string? FindBinary()
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(dir, "Xvfb");
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>Starts a server, trying display numbers until one comes up; null when none does.</summary>
+    public static XvfbDisplay? Start(string binary, out string failure)
+    {
+        failure = "no free display number between 90 and 389";
+        for (var n = 90; n < 390; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists(Path.Combine(SocketFolder, "X" + n))) continue;
+            var display = TryStart(binary, n, out failure);
+            if (display is not null) return display;
+        }
+        return null;
+    }
+
+    private static XvfbDisplay? TryStart(string binary, int number, out string failure)
+    {
+        var info = new ProcessStartInfo(binary)
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { ":" + number.ToString(CultureInfo.InvariantCulture), "-screen", "0", "1024x1280x24", "-nolisten", "tcp" }) info.ArgumentList.Add(arg);
+        var server = Process.Start(info)!;
+        server.BeginErrorReadLine();
+        server.BeginOutputReadLine();
+        var socket = Path.Combine(SocketFolder, "X" + number.ToString(CultureInfo.InvariantCulture));
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(15))
+        {
+            if (server.HasExited) break;
+            if (File.Exists(socket))
+            {
+                failure = "";
+                return new XvfbDisplay(server, number);
+            }
+            Thread.Sleep(50);
+        }
+        failure = server.HasExited ? $"Xvfb on :{number} exited with {server.ExitCode}" : $"Xvfb on :{number} did not come up";
+        if (!server.HasExited) server.Kill();
+        server.Dispose();
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (!server.HasExited)
+        {
+            server.Kill();
+            server.WaitForExit(5000);
+        }
+        server.Dispose();
+    }
+}
