@@ -10,9 +10,9 @@ internal static class WindowHost
 
     public static int Run(GameSession session, LaunchOptions options, WindowOptions window)
     {
-        if (!HasDisplay())
+        if (DisplayProbe.Problem() is { } problem)
         {
-            Console.Error.WriteLine("Lanesplit: no display (DISPLAY and WAYLAND_DISPLAY are unset); play headless with --headless --script FILE, or run the window under xvfb-run -a");
+            Console.Error.WriteLine("Lanesplit: " + problem + "; play headless with --headless --script FILE, or run the window under xvfb-run -a");
             return 1;
         }
         if (options.Screenshot is not null && options.Frames is null && options.Script is null)
@@ -27,7 +27,7 @@ internal static class WindowHost
         }
         catch (InvalidOperationException e)
         {
-            Console.Error.WriteLine("Lanesplit: " + e.Message + "; is the display " + Environment.GetEnvironmentVariable("DISPLAY") + " running?");
+            Console.Error.WriteLine("Lanesplit: " + e.Message);
             return 1;
         }
         using (game)
@@ -50,8 +50,4 @@ internal static class WindowHost
         if (window.Demo) DemoScene.Load(engine);
         else GameApp.Start(engine, options);
     }
-
-    /// <summary>Without a display server Raylib's window call takes the process down, so it is never made.</summary>
-    internal static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 }

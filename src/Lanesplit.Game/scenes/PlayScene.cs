@@ -32,7 +32,7 @@ public static partial class PlayScene
         ride.thisTransform = rig.Transform;
         var rider = rig.AddComponent<RacerController>();
         rider.targetRotation = new Vector3(0, 10, 0);
-        rider.forwardSpeed = 0.3f;
+        rider.forwardSpeed = 0.5f;
         rider.sideSpeed = 0.15f;
         rider.tyreGrip = 5;
         var forward = scene.Create("forwardVector", rig.Transform);
