@@ -64,6 +64,8 @@ internal sealed unsafe class GameWindow : IDisposable
 
     public int MeshCount => walk.Meshes.Count;
 
+    public int DrawnMeshCount => world.Drawn;
+
     public int LabelCount
     {
         get

@@ -50,7 +50,7 @@ internal static partial class DemoScene
         Box(scene, "barBack", canvas, new Vector2(0, -318), new Vector2(300, 16), Panel, 8);
         motion.bar = Box(scene, "bar", canvas, new Vector2(0, -318), new Vector2(300, 16), new Color(80, 200, 120), 8);
         motion.bar.Fill = FillMethod.Horizontal;
-        Box(scene, "dialBack", canvas, new Vector2(190, -400), new Vector2(90, 90), Panel, 45);
+        Box(scene, "dialBack", canvas, new Vector2(190, -400), new Vector2(90, 90), Panel, 14);
         motion.dial = Box(scene, "dial", canvas, new Vector2(190, -400), new Vector2(76, 76), new Color(255, 170, 30), 0);
         motion.dial.Fill = FillMethod.Radial;
         Text(scene, canvas, new Vector2(190, -400), new Vector2(80, 30), "GAS", 18, Color.White).Bold = true;

@@ -60,7 +60,10 @@ internal sealed class UnitMesh
         return this;
     }
 
-    /// <summary>Makes every face's normal point away from the centre (winding does not matter: culling is off).</summary>
+    /// <summary>
+    /// Makes every face's normal point away from the centre and winds each triangle counter-clockwise around it,
+    /// so back faces can be culled.
+    /// </summary>
     public UnitMesh Done()
     {
         for (var i = 0; i < faces.Count; i++)
@@ -69,12 +72,39 @@ internal sealed class UnitMesh
             var centre = Vector3.Zero;
             for (var v = f.First; v < f.First + f.Count; v++) centre += positions[v];
             centre /= f.Count;
-            if (Vector3.Dot(centre, f.Normal) < -1e-4f) faces[i] = f with { Normal = -f.Normal };
+            if (Vector3.Dot(centre, f.Normal) < -1e-4f) faces[i] = f = f with { Normal = -f.Normal };
+            for (var t = f.First; t < f.First + f.Count; t += 3) Wind(t, f.Normal);
         }
         Positions = positions.ToArray();
         Uvs = uvs.ToArray();
         Faces = faces.ToArray();
         return this;
+    }
+
+    /// <summary>Adds every face again, facing the other way: planes and quads show from both sides.</summary>
+    public UnitMesh DoubleSided()
+    {
+        var count = faces.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var f = faces[i];
+            var first = positions.Count;
+            for (var v = f.First; v < f.First + f.Count; v++) Add(positions[v], uvs[v]);
+            faces.Add(new MeshFace(first, f.Count, -f.Normal));
+            for (var t = first; t < first + f.Count; t += 3) Wind(t, -f.Normal);
+        }
+        Positions = positions.ToArray();
+        Uvs = uvs.ToArray();
+        Faces = faces.ToArray();
+        return this;
+    }
+
+    private void Wind(int t, Vector3 normal)
+    {
+        var geometric = Vector3.Cross(positions[t + 1] - positions[t], positions[t + 2] - positions[t]);
+        if (Vector3.Dot(geometric, normal) >= 0) return;
+        (positions[t + 1], positions[t + 2]) = (positions[t + 2], positions[t + 1]);
+        (uvs[t + 1], uvs[t + 2]) = (uvs[t + 2], uvs[t + 1]);
     }
 
     private void Add(Vector3 p, Vector2 uv)
@@ -96,8 +126,8 @@ internal sealed class UnitMeshes
     private readonly UnitMesh box = Box();
     private readonly UnitMesh cylinder = Cylinder();
     private readonly UnitMesh sphere = Sphere();
-    private readonly UnitMesh plane = new UnitMesh().Quad(new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f), Vector3.UnitY).Done();
-    private readonly UnitMesh quad = new UnitMesh().Quad(new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(-0.5f, 0.5f, 0), -Vector3.UnitZ).Done();
+    private readonly UnitMesh plane = new UnitMesh().Quad(new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f), Vector3.UnitY).Done().DoubleSided();
+    private readonly UnitMesh quad = new UnitMesh().Quad(new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(-0.5f, 0.5f, 0), -Vector3.UnitZ).Done().DoubleSided();
 
     public UnitMesh this[Shape shape] => shape switch
     {
@@ -137,7 +167,7 @@ internal sealed class UnitMeshes
             var j = (i + 1) % CylinderSides;
             mesh.Quad(bottom[i], bottom[j], top[j], top[i]);
         }
-        return mesh.Fan(new Vector3(0, 0.5f, 0), top, Vector3.UnitY).Fan(new Vector3(0, -0.5f, 0), bottom, -Vector3.UnitY).Done();
+        return mesh.Fan(new Vector3(0, 0.5f, 0), top, Vector3.UnitY).Fan(new Vector3(0, -0.5f, 0), bottom, -Vector3.UnitY).Done().DoubleSided();
     }
 
     private static UnitMesh Sphere()

@@ -17,6 +17,7 @@ internal struct ViewCamera
     public float FocalY;
     public int Width;
     public int Height;
+    public Frustum Frustum;
 
     public static ViewCamera From(Camera camera, int width, int height)
     {
@@ -41,6 +42,7 @@ internal struct ViewCamera
             FocalY = focal,
             Width = width,
             Height = height,
+            Frustum = Frustum.From(view * projection),
         };
     }
 
@@ -62,5 +64,46 @@ internal struct ViewCamera
         if (flat.LengthSquared() < 1e-6f) return null;
         var far = Eye + Vector3.Normalize(flat) * 10000f;
         return ToScreen(far, out var pixel, out _) ? pixel.Y : null;
+    }
+}
+
+/// <summary>The six planes of a view-projection, normalised, pointing inward; for skipping what cannot be seen.</summary>
+internal struct Frustum
+{
+    private Vector4 left;
+    private Vector4 right;
+    private Vector4 bottom;
+    private Vector4 top;
+    private Vector4 near;
+    private Vector4 far;
+
+    public static Frustum From(Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        return new Frustum
+        {
+            left = Normalise(c4 + c1),
+            right = Normalise(c4 - c1),
+            bottom = Normalise(c4 + c2),
+            top = Normalise(c4 - c2),
+            near = Normalise(c4 + c3),
+            far = Normalise(c4 - c3),
+        };
+    }
+
+    /// <summary>False only when the sphere lies wholly outside one plane.</summary>
+    public readonly bool MayContain(Vector3 centre, float radius) =>
+        Inside(left, centre, radius) && Inside(right, centre, radius) && Inside(bottom, centre, radius)
+        && Inside(top, centre, radius) && Inside(near, centre, radius) && Inside(far, centre, radius);
+
+    private static bool Inside(Vector4 plane, Vector3 p, float radius) => plane.X * p.X + plane.Y * p.Y + plane.Z * p.Z + plane.W >= -radius;
+
+    private static Vector4 Normalise(Vector4 plane)
+    {
+        var length = new Vector3(plane.X, plane.Y, plane.Z).Length();
+        return length > 0 ? plane / length : plane;
     }
 }

@@ -13,6 +13,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
 {
     private const int ParticlesPerEffect = 12;
 
+    // Outward faces wind counter-clockwise; the mirrored projection shows them clockwise, so GL's "front" is culled.
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.45f, 0.8f, -0.4f));
 
     private readonly UnitMeshes meshes = new();
@@ -41,8 +45,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var view = ViewCamera.From(camera, width, height);
         DrawSky(camera, view);
         Begin3D(camera, view);
-        DrawOpaque(walk);
-        DrawSeeThrough(walk, view.Eye);
+        DrawOpaque(walk, view.Frustum);
+        DrawSeeThrough(walk, view.Eye, view.Frustum);
         End3D(width, height);
         return view;
     }
@@ -68,7 +72,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf((float*)&modelView);
         Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
         var fog = camera.FogColor;
         shader.Begin(view.Eye, new Vector3(fog.R, fog.G, fog.B) / 255f, new Vector2(camera.FogStart, camera.FogEnd));
     }
@@ -83,30 +88,44 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
-        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
     }
 
-    private void DrawOpaque(SceneWalk walk)
+    private void DrawOpaque(SceneWalk walk, in Frustum frustum)
     {
         var items = walk.Meshes.AsSpan();
+        Drawn = 0;
         for (var i = 0; i < items.Length; i++)
         {
-            if (items[i].Color.A == 255 && items[i].Texture is null) DrawMesh(items[i]);
+            if (items[i].Color.A == 255 && items[i].Texture is null && Visible(items[i], frustum)) DrawMesh(items[i]);
         }
         for (var i = 0; i < items.Length; i++)
         {
-            if (items[i].Color.A == 255 && items[i].Texture is not null) DrawMesh(items[i]);
+            if (items[i].Color.A == 255 && items[i].Texture is not null && Visible(items[i], frustum)) DrawMesh(items[i]);
         }
     }
 
-    private void DrawSeeThrough(SceneWalk walk, Vector3 eye)
+    /// <summary>Meshes drawn in the last frame, after those out of view were skipped.</summary>
+    public int Drawn { get; private set; }
+
+    /// <summary>A unit primitive fits in a sphere of radius √3/2 scaled by its largest axis.</summary>
+    private bool Visible(in MeshItem item, in Frustum frustum)
+    {
+        var m = item.World;
+        var axis = MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared()));
+        if (!frustum.MayContain(m.Translation, 0.87f * MathF.Sqrt(axis))) return false;
+        Drawn++;
+        return true;
+    }
+
+    private void DrawSeeThrough(SceneWalk walk, Vector3 eye, in Frustum frustum)
     {
         var items = walk.Meshes.AsSpan();
         var count = 0;
         EnsureOrder(items.Length);
         for (var i = 0; i < items.Length; i++)
         {
-            if (items[i].Color.A == 255) continue;
+            if (items[i].Color.A == 255 || !Visible(items[i], frustum)) continue;
             depthKeys[count] = -Vector3.DistanceSquared(items[i].World.Translation, eye);
             depthOrder[count++] = i;
         }
@@ -133,21 +152,29 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf((float*)&world);
         Rlgl.Begin(DrawMode.Triangles);
-        var positions = mesh.Positions;
-        var uvs = mesh.Uvs;
+        var s = item.InverseScale;
+        var mirrored = s.X * s.Y * s.Z < 0;
         foreach (var face in mesh.Faces)
         {
-            var c = item.Unlit ? item.Color : Shade(item.Color, Vector3.Normalize(Vector3.Transform(face.Normal * item.InverseScale, item.Rotation)));
+            var c = item.Unlit ? item.Color : Shade(item.Color, Vector3.Normalize(Vector3.Transform(face.Normal * s, item.Rotation)));
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            for (var v = face.First; v < face.First + face.Count; v++)
+            for (var t = face.First; t < face.First + face.Count; t += 3)
             {
-                if (textured) Rlgl.TexCoord2f(uvs[v].X, uvs[v].Y);
-                Rlgl.Vertex3f(positions[v].X, positions[v].Y, positions[v].Z);
+                Emit(mesh, t, textured);
+                Emit(mesh, mirrored ? t + 2 : t + 1, textured);
+                Emit(mesh, mirrored ? t + 1 : t + 2, textured);
             }
         }
         Rlgl.End();
         Rlgl.PopMatrix();
         if (textured) Rlgl.SetTexture(0);
+    }
+
+    private static void Emit(UnitMesh mesh, int v, bool textured)
+    {
+        if (textured) Rlgl.TexCoord2f(mesh.Uvs[v].X, mesh.Uvs[v].Y);
+        var p = mesh.Positions[v];
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     private static Color Shade(Color c, Vector3 normal)
@@ -178,10 +205,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 Rotation = pose.Rotation,
                 InverseScale = Vector3.One,
                 Shape = Shape.Box,
-                Color = effect.Color.WithAlpha((byte)(effect.Color.A * (1f - phase * phase))),
+                Color = Fade(effect.Color, phase),
                 Unlit = true,
             });
         }
+    }
+
+    /// <summary>Hot at the source, then paler and thinner, like exhaust turning to smoke.</summary>
+    private static Color Fade(Color c, float phase)
+    {
+        var k = phase * 0.7f;
+        return new Color((byte)(c.R + (225 - c.R) * k), (byte)(c.G + (220 - c.G) * k), (byte)(c.B + (210 - c.B) * k), (byte)(c.A * (1f - phase) * (1f - phase * 0.5f)));
     }
 
     private static float Fraction(float x) => x - MathF.Floor(x);

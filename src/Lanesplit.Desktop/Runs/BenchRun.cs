@@ -44,7 +44,7 @@ internal static class BenchRun
             "window bench: scene {0}, {1}x{2}, {3} frames: median {4:F2} ms, p99 {5:F2} ms, max {6:F2} ms; {7:F1} bytes allocated per frame ({8} gen0 collections); start-up to first frame {9:F2} s",
             scene, game.Area.Width, game.Area.Height, times.Length, Percentile(times, 0.5), Percentile(times, 0.99), times[^1],
             (double)allocated / times.Length, collections, startup.TotalSeconds));
-        Console.WriteLine(string.Format(c, "window bench: {0} meshes, {1} labels drawn per frame", game.MeshCount, game.LabelCount));
+        Console.WriteLine(string.Format(c, "window bench: {0} meshes in the scene, {1} of them in view and drawn, {2} labels", game.MeshCount, game.DrawnMeshCount, game.LabelCount));
     }
 
     private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];

@@ -41,13 +41,17 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(colours > 50, $"the screenshot looks blank: {colours} distinct colours");
     }
 
-    [Fact]
-    public void Without_a_display_the_window_says_so_and_exits_with_1()
+    [Theory]
+    [InlineData(false, "no display")]
+    [InlineData(true, "cannot open the display")]
+    public void Without_a_display_that_answers_the_window_says_so_and_exits_with_1(bool deadServer, string reason)
     {
-        var (status, log) = RunGame(null, "--data-dir", Path.Combine(folder, "data"));
+        var display = deadServer ? ":" + XvfbDisplay.FreeNumber().ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
+
+        var (status, log) = RunGame(display, "--data-dir", Path.Combine(folder, "data"));
 
         Assert.Equal(1, status);
-        Assert.Contains("no display", log, StringComparison.Ordinal);
+        Assert.Contains(reason, log, StringComparison.Ordinal);
         Assert.Contains("xvfb-run", log, StringComparison.Ordinal);
     }
 

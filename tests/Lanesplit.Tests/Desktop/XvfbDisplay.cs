@@ -36,12 +36,22 @@ internal sealed class XvfbDisplay : IDisposable
         failure = "no free display number between 90 and 389";
         for (var n = 90; n < 390; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists(Path.Combine(SocketFolder, "X" + n))) continue;
+            if (!IsFree(n)) continue;
             var display = TryStart(binary, n, out failure);
             if (display is not null) return display;
         }
         return null;
     }
+
+    /// <summary>A display number no server holds, for a test of a display that does not answer.</summary>
+    public static int FreeNumber()
+    {
+        var n = 390;
+        while (!IsFree(n)) n++;
+        return n;
+    }
+
+    private static bool IsFree(int n) => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists(Path.Combine(SocketFolder, "X" + n));
 
     private static XvfbDisplay? TryStart(string binary, int number, out string failure)
     {
