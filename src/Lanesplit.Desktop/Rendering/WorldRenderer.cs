@@ -147,11 +147,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var mesh = meshes[item.Shape];
         var textured = item.Texture is not null;
         if (textured) Rlgl.SetTexture(textures.Get(item.Texture!).Id);
-        Rlgl.CheckRenderBatchLimit(mesh.VertexCount);
+        Rlgl.CheckRenderBatchLimit(textured ? mesh.VertexCount / 3 * 4 : mesh.VertexCount);
         var world = item.World;
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf((float*)&world);
-        Rlgl.Begin(DrawMode.Triangles);
+        // rlBegin resets the texture of a draw whose mode changes, and rlSetTexture leaves a fresh draw in quad
+        // mode: textured meshes therefore go in as quads, each triangle closed by repeating its last corner.
+        Rlgl.Begin(textured ? DrawMode.Quads : DrawMode.Triangles);
         var s = item.InverseScale;
         var mirrored = s.X * s.Y * s.Z < 0;
         foreach (var face in mesh.Faces)
@@ -163,6 +165,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 Emit(mesh, t, textured);
                 Emit(mesh, mirrored ? t + 2 : t + 1, textured);
                 Emit(mesh, mirrored ? t + 1 : t + 2, textured);
+                if (textured) Emit(mesh, mirrored ? t + 1 : t + 2, textured);
             }
         }
         Rlgl.End();
