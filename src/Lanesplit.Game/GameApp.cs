@@ -31,8 +31,24 @@ public static class GameApp
     private static void CreateServices(Engine engine)
     {
         if (JXLib.jxLib is { IsAlive: true }) return;
+        Constants.IS_SOUND_PLAY = engine.Store.GetString(Constants.SOUND_STATE, Constants.SOUND_ON) == Constants.SOUND_ON;
         var lib = engine.Survivors.Create("JXLib").AddComponent<JXLib>();
         lib.motos = BikeRecords.Load(engine.Log);
+        if (SoundManager.instance is not { IsAlive: true }) CreateSoundPlayer(engine);
+    }
+
+    /// <summary>The sound player with its two sources, wired before it first runs.</summary>
+    private static void CreateSoundPlayer(Engine engine)
+    {
+        var obj = engine.Survivors.Create("SoundManager");
+        obj.SetActive(false);
+        var music = obj.AddComponent<AudioSource>();
+        music.Volume = 0.6f;
+        var efx = obj.AddComponent<AudioSource>();
+        var sound = obj.AddComponent<SoundManager>();
+        sound.musicSource = music;
+        sound.efxSource = efx;
+        obj.SetActive(true);
     }
 
     private static void ChooseBike(Engine engine, int bike)
@@ -54,6 +70,7 @@ public static class GameApp
         GameController.controller = null;
         GameController.motoId = 0;
         JXLib.jxLib = null;
+        SoundManager.instance = null;
     }
 
     public static void AddConsoleFields(AutomationConsole console, Engine engine) =>

@@ -17,7 +17,19 @@ internal sealed partial class PlayPopups
         Button(card, nameof(ButtonAction.Help), "Help", new Vector2(-85, -110), Half, Quiet, popups.Help);
         Button(card, nameof(ButtonAction.CarScene), "Bikes", new Vector2(85, -110), Half, Quiet, popups.CarScene);
         Button(card, nameof(ButtonAction.Home), "Home", new Vector2(0, -190), Wide, Quiet, popups.Home);
+        SoundToggle(card, new Vector2(168, 208));
         return popup;
+    }
+
+    private void SoundToggle(Transform card, Vector2 at)
+    {
+        var size = new Vector2(56, 56);
+        var button = Panel(card, UniqueName(nameof(SoundController.SoundClick)), at, size, Quiet, 28).Owner;
+        var toggle = button.AddComponent<SoundController>();
+        toggle.onColor = Quiet;
+        toggle.offColor = new Color(110, 52, 56);
+        button.AddComponent<Button>().AddListener(toggle.SoundClick);
+        Text(button.Transform, "label", Vector2.Zero, size, "\u266A", 30, Color.White).Bold = true;
     }
 
     private SceneObject BuildContinue(GameController ride)

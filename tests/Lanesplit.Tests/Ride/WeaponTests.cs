@@ -44,12 +44,9 @@ public class WeaponTests
 
     private static AudioSource AddSoundPlayer(RideFixture f)
     {
-        var obj = f.Engine.Survivors.Create("SoundManager");
-        var source = obj.AddComponent<AudioSource>();
-        SoundManager.instance = null;
-        obj.AddComponent<SoundManager>();
+        _ = f;
         Constants.IS_SOUND_PLAY = true;
-        return source;
+        return SoundManager.instance!.efxSource!;
     }
 
     [Theory]
