@@ -1,5 +1,7 @@
 using System.Numerics;
+using Lanesplit.Game;
 using Lanesplit.Platform;
+using static Lanesplit.Game.Primitives;
 
 namespace Lanesplit.Desktop;
 
@@ -57,26 +59,13 @@ internal static partial class DemoScene
         Text(scene, canvas, new Vector2(-190, -400), new Vector2(120, 80), "hold to\nspeed up", 18, Caption);
     }
 
-    private static Image Box(Scene scene, string name, Transform parent, Vector2 position, Vector2 size, Color color, float radius)
-    {
-        var obj = Empty(scene, name, parent, new Vector3(position, 0));
-        obj.AddComponent<RectTransform>().Size = size;
-        var image = obj.AddComponent<Image>();
-        image.Color = color;
-        image.CornerRadius = radius;
-        return image;
-    }
+    private static Image Box(Scene scene, string name, Transform parent, Vector2 position, Vector2 size, Color color, float radius) =>
+        Panel(scene, name, parent, position, size, color, radius);
 
     private static Label Text(Scene scene, Transform parent, Vector2 position, Vector2 size, string text, float fontSize, Color color, TextAlign align = TextAlign.Center)
     {
-        var obj = Empty(scene, "label", parent, new Vector3(position, 0));
-        if (parent.Owner.GetComponent<RectTransform>() is not null) obj.Transform.Position = new Vector3(position, 0);
-        obj.AddComponent<RectTransform>().Size = size;
-        var label = obj.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = fontSize;
-        label.Color = color;
-        label.Align = align;
+        var label = Primitives.Text(scene, "label", parent, position, size, text, fontSize, color, align);
+        if (parent.Owner.GetComponent<RectTransform>() is not null) label.Transform.Position = new Vector3(position, 0);
         return label;
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Lanesplit.Game;
 using Lanesplit.Platform;
+using static Lanesplit.Game.Primitives;
 
 namespace Lanesplit.Desktop;
 
@@ -174,27 +176,9 @@ internal static partial class DemoScene
         board.Require<MeshRenderer>().Material.MainTexture = texture;
     }
 
-    private static SceneObject Empty(Scene scene, string name, Transform? parent, Vector3 position)
-    {
-        var obj = scene.Create(name, parent);
-        obj.Transform.LocalPosition = position;
-        return obj;
-    }
-
-    private static SceneObject Part(Scene scene, string name, Transform parent, Shape shape, Vector3 position, Vector3 scale, Color color, Vector3? euler = null)
-    {
-        var obj = Empty(scene, name, parent, position);
-        obj.Transform.LocalScale = scale;
-        if (euler is { } e) obj.Transform.LocalEulerAngles = e;
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Shape = shape;
-        renderer.Material = new Material(color);
-        return obj;
-    }
-
     private static void Glow(Scene scene, Transform parent, Shape shape, Vector3 position, Vector3 scale, Color color) =>
-        Part(scene, "light", parent, shape, position, scale, color).Require<MeshRenderer>().Material.Unlit = true;
+        Primitives.Glow(scene, "light", parent, shape, position, scale, color);
 
     private static void Wheel(Scene scene, Transform parent, Vector3 position, float diameter, float width, Color color) =>
-        Part(scene, "wheel", parent, Shape.Cylinder, position, new Vector3(diameter, width, diameter), color, new Vector3(0, 0, 90));
+        Primitives.Wheel(scene, "wheel", parent, position, diameter, width, color);
 }
