@@ -28,16 +28,16 @@ public static class Program
 
     private static int RunHeadless(GameSession session, LaunchOptions options)
     {
-        var host = new HeadlessHost(session.Engine);
-        var console = new AutomationConsole(host, host.Input, Console.Out);
-        GameApp.AddConsoleFields(console, session.Engine);
-        console.AddCommand("screenshot", _ => throw new ScriptException("screenshot needs the window (run without --headless)"));
-        GameApp.Start(session.Engine, options);
         if (options.Script is null)
         {
             Console.Error.WriteLine("--headless needs --script FILE|-");
             return 2;
         }
+        var host = new HeadlessHost(session.Engine);
+        var console = new AutomationConsole(host, host.Input, Console.Out);
+        GameApp.AddConsoleFields(console, session.Engine);
+        console.AddCommand("screenshot", _ => throw new ScriptException("screenshot needs the window (run without --headless)"));
+        GameApp.Start(session.Engine, options);
         var status = RunScript(console, options.Script);
         session.Engine.App.Quit();
         return status;

@@ -21,8 +21,6 @@ internal sealed class AudioHost : IDisposable
         mirror = new AudioMirror(bank);
     }
 
-    public bool IsReady => mirror is not null;
-
     public void Update(List<AudioSource> sources) => mirror?.Update(sources);
 
     public void Dispose()

@@ -12,7 +12,6 @@ internal struct MeshItem
     public Color Color;
     public Texture? Texture;
     public bool Unlit;
-    public float Depth;
 }
 
 internal readonly record struct ParticleItem(ParticleEffect Effect, Pose Pose);
@@ -93,7 +92,7 @@ internal sealed class SceneWalk
         var t = obj.Transform;
         var position = t.LocalPosition;
         var rotation = t.LocalRotation;
-        if (obj.GetComponent<Animator>() is { } animator && !animator.IsDestroyed) ProceduralPoses.Apply(animator, ref position, ref rotation);
+        if (obj.GetComponent<Animator>() is { } animator) ProceduralPoses.Apply(animator, ref position, ref rotation);
         return parent.Child(position, rotation, t.LocalScale);
     }
 

@@ -18,7 +18,7 @@ internal static class BenchRun
         game.Overlay.ShowHint = false;
         game.Uncap();
         game.Step(WindowHost.FixedStep);
-        var startup = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        var startup = StartupTime();
         for (var i = 0; i < WarmUpFrames; i++) game.Step(WindowHost.FixedStep);
         var times = new double[Math.Max(1, frames)];
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -34,6 +34,12 @@ internal static class BenchRun
         Report(times, allocated, collections, startup, game, engine.Scenes.ActiveSceneName);
         engine.App.Quit();
         return 0;
+    }
+
+    private static TimeSpan StartupTime()
+    {
+        using var process = Process.GetCurrentProcess();
+        return DateTime.Now - process.StartTime;
     }
 
     private static void Report(double[] times, long allocated, int collections, TimeSpan startup, GameWindow game, string scene)

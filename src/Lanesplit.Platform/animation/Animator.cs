@@ -10,18 +10,12 @@ public sealed class Animator : Component
 
     public float Speed { get; set; } = 1f;
 
-    /// <summary>How many times a state was started; the renderer restarts a pose when it changes.</summary>
-    public int PlayCount { get; private set; }
-
     public void Play(string state, bool fromStart = false)
     {
         if (!fromStart && state == CurrentState) return;
         CurrentState = state;
         StateTime = 0;
-        PlayCount++;
     }
-
-    public bool IsInState(string state) => CurrentState == state;
 
     protected override void OnFrame() => StateTime += Time.DeltaTime * Speed;
 }

@@ -9,8 +9,6 @@ public sealed class SimpleAnimation : Component
 
     public float ClipTime { get; private set; }
 
-    public int PlayCount { get; private set; }
-
     /// <summary>Clip played when the object is enabled, if any.</summary>
     public string? PlayOnEnable { get; set; }
 
@@ -24,7 +22,6 @@ public sealed class SimpleAnimation : Component
     {
         CurrentClip = clip;
         ClipTime = 0;
-        PlayCount++;
     }
 
     protected override void OnEnabled()

@@ -48,7 +48,6 @@ public sealed class Tweens
         public Vector3 To;
         public float Duration;
         public float Elapsed;
-        public float Delay;
         public Ease Ease;
         public Action? OnComplete;
         public bool Started;
@@ -126,15 +125,6 @@ public sealed class Tweens
         }
     }
 
-    public bool IsTweening(Transform target)
-    {
-        foreach (var e in running)
-        {
-            if (e.Active && e.Target == target) return true;
-        }
-        return false;
-    }
-
     private TweenHandle Start(Component owner, Transform? target, TweenKind kind, Vector3 to, float duration, Ease ease, Action? onComplete)
     {
         var e = free.Count > 0 ? free.Pop() : new Entry();
@@ -146,7 +136,6 @@ public sealed class Tweens
         e.To = to;
         e.Duration = MathF.Max(duration, 0);
         e.Elapsed = 0;
-        e.Delay = 0;
         e.Ease = ease;
         e.OnComplete = onComplete;
         e.Started = false;

@@ -121,12 +121,7 @@ public sealed class AutomationConsole
         if (!button.Click()) throw new ScriptException($"button \"{name}\" is not interactable");
     }
 
-    private static Button? FindButton(Scene? scene, string name)
-    {
-        if (scene is null) return null;
-        var found = FindActiveButton(scene.Roots, name);
-        return found;
-    }
+    private static Button? FindButton(Scene? scene, string name) => scene is null ? null : FindActiveButton(scene.Roots, name);
 
     private static Button? FindActiveButton(IReadOnlyList<SceneObject> objects, string name)
     {

@@ -87,8 +87,8 @@ public sealed class InputState
 
     public bool PointerUp(int button) => pointerUp[button];
 
-    /// <summary>Clears the one-frame flags; called by the host before it samples a new frame.</summary>
-    public void BeginSample()
+    /// <summary>Clears the one-frame flags; the frame loop calls it before the host samples a new frame.</summary>
+    internal void BeginSample()
     {
         TouchCount = 0;
         AnyKeyDown = false;

@@ -46,7 +46,7 @@ public sealed class SystemLinks
     }
 
     /// <summary>The address in its escaped canonical form, or false when it must not be opened.</summary>
-    public static bool TryCheck(string? address, out string safe)
+    private static bool TryCheck(string? address, out string safe)
     {
         safe = "";
         if (string.IsNullOrEmpty(address) || HasControlOrSpace(address)) return false;

@@ -11,8 +11,6 @@ public sealed class BoxCollider : Component
 
     public Vector3 Size { get; set; } = Vector3.One;
 
-    public bool IsTrigger { get; set; } = true;
-
     /// <summary>The rigid body this collider moves with: its own object's or the nearest parent's.</summary>
     public RigidBody? AttachedBody
     {

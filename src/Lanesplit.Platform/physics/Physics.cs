@@ -16,7 +16,6 @@ public sealed class Physics
         public RigidBody? Body;
     }
 
-    private readonly Engine engine;
     private readonly List<BoxCollider> colliders = new();
     private Slot[] slots = new Slot[64];
     private HashSet<long> touching = new();
@@ -24,12 +23,9 @@ public sealed class Physics
     private readonly List<(BoxCollider A, BoxCollider B)> entered = new();
     private int nextId = 1;
 
-    internal Physics(Engine engine)
+    internal Physics()
     {
-        this.engine = engine;
     }
-
-    public int ColliderCount => colliders.Count;
 
     internal void Add(BoxCollider c)
     {

@@ -4,6 +4,4 @@ namespace Lanesplit.Platform;
 public sealed class RigidBody : Component
 {
     public bool UseGravity { get; set; }
-
-    public bool IsKinematic { get; set; } = true;
 }

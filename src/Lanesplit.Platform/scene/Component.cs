@@ -122,8 +122,6 @@ public abstract class Component
 
     public void CancelInvoke(Action action) => Engine.Scheduler.Cancel(this, action);
 
-    public bool IsInvoking(Action action) => Engine.Scheduler.IsScheduled(this, action);
-
     internal Component CloneShallow() => (Component)MemberwiseClone();
 
     internal void Bind(SceneObject target)

@@ -24,7 +24,7 @@ public sealed partial class Engine
         Scheduler = new Scheduler(this);
         Routines = new Routines(this);
         Tweens = new Tweens(this);
-        Physics = new Physics(this);
+        Physics = new Physics();
         App = new AppState(this);
         Reachability = options.Reachability ?? new Reachability();
         Settings = options.Settings ?? GameSettings.Load(null, Log);
@@ -168,6 +168,18 @@ public sealed partial class Engine
         root.Scene.roots.Remove(root);
         SetScene(root, Survivors);
         Survivors.roots.Add(root);
+    }
+
+    /// <summary>
+    /// Keeps scene membership in step with the hierarchy after a parent change: a root is listed in its scene,
+    /// and a child lives in its parent's scene, so it is walked, found and unloaded with it.
+    /// </summary>
+    internal void Reroot(SceneObject obj, bool wasRoot)
+    {
+        var parent = obj.Transform.Parent;
+        if (wasRoot) obj.Scene.roots.Remove(obj);
+        if (parent is null) obj.Scene.roots.Add(obj);
+        else if (parent.Owner.Scene != obj.Scene) SetScene(obj, parent.Owner.Scene);
     }
 
     private static void SetScene(SceneObject obj, Scene scene)

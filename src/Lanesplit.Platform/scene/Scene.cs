@@ -38,30 +38,19 @@ public sealed class Scene
     {
         foreach (var root in roots)
         {
-            var found = FindIn(root, name, false);
+            var found = FindIn(root, name);
             if (found is not null) return found;
         }
         return null;
     }
 
-    /// <summary>The first active object of that name, depth first.</summary>
-    public SceneObject? FindActive(string name)
+    private static SceneObject? FindIn(SceneObject obj, string name)
     {
-        foreach (var root in roots)
-        {
-            var found = FindIn(root, name, true);
-            if (found is not null) return found;
-        }
-        return null;
-    }
-
-    private static SceneObject? FindIn(SceneObject obj, string name, bool activeOnly)
-    {
-        if (obj.IsDestroyed || (activeOnly && !obj.ActiveSelf)) return null;
+        if (obj.IsDestroyed) return null;
         if (obj.Name == name) return obj;
         for (var i = 0; i < obj.Transform.ChildCount; i++)
         {
-            var found = FindIn(obj.Transform.GetChild(i).Owner, name, activeOnly);
+            var found = FindIn(obj.Transform.GetChild(i).Owner, name);
             if (found is not null) return found;
         }
         return null;

@@ -37,9 +37,6 @@ public sealed class Scenes
 
     public string ActiveSceneName => Active?.Name ?? "";
 
-    /// <summary>Raised after a scene is swapped in, with the scene that left (null at the first load).</summary>
-    public event Action<Scene?, Scene>? Swapped;
-
     public void Register(string name, Action<Scene> build) => builders[name] = build;
 
     public bool IsRegistered(string name) => builders.ContainsKey(name);
@@ -66,11 +63,9 @@ public sealed class Scenes
         var load = pending[^1];
         if (!load.AllowActivation || load.IsCancelled) return;
         pending.Clear();
-        var previous = Active;
-        engine.SwapIn(load.Scene, previous);
+        engine.SwapIn(load.Scene, Active);
         Active = load.Scene;
         load.Progress = 1f;
         load.IsDone = true;
-        Swapped?.Invoke(previous, load.Scene);
     }
 }

@@ -76,8 +76,6 @@ public sealed class Transform
         return new Vector3(Divide(local.X, scale.X), Divide(local.Y, scale.Y), Divide(local.Z, scale.Z));
     }
 
-    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
-
     public void Translate(Vector3 offset, Space space = Space.Self)
     {
         if (space == Space.World) Position += offset;
@@ -139,9 +137,11 @@ public sealed class Transform
         var position = Position;
         var rotation = Rotation;
         var scale = LossyScale;
+        var wasRoot = Parent is null;
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        Owner.Engine.Reroot(Owner, wasRoot);
         if (worldPositionStays)
         {
             Position = position;

@@ -47,15 +47,6 @@ public sealed class Scheduler
         }
     }
 
-    public bool IsScheduled(Component owner, Action action)
-    {
-        foreach (var e in entries)
-        {
-            if (!e.Cancelled && e.Owner == owner && e.Action == action) return true;
-        }
-        return false;
-    }
-
     private void Add(Component? owner, float delay, float interval, Action action)
     {
         var e = free.Count > 0 ? free.Pop() : new Entry();

@@ -8,15 +8,13 @@ public sealed class Button : Component
     public bool Interactable { get; set; } = true;
 
     /// <summary>Set by the host while the pointer is over it or holds it down, for the look.</summary>
-    public bool IsHovered { get; internal set; }
+    public bool IsHovered { get; private set; }
 
-    public bool IsPressed { get; internal set; }
+    public bool IsPressed { get; private set; }
 
     public int ClickCount { get; private set; }
 
     public void AddListener(Action action) => onClick.Add(action);
-
-    public void RemoveAllListeners() => onClick.Clear();
 
     /// <summary>Runs the listeners when the button can be clicked; false when it cannot.</summary>
     public bool Click()
@@ -27,7 +25,7 @@ public sealed class Button : Component
         return true;
     }
 
-    public void SetHover(bool hovered, bool pressed)
+    internal void SetHover(bool hovered, bool pressed)
     {
         IsHovered = hovered;
         IsPressed = pressed;

@@ -26,11 +26,7 @@ public sealed class Label : Component
 
     public bool Bold { get; set; }
 
-    protected internal override void OnCloned(Component original)
-    {
-        var text = Content.Text;
-        Content = new TextBuffer { Text = text };
-    }
+    protected internal override void OnCloned(Component original) => Content = Content.Copy();
 }
 
 /// <summary>Text standing in the world (the floating "+ N" coins), facing the camera.</summary>
@@ -49,9 +45,5 @@ public sealed class Text3D : Component
 
     public Color Color { get; set; } = Color.White;
 
-    protected internal override void OnCloned(Component original)
-    {
-        var text = Content.Text;
-        Content = new TextBuffer { Text = text };
-    }
+    protected internal override void OnCloned(Component original) => Content = Content.Copy();
 }

@@ -48,5 +48,8 @@ public sealed class TextBuffer
         Version++;
     }
 
+    /// <summary>A buffer of its own with the same text, for a cloned label that must not share its original's.</summary>
+    internal TextBuffer Copy() => new() { Text = Text };
+
     public override string ToString() => Text;
 }

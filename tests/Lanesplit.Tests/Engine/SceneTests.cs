@@ -62,6 +62,34 @@ public class SceneTests
     }
 
     [Fact]
+    public void Reparenting_keeps_scene_roots_in_step_so_each_object_goes_with_its_parents_scene()
+    {
+        var journal = new List<string>();
+        var f = new EngineFixture(scene => scene.Create("Items"), "Play");
+        f.Engine.Scenes.Register("Home", _ => { });
+        f.Host.Frames(1);
+        var holder = f.Scene.Find("Items")!;
+        var item = f.Engine.CreateObject("item");
+        item.Transform.SetParent(holder.Transform, true);
+        Assert.Equal([holder], f.Scene.Roots);
+        var loose = f.Engine.CreateObject("loose", holder.Transform);
+        loose.AddComponent<Recorder>().Set(journal, "loose");
+        loose.Transform.SetParent(null);
+        Assert.Contains(loose, f.Scene.Roots);
+        var kept = f.Engine.CreateObject("kept");
+        kept.KeepAcrossSceneLoads();
+        var rider = f.Engine.CreateObject("rider");
+        rider.Transform.SetParent(kept.Transform);
+        f.Engine.Scenes.Load("Home");
+        f.Host.Frames(1);
+        Assert.True(loose.IsDestroyed);
+        Assert.Equal("loose:destroyed", journal[^1]);
+        Assert.False(rider.IsDestroyed);
+        Assert.Same(f.Engine.Survivors, rider.Scene);
+        Assert.Equal([kept], f.Engine.Survivors.Roots);
+    }
+
+    [Fact]
     public void Triggers_report_entered_once_per_overlap_start_to_both_sides()
     {
         Recorder? rider = null;
