@@ -70,6 +70,12 @@ public static class GameApp
         GameController.motoId = 0;
         JXLib.jxLib = null;
         SoundManager.instance = null;
+        JXAds.instance = null;
+        JxAdmob.instance = null;
+        FireBaseController.instance = null;
+        CartController.cartController = null;
+        ButtonAction.buttonaction = null;
+        RewardVideoPopUp.instance = null;
     }
 
     public static void AddConsoleFields(AutomationConsole console, Engine engine) =>

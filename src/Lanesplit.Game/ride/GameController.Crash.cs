@@ -232,7 +232,7 @@ public sealed partial class GameController
         for (var i = 0; i < 8; i++)
         {
             if (i % 2 == 1) textCoinResurrection?.Content.SetNumber(subCoinResurrection);
-            else textCoinResurrection?.Content.Set([]);
+            else textCoinResurrection?.Content.Set(ReadOnlySpan<char>.Empty);
             yield return Wait.Seconds(0.05f);
         }
         textCoinResurrection?.Content.SetNumber(subCoinResurrection);
@@ -244,7 +244,7 @@ public sealed partial class GameController
     /// <summary>Pick-ups closer than 40 units ahead, and all behind, go ahead of the last one placed.</summary>
     public void SetPositionListItemResurrection()
     {
-        var riderZ = thisTransform?.Position.Z ?? 0;
+        var riderZ = RiderZ;
         for (var i = 0; i < items.Count; i++)
         {
             if (items[i].Transform.Position.Z - riderZ < ContinueReach) SpawnItem(items[i]);
@@ -254,7 +254,7 @@ public sealed partial class GameController
     /// <summary>The same for traffic: a vehicle left standing in the rider's lane would end the continued run at once.</summary>
     private void SetPositionListCarResurrection()
     {
-        var riderZ = thisTransform?.Position.Z ?? 0;
+        var riderZ = RiderZ;
         for (var i = 0; i < cars.Count; i++)
         {
             if (cars[i].Transform.Position.Z - riderZ < ContinueReach) cars[i].ResetCar(false);

@@ -19,9 +19,6 @@ public sealed class RacerController : Component
     private Vector3 currRotation;
     private float tempSpeed;
 
-    /// <summary>The bike model's target angles of the last playing frame.</summary>
-    public Vector3 CurrentRotation => currRotation;
-
     protected override void OnCreated()
     {
         instance = this;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lanesplit.Platform;
 
 namespace Lanesplit.Game;
@@ -49,7 +50,7 @@ public sealed class RacerManeuvering : Component
             t = dt;
         }
         var angle = Interpolation.LerpAngle(EulerMath.ToEuler(rotation).Y, target, t);
-        if (EulerMath.AngleBetween(System.Numerics.Quaternion.Identity, rotation) > maxSteerAngle) angle = maxSteerAngle * side;
+        if (EulerMath.AngleBetween(Quaternion.Identity, rotation) > maxSteerAngle) angle = maxSteerAngle * side;
         if (Interpolation.ApproximatelyZero(angle)) angle = 0;
         thisTransform.Rotation = Interpolation.Nlerp(rotation, EulerMath.FromEuler(0, angle, 0), dt * tyreGrip * 300);
     }

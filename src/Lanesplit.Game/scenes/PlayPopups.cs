@@ -33,18 +33,9 @@ internal sealed partial class PlayPopups
         canvas = popups.Transform;
     }
 
-    /// <summary>Needs the HUD: the popup controller sits on the ride panel's canvas.</summary>
-    public static void Build(Scene scene, GameController ride)
-    {
-        var ridePanel = ride.distanceText?.Transform.Parent;
-        var popups = ridePanel?.Parent?.Owner.GetComponent<ButtonAction>();
-        if (ridePanel is null || popups is null)
-        {
-            scene.Engine.Log.Error("play scene: no popup controller on the HUD canvas; popups not built");
-            return;
-        }
-        new PlayPopups(scene, popups).BuildAll(ride, ridePanel.Owner);
-    }
+    /// <summary>The popups go on the HUD's canvas, beside the ride panel that is the first of them.</summary>
+    public static void Build(Scene scene, GameController ride, ButtonAction popups, SceneObject ridePanel) =>
+        new PlayPopups(scene, popups).BuildAll(ride, ridePanel);
 
     private void BuildAll(GameController ride, SceneObject ridePanel)
     {

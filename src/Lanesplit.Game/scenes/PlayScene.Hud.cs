@@ -3,14 +3,14 @@ using Lanesplit.Platform;
 
 namespace Lanesplit.Game;
 
-public static partial class PlayScene
+internal static partial class PlayScene
 {
     private static readonly Color HudBack = new(16, 20, 30, 170);
     private static readonly Color Caption = new(190, 200, 214);
     private static readonly Color CoinGold = new(250, 200, 40);
 
     /// <summary>The canvas with the popup controller and the ride panel: speed, distance, coins and the two signs.</summary>
-    private static void BuildHud(Scene scene, GameController ride)
+    private static (ButtonAction Popups, SceneObject RidePanel) BuildHud(Scene scene, GameController ride)
     {
         var canvasObject = scene.Create("Canvas");
         canvasObject.AddComponent<Canvas>();
@@ -29,7 +29,7 @@ public static partial class PlayScene
         Primitives.Text(scene, "speedUnit", p, new Vector2(0, -440), new Vector2(180, 24), "km/h", 18, Caption);
         ride.warning = BuildWarning(scene, p);
         ride.speedUpImage = BuildSpeedUpSign(scene, p);
-        popups.lstPopUp = [panel];
+        return (popups, panel);
     }
 
     private static SceneObject BuildWarning(Scene scene, Transform parent)

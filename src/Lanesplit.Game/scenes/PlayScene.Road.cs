@@ -3,7 +3,7 @@ using Lanesplit.Platform;
 
 namespace Lanesplit.Game;
 
-public static partial class PlayScene
+internal static partial class PlayScene
 {
     public const float RoadPieceLength = 100f;
     public const float LaneMarkingX = 1.85f;
@@ -36,8 +36,9 @@ public static partial class PlayScene
         var piece = Primitives.Empty(scene, "Road" + index, parent, new Vector3(0, 0, z));
         var p = piece.Transform;
         var mid = RoadPieceLength / 2;
-        Primitives.Empty(scene, "start", p, Vector3.Zero);
-        Primitives.Empty(scene, "end", p, new Vector3(0, 0, RoadPieceLength));
+        var road = piece.AddComponent<Road>();
+        road.start = Primitives.Empty(scene, "start", p, Vector3.Zero).Transform;
+        road.end = Primitives.Empty(scene, "end", p, new Vector3(0, 0, RoadPieceLength)).Transform;
         Primitives.Part(scene, "asphalt", p, Shape.Plane, new Vector3(0, 0, mid), new Vector3(13.4f, 1, RoadPieceLength), Asphalt);
         for (var s = -1; s <= 1; s += 2)
         {

@@ -7,7 +7,7 @@ namespace Lanesplit.Game;
 /// The play scene's contents: the ride controller first (the rig and the camera look it up when they are created),
 /// then the rider rig with the three bikes, the camera, the road and the HUD.
 /// </summary>
-public static partial class PlayScene
+internal static partial class PlayScene
 {
     public static readonly Vector3 CameraOffset = new(0, 3.1f, -6.2f);
 
@@ -19,11 +19,11 @@ public static partial class PlayScene
         var rig = BuildRig(scene, ride);
         BuildCamera(scene, rig);
         BuildRoad(scene, ride);
-        BuildHud(scene, ride);
+        var (popups, ridePanel) = BuildHud(scene, ride);
         ride.itemParent = scene.Create("Items").Transform;
         PlayTraffic.Build(scene, ride);
         PlayWeapons.Build(scene, ride);
-        PlayPopups.Build(scene, ride);
+        PlayPopups.Build(scene, ride, popups, ridePanel);
     }
 
     private static Transform BuildRig(Scene scene, GameController ride)

@@ -3,9 +3,9 @@ using Lanesplit.Platform;
 
 namespace Lanesplit.Game;
 
-public static partial class PlayTraffic
+internal static partial class PlayTraffic
 {
-    private enum Shape3 { Sedan, Hatchback, Van }
+    private enum CarBody { Sedan, Hatchback, Van }
 
     private static readonly Color Tyre = new(24, 24, 27);
     private static readonly Color Glass = new(34, 44, 60);
@@ -13,14 +13,14 @@ public static partial class PlayTraffic
     private static readonly Color TailLamp = new(110, 20, 20);
     private static readonly Color HeadLamp = new(250, 246, 220);
 
-    private static readonly (Shape3 Shape, Color Paint)[] CarLooks =
+    private static readonly (CarBody Shape, Color Paint)[] CarLooks =
     [
-        (Shape3.Sedan, new Color(200, 34, 40)), (Shape3.Hatchback, new Color(236, 236, 232)), (Shape3.Van, new Color(250, 250, 246)),
-        (Shape3.Sedan, new Color(170, 176, 184)), (Shape3.Hatchback, new Color(40, 96, 196)), (Shape3.Sedan, new Color(28, 30, 34)),
-        (Shape3.Van, new Color(214, 170, 40)), (Shape3.Hatchback, new Color(236, 120, 30)), (Shape3.Sedan, new Color(30, 120, 110)),
-        (Shape3.Sedan, new Color(110, 28, 44)), (Shape3.Van, new Color(120, 150, 90)), (Shape3.Hatchback, new Color(250, 210, 40)),
-        (Shape3.Sedan, new Color(60, 70, 130)), (Shape3.Hatchback, new Color(140, 200, 226)), (Shape3.Van, new Color(90, 96, 104)),
-        (Shape3.Sedan, new Color(230, 230, 236)), (Shape3.Hatchback, new Color(170, 40, 120)), (Shape3.Van, new Color(196, 60, 40)),
+        (CarBody.Sedan, new Color(200, 34, 40)), (CarBody.Hatchback, new Color(236, 236, 232)), (CarBody.Van, new Color(250, 250, 246)),
+        (CarBody.Sedan, new Color(170, 176, 184)), (CarBody.Hatchback, new Color(40, 96, 196)), (CarBody.Sedan, new Color(28, 30, 34)),
+        (CarBody.Van, new Color(214, 170, 40)), (CarBody.Hatchback, new Color(236, 120, 30)), (CarBody.Sedan, new Color(30, 120, 110)),
+        (CarBody.Sedan, new Color(110, 28, 44)), (CarBody.Van, new Color(120, 150, 90)), (CarBody.Hatchback, new Color(250, 210, 40)),
+        (CarBody.Sedan, new Color(60, 70, 130)), (CarBody.Hatchback, new Color(140, 200, 226)), (CarBody.Van, new Color(90, 96, 104)),
+        (CarBody.Sedan, new Color(230, 230, 236)), (CarBody.Hatchback, new Color(170, 40, 120)), (CarBody.Van, new Color(196, 60, 40)),
     ];
 
     private static readonly Color[] ContainerPaint =
@@ -35,8 +35,8 @@ public static partial class PlayTraffic
             var (shape, paint) = CarLooks[i];
             into.Add(shape switch
             {
-                Shape3.Sedan => BuildCar(scene, traffic, "sedan" + i, paint, 4.4f, 1.45f, 2.2f, -0.25f),
-                Shape3.Hatchback => BuildCar(scene, traffic, "hatchback" + i, paint, 3.8f, 1.5f, 2.0f, -0.55f),
+                CarBody.Sedan => BuildCar(scene, traffic, "sedan" + i, paint, 4.4f, 1.45f, 2.2f, -0.25f),
+                CarBody.Hatchback => BuildCar(scene, traffic, "hatchback" + i, paint, 3.8f, 1.5f, 2.0f, -0.55f),
                 _ => BuildVan(scene, traffic, "van" + i, paint),
             });
         }

@@ -5,9 +5,9 @@ namespace Lanesplit.Game;
 
 /// <summary>
 /// The play scene's traffic: cars, container trucks and enemy riders waiting to be placed, the zones the rider
-/// carries (wake-up and lane change ahead, recycling behind), the start zone, and the road ring's markers.
+/// carries (wake-up and lane change ahead, recycling behind) and the start zone.
 /// </summary>
-public static partial class PlayTraffic
+internal static partial class PlayTraffic
 {
     public const float WakeUpAhead = 70f;
     public const float LaneChangeAhead = 45f;
@@ -20,22 +20,11 @@ public static partial class PlayTraffic
 
     public static void Build(Scene scene, GameController ride)
     {
-        MarkRoads(ride);
         BuildZones(scene, ride.thisTransform);
         var traffic = scene.Create("Traffic").Transform;
         AddCars(scene, traffic, ride.carsPrefabs);
         AddTrucks(scene, traffic, ride.carsPrefabs);
         AddRiders(scene, traffic, ride.carsPrefabs);
-    }
-
-    private static void MarkRoads(GameController ride)
-    {
-        foreach (var piece in ride.roads)
-        {
-            var road = piece.GetComponent<Road>() ?? piece.AddComponent<Road>();
-            road.start = piece.Transform.Find("start");
-            road.end = piece.Transform.Find("end");
-        }
     }
 
     private static void BuildZones(Scene scene, Transform? rig)

@@ -5,8 +5,7 @@ namespace Lanesplit.Game;
 
 /// <summary>
 /// The play scene's weapons, coins and effects: pick-up templates, the weapons in the rider's hand and in flight,
-/// the hit and coin feedback, the speed gauge, the enemies' aim markers and the roadside scenery.
-/// Runs after the traffic is built, since the aim markers go onto its enemy riders.
+/// the hit and coin feedback, the speed gauge and the roadside scenery.
 /// </summary>
 internal static partial class PlayWeapons
 {
@@ -20,7 +19,6 @@ internal static partial class PlayWeapons
         foreach (var bike in ride.motoModels) EquipRider(scene, bike, coinText, coinShow);
         BuildGauge(scene, ride);
         if (ride.speedUpImage is { } sign) AddSpeedUp(sign);
-        AddAimMarkers(ride);
         BuildScenery(scene, ride);
     }
 
@@ -30,7 +28,6 @@ internal static partial class PlayWeapons
         var holder = scene.Create("ItemTemplates");
         holder.SetActive(false);
         ride.itemsPrefabs = [BuildPickUp(scene, holder.Transform, 0), BuildPickUp(scene, holder.Transform, 1), BuildPickUp(scene, holder.Transform, 2)];
-        ride.itemParent ??= scene.Create("Items").Transform;
     }
 
     private static SceneObject BuildPickUp(Scene scene, Transform parent, int weapon)
@@ -163,29 +160,5 @@ internal static partial class PlayWeapons
         grow.type = Ease.OutBack;
         grow.timeScale = 0.35f;
         grow.timeWait = 1.2f;
-    }
-
-    /// <summary>The aim marker is the enemy's green target; its "aim" child is what the rider lines up with.</summary>
-    private static void AddAimMarkers(GameController ride)
-    {
-        foreach (var car in ride.carsPrefabs)
-        {
-            if (!car.isEnemy || car.target_green is not { } marker) continue;
-            var aim = marker.Find("aim");
-            if (aim is null) continue;
-            var update = marker.GetComponent<AimUpdate>() ?? marker.AddComponent<AimUpdate>();
-            update.chiltranform = aim.Transform;
-            update.animatorGreen = DisabledAnimator(aim);
-            update.animatorRed = car.target_red is { } red ? DisabledAnimator(red) : null;
-            aim.SetActive(false);
-            marker.SetActive(false);
-        }
-    }
-
-    private static Animator DisabledAnimator(SceneObject obj)
-    {
-        var animator = obj.GetComponent<Animator>() ?? obj.AddComponent<Animator>();
-        animator.Enabled = false;
-        return animator;
     }
 }

@@ -21,8 +21,14 @@ public sealed partial class ButtonAction
         setActivePopUp(PAUSE, false);
     }
 
+    /// <summary>A pause opened over the first-run help has no ride to resume yet: closing it starts the ride as the help would.</summary>
     public void Resume()
     {
+        if (isAutoShowHelp)
+        {
+            HelpHidden();
+            return;
+        }
         SoundManager.instance?.Click();
         if (Ride is { } ride) ride.gameState = GameState.PLAYING;
         Time.TimeScale = 1;

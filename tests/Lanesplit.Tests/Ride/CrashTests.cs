@@ -58,13 +58,7 @@ public class CrashTests
     [InlineData(1f / 12f)]
     public void A_bike_on_its_right_side_stops_turning_even_when_a_frame_steps_over_the_narrow_window(float step)
     {
-        GameApp.ResetForTests();
-        PopupFixture.ResetServices();
-        var engine = new Platform.Engine(new EngineOptions { Seed = 1, Log = new Log(false) });
-        var host = new HeadlessHost(engine, step);
-        GameApp.RegisterScenes(engine);
-        engine.Store.SetInt(Constants.IS_HELP, 1);
-        GameApp.Start(engine, new LaunchOptions { Scene = Constants.PLAY_SCENE });
+        var host = RideFixture.StartPlayScene(step: step, helpSeen: true);
         host.Wait(2);
         var ride = GameController.controller!;
         ride.thisTransform!.Position = ride.thisTransform.Position with { X = 4 };

@@ -12,15 +12,23 @@ internal sealed class RideFixture
     /// <summary>Without contacts the bike's hit volume is off, so traffic and barriers never end the run.</summary>
     public RideFixture(MotoObject? bike = null, bool helpSeen = true, bool contacts = true)
     {
-        GameApp.ResetForTests();
-        Engine = new Platform.Engine(new EngineOptions { Seed = 1, Log = new Log(false) });
-        Host = new HeadlessHost(Engine);
-        GameApp.RegisterScenes(Engine);
-        if (helpSeen) Engine.Store.SetInt(Constants.IS_HELP, 1);
-        GameApp.Start(Engine, new LaunchOptions { Scene = Constants.PLAY_SCENE });
+        Host = StartPlayScene(helpSeen: helpSeen);
+        Engine = Host.Engine;
         if (bike is not null) JXLib.jxLib!.motos[0] = bike;
         Host.Frames(1);
         if (!contacts) Ride.motoModels[GameController.motoId].Find(Constants.MOTO_TAG)!.Require<BoxCollider>().Enabled = false;
+    }
+
+    /// <summary>A fresh application's engine with the play scene loaded as the console loads it; no frame has run yet.</summary>
+    public static HeadlessHost StartPlayScene(int seed = 1, float step = 1f / 60f, int? bike = null, bool helpSeen = false)
+    {
+        GameApp.ResetForTests();
+        var engine = new Platform.Engine(new EngineOptions { Seed = seed, Log = new Log(false) });
+        var host = new HeadlessHost(engine, step);
+        GameApp.RegisterScenes(engine);
+        if (helpSeen) engine.Store.SetInt(Constants.IS_HELP, 1);
+        GameApp.Start(engine, new LaunchOptions { Scene = Constants.PLAY_SCENE, Bike = bike });
+        return host;
     }
 
     public Platform.Engine Engine { get; }
@@ -30,6 +38,9 @@ internal sealed class RideFixture
     public ScriptedInput Input => Host.Input;
 
     public GameController Ride => GameController.controller!;
+
+    /// <summary>The rider rig: the moving root the steering drives.</summary>
+    public Transform Rig => Ride.thisTransform!;
 
     public string ReadOut => Ride.textKm!.Text;
 

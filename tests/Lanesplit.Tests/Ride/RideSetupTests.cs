@@ -38,11 +38,7 @@ public class RideSetupTests
     [InlineData(2)]
     public void The_chosen_bike_is_ridden_with_its_tuning_counted_once_and_the_others_stay_hidden(int bike)
     {
-        GameApp.ResetForTests();
-        var engine = new Platform.Engine(new EngineOptions { Seed = 1, Log = new Log(false) });
-        var host = new HeadlessHost(engine);
-        GameApp.RegisterScenes(engine);
-        GameApp.Start(engine, new LaunchOptions { Scene = Constants.PLAY_SCENE, Bike = bike });
+        var host = RideFixture.StartPlayScene(bike: bike);
         host.RunFrame();
         var ride = GameController.controller!;
         var record = JXLib.jxLib!.motos[bike];
@@ -59,14 +55,11 @@ public class RideSetupTests
     [Fact]
     public void A_scripted_ride_reports_the_play_scene_fields()
     {
-        GameApp.ResetForTests();
-        var engine = new Platform.Engine(new EngineOptions { Seed = 1, Log = new Log(false) });
-        var host = new HeadlessHost(engine);
+        var host = RideFixture.StartPlayScene(bike: 7);
+        var engine = host.Engine;
         var output = new StringWriter();
         var console = new AutomationConsole(host, host.Input, output);
-        GameApp.RegisterScenes(engine);
         GameApp.AddConsoleFields(console, engine);
-        GameApp.Start(engine, new LaunchOptions { Scene = Constants.PLAY_SCENE, Bike = 7 });
         var status = console.Run(new StringReader("set is_help 1\nwait 2\ntouch hold\ntilt 0.05\nwait 3\nstate\n"), new StringWriter());
         Assert.Equal(0, status);
         Assert.True(engine.Log.Contains("--bike 7 is not a bike"));

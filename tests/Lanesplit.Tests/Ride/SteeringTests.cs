@@ -18,8 +18,6 @@ public class SteeringTests
         return f;
     }
 
-    private static Transform Rig(RideFixture f) => f.Ride.thisTransform!;
-
     private static Transform Travel() => RacerController.instance!.forwardVector!;
 
     private static Transform Body() => RacerController.instance!.PlayerCarBody!;
@@ -86,7 +84,7 @@ public class SteeringTests
         var euler = Body().LocalEulerAngles;
         Assert.InRange(euler.Y, 9.5f, 10f);
         Assert.InRange(euler.Z, 330f, 331.5f);
-        Assert.True(Rig(f).Position.X > 2);
+        Assert.True(f.Rig.Position.X > 2);
         var camera = f.Engine.MainCamera!.Transform.Position;
         Assert.Equal(PlayScene.CameraOffset, camera - Body().Position);
     }
@@ -112,11 +110,11 @@ public class SteeringTests
     {
         var f = Riding();
         HoldSide(1, 1);
-        Rig(f).Position = new Vector3(x, 0, Rig(f).Position.Z);
+        f.Rig.Position = new Vector3(x, 0, f.Rig.Position.Z);
         Travel().Rotation = EulerMath.FromEuler(0, 5, 0);
         f.Host.RunFrame();
         Assert.Equal(yawAfter, Yaw(Travel()), 2);
-        Assert.True(Rig(f).Position.X - x > 0.15f);
+        Assert.True(f.Rig.Position.X - x > 0.15f);
         Assert.True(f.Ride.warning!.ActiveSelf);
     }
 
@@ -129,10 +127,10 @@ public class SteeringTests
     {
         var f = Riding();
         f.Ride.warning!.SetActive(!shown);
-        Rig(f).Position = new Vector3(x, 0, Rig(f).Position.Z);
+        f.Rig.Position = new Vector3(x, 0, f.Rig.Position.Z);
         f.Host.RunFrame();
         Assert.Equal(shown, f.Ride.warning.ActiveSelf);
-        Assert.Equal(x, Rig(f).Position.X, 4);
+        Assert.Equal(x, f.Rig.Position.X, 4);
     }
 
     [Theory]
@@ -147,9 +145,9 @@ public class SteeringTests
         rider.forwardSpeed = forwardSpeed;
         rider.sideSpeed = sideSpeed;
         Travel().Rotation = EulerMath.FromEuler(0, 30, 0);
-        var before = Rig(f).Position;
+        var before = f.Rig.Position;
         f.Host.RunFrame();
-        var moved = Rig(f).Position - before;
+        var moved = f.Rig.Position - before;
         Assert.Equal(dx, moved.X, 4);
         Assert.Equal(dz, moved.Z, 4);
     }
@@ -159,10 +157,10 @@ public class SteeringTests
     {
         var f = Riding();
         f.Ride.gameState = GameState.PAUSE;
-        var before = Rig(f).Position;
+        var before = f.Rig.Position;
         f.Input.Acceleration = new Vector3(0.4f, 0, 0);
         f.Host.Wait(1);
-        Assert.Equal(before, Rig(f).Position);
+        Assert.Equal(before, f.Rig.Position);
         Assert.Equal(Quaternion.Identity, Body().LocalRotation);
         Assert.True(InputManager.instance!.side > 0.9f);
     }

@@ -269,14 +269,10 @@ public class TrafficTests
 
     private static string ScriptedRide(int seed, string script)
     {
-        GameApp.ResetForTests();
-        var engine = new Platform.Engine(new EngineOptions { Seed = seed, Log = new Log(false) });
-        var host = new HeadlessHost(engine);
-        GameApp.RegisterScenes(engine);
+        var host = RideFixture.StartPlayScene(seed);
         var output = new StringWriter();
         var console = new AutomationConsole(host, host.Input, output);
-        GameApp.AddConsoleFields(console, engine);
-        GameApp.Start(engine, new LaunchOptions { Scene = Constants.PLAY_SCENE });
+        GameApp.AddConsoleFields(console, host.Engine);
         Assert.Equal(0, console.Run(new StringReader(script), TextWriter.Null));
         return output.ToString();
     }

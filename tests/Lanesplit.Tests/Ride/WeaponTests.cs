@@ -20,8 +20,6 @@ public class WeaponTests
         return f;
     }
 
-    private static Transform Rig(RideFixture f) => f.Ride.thisTransform!;
-
     private static Racer Rider(RideFixture f) => f.Ride.racer!;
 
     private static Car EnemyAhead(RideFixture f, int index, float distance, float x = 0)
@@ -29,7 +27,7 @@ public class WeaponTests
         var enemy = f.Ride.carsEmemy[index];
         enemy.isDirection = false;
         enemy.isIdle = false;
-        enemy.Transform.Position = new Vector3(x, 0, Rig(f).Position.Z + distance);
+        enemy.Transform.Position = new Vector3(x, 0, f.Rig.Position.Z + distance);
         return enemy;
     }
 
@@ -37,7 +35,7 @@ public class WeaponTests
     private static SceneObject PickUp(RideFixture f, string name)
     {
         var item = f.Ride.items.First(i => i.Name == name);
-        var rider = Rig(f).Position;
+        var rider = f.Rig.Position;
         item.Transform.Position = new Vector3(rider.X, 1, rider.Z);
         return item;
     }
@@ -141,8 +139,8 @@ public class WeaponTests
     public void Ramming_an_enemy_without_a_weapon_ends_the_run_and_knocks_it_off_sliding_away_from_the_rider(float x, bool slidesLeft)
     {
         var f = Standing();
-        var rider = Rig(f).Position;
-        Rig(f).Position = rider with { X = x };
+        var rider = f.Rig.Position;
+        f.Rig.Position = rider with { X = x };
         var enemy = EnemyAhead(f, 0, 0, x);
         f.Host.RunFrame();
         Assert.Equal(GameState.LOSE, f.Ride.gameState);
@@ -196,7 +194,7 @@ public class WeaponTests
         Assert.Equal(WEAPON.weapon_01, racer.tmpWeapon);
         var second = PickUp(f, Constants.WEAPON_03);
         f.Host.RunFrame();
-        Assert.True(second.Transform.Position.Z > Rig(f).Position.Z + 100);
+        Assert.True(second.Transform.Position.Z > f.Rig.Position.Z + 100);
         Assert.Equal(WEAPON.weapon_01, racer.myWeapon);
         Assert.True(racer.weaponObjects[0].ActiveSelf);
         Assert.False(racer.weaponObjects[2].ActiveSelf);

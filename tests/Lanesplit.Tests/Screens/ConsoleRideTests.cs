@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Lanesplit.Game;
 using Lanesplit.Platform;
+using Lanesplit.Tests.Ride;
 using Xunit;
 
 namespace Lanesplit.Tests.Screens;
@@ -14,14 +15,10 @@ public class ConsoleRideTests
 
         public Session(int seed)
         {
-            GameApp.ResetForTests();
-            PopupFixture.ResetServices();
-            Engine = new Platform.Engine(new EngineOptions { Seed = seed, Log = new Log(false) });
-            var host = new HeadlessHost(Engine);
+            var host = RideFixture.StartPlayScene(seed);
+            Engine = host.Engine;
             Console = new AutomationConsole(host, host.Input, output);
-            GameApp.RegisterScenes(Engine);
             GameApp.AddConsoleFields(Console, Engine);
-            GameApp.Start(Engine, new LaunchOptions { Scene = Constants.PLAY_SCENE });
         }
 
         public Platform.Engine Engine { get; }

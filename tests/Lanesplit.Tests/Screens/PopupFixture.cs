@@ -12,7 +12,6 @@ internal sealed class PopupFixture
 {
     public PopupFixture(bool online = false, int? coins = null)
     {
-        ResetServices();
         Play = new RideFixture();
         Engine.Reachability.Override = online;
         if (coins is { } c) Engine.Store.SetInt("coin", c);
@@ -20,18 +19,6 @@ internal sealed class PopupFixture
         Admob = Engine.Survivors.Create("JxAdmob").AddComponent<JxAdmob>();
         Engine.Survivors.Create("FireBaseController").AddComponent<FireBaseController>();
         Console = new AutomationConsole(Play.Host, Play.Host.Input, new StringWriter());
-    }
-
-    /// <summary>Class-wide service references a test of another engine may have left behind.</summary>
-    public static void ResetServices()
-    {
-        JXAds.instance = null;
-        JxAdmob.instance = null;
-        FireBaseController.instance = null;
-        SoundManager.instance = null;
-        CartController.cartController = null;
-        ButtonAction.buttonaction = null;
-        RewardVideoPopUp.instance = null;
     }
 
     public RideFixture Play { get; }
@@ -50,7 +37,7 @@ internal sealed class PopupFixture
 
     public ButtonAction Popups => ButtonAction.buttonaction!;
 
-    public Transform Rig => Ride.thisTransform!;
+    public Transform Rig => Play.Rig;
 
     public int Coins => Engine.Store.GetInt("coin");
 

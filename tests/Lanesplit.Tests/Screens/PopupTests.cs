@@ -128,7 +128,6 @@ public class PopupTests
     [Fact]
     public void The_first_run_help_stops_time_until_it_is_closed_and_then_the_ride_starts()
     {
-        PopupFixture.ResetServices();
         var play = new Ride.RideFixture(helpSeen: false);
         var popups = ButtonAction.buttonaction!;
         play.Host.Wait(2);
@@ -216,6 +215,17 @@ public class PopupTests
         Assert.Equal((popup, state, timeScale), (f.ActivePopup, f.Ride.gameState, f.Engine.Time.TimeScale));
         if (row == "continue") Assert.Equal(interstitials, f.LogCount("interstitial for"));
         if (row == "game over") Assert.Equal(1, f.LogCount("no scene \"ModelsScene\" yet"));
+    }
+
+    [Fact]
+    public void Resume_on_a_pause_over_the_first_run_help_starts_the_ride_as_closing_the_help_would()
+    {
+        var f = PauseOverFirstRunHelp();
+        f.Press(nameof(ButtonAction.Resume));
+        Assert.Equal((GameState.PLAYING, 1f, ButtonAction.RIDE_PANEL), (f.Ride.gameState, f.Engine.Time.TimeScale, f.ActivePopup));
+        Assert.False(f.Popups.isAutoShowHelp);
+        f.Wait(9.5f);
+        Assert.Equal(60, f.Ride.currentSpeed);
     }
 
     private static PopupFixture BackKeySituation(string row)

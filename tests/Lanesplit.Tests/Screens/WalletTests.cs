@@ -13,7 +13,6 @@ public class WalletTests
         public Wallet(int? coins = 100, SettingsStore? store = null)
         {
             GameApp.ResetForTests();
-            PopupFixture.ResetServices();
             Engine = new Platform.Engine(new EngineOptions { Seed = 1, Log = new Log(false), Store = store });
             Host = new HeadlessHost(Engine);
             if (coins is { } c) Engine.Store.SetInt("coin", c);
