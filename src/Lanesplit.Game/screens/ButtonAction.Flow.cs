@@ -84,16 +84,11 @@ public sealed partial class ButtonAction
         LoadPreLoading();
     }
 
-    public void Home()
-    {
-        Time.TimeScale = 1;
-        LoadScene(Constants.HOME_SCENE);
-    }
+    public void Home() => LoadScene(Constants.HOME_SCENE);
 
     public void CarScene()
     {
         SoundManager.instance?.Click();
-        Time.TimeScale = 1;
         LoadScene(Constants.MODEL_SCENE);
     }
 
@@ -103,7 +98,6 @@ public sealed partial class ButtonAction
     {
         JXAds.instance?.ShowInterstitial(Constants.LOSE_GAME_SCREEN);
         SoundManager.instance?.Click();
-        Time.TimeScale = 1;
         LoadScene(Constants.MODEL_SCENE);
     }
 
@@ -141,6 +135,7 @@ public sealed partial class ButtonAction
     }
 
     /// <summary>A scene that is not part of the game yet is logged and the play scene stays.</summary>
+    /// <summary>Leaves the play scene with time running again; a scene this build lacks keeps the ride as it is.</summary>
     private void LoadScene(string name)
     {
         if (!Scenes.IsRegistered(name))
@@ -148,6 +143,7 @@ public sealed partial class ButtonAction
             Log.Warn($"no scene \"{name}\" yet; staying in {Scenes.ActiveSceneName}");
             return;
         }
+        Time.TimeScale = 1;
         Scenes.Load(name);
     }
 

@@ -1,4 +1,5 @@
 using Lanesplit.Game;
+using Lanesplit.Platform;
 using Xunit;
 
 namespace Lanesplit.Tests.Screens;
@@ -177,17 +178,21 @@ public class PopupTests
     }
 
     [Fact]
-    public void Leaving_for_a_scene_the_game_does_not_have_yet_is_logged_and_the_ride_stays()
+    public void Leaving_for_a_scene_the_game_does_not_have_yet_is_greyed_out_and_keeps_the_pause()
     {
         var f = new PopupFixture();
         f.Play.UntilPlaying();
         f.Press(nameof(ButtonAction.Pause));
-        f.Press(nameof(ButtonAction.Home));
+        var home = f.Engine.ActiveScene!.Find(nameof(ButtonAction.Home))!.Require<Button>();
+        Assert.False(home.Interactable);
+        Assert.False(home.Click());
+        ButtonAction.buttonaction!.Home();
+        ButtonAction.buttonaction.CarScene();
         f.Host.RunFrame();
         Assert.Equal(Constants.PLAY_SCENE, f.Engine.Scenes.ActiveSceneName);
-        Assert.Equal(1, f.Engine.Time.TimeScale);
+        Assert.Equal(0, f.Engine.Time.TimeScale);
+        Assert.Equal(GameState.PAUSE, f.Play.Ride.gameState);
         Assert.Equal(1, f.LogCount("no scene \"HomeScene\" yet"));
-        f.Press(nameof(ButtonAction.CarScene));
         Assert.Equal(1, f.LogCount("no scene \"ModelsScene\" yet"));
     }
 
