@@ -22,8 +22,13 @@ internal sealed partial class PlayPopups
     }
 
     /// <summary>A button that leaves for another scene; greyed out while this build has no such scene.</summary>
-    private void LeaveButton(Transform card, string operation, string text, Vector2 at, Vector2 size, string target, Action onClick) =>
-        Button(card, operation, text, at, size, Quiet, onClick).Require<Button>().Interactable = scene.Engine.Scenes.IsRegistered(target);
+    private void LeaveButton(Transform card, string operation, string text, Vector2 at, Vector2 size, string target, Action onClick)
+    {
+        var button = Button(card, operation, text, at, size, Quiet, onClick);
+        if (scene.Engine.Scenes.IsRegistered(target)) return;
+        button.Require<Button>().Interactable = false;
+        button.Find("label")!.Require<Label>().Color = new Color(118, 122, 132);
+    }
 
     private void SoundToggle(Transform card, Vector2 at)
     {
