@@ -106,13 +106,6 @@ public sealed partial class Engine
         pendingComponentDestroy.Add(component);
     }
 
-    public void Destroy(SceneObject? obj, float delay)
-    {
-        if (obj is null) return;
-        if (delay <= 0) Destroy(obj);
-        else Scheduler.AfterUnowned(delay, () => Destroy(obj));
-    }
-
     internal void ComponentAdded(Component component)
     {
         if (syncSuppressed > 0) return;
@@ -144,22 +137,31 @@ public sealed partial class Engine
         if (!root.Scene.IsLive || syncSuppressed > 0) return;
         var objects = RentObjectList();
         CollectSubtree(root, objects);
+        CreateThenSync(objects);
+        ReturnObjectList(objects);
+    }
+
+    /// <summary>
+    /// Every newly active component is created before any is enabled, so class-wide references are in place by then.
+    /// Index loops, because a callback may add components to the object being walked.
+    /// </summary>
+    private void CreateThenSync(List<SceneObject> objects)
+    {
         foreach (var obj in objects)
         {
-            foreach (var c in obj.components)
+            if (!obj.ActiveInHierarchy || obj.IsDestroyed) continue;
+            for (var i = 0; i < obj.components.Count; i++)
             {
-                if (c.Stage == LifeStage.Attached && obj.ActiveInHierarchy && !obj.IsDestroyed)
-                {
-                    live.Add(c);
-                    c.RunCreated();
-                }
+                var c = obj.components[i];
+                if (c.Stage != LifeStage.Attached) continue;
+                live.Add(c);
+                c.RunCreated();
             }
         }
         foreach (var obj in objects)
         {
             for (var i = 0; i < obj.components.Count; i++) Sync(obj.components[i]);
         }
-        ReturnObjectList(objects);
     }
 
     internal void MoveToSurvivors(SceneObject root)
@@ -195,20 +197,7 @@ public sealed partial class Engine
         scene.IsLive = true;
         var objects = RentObjectList();
         foreach (var root in scene.roots.ToArray()) CollectSubtree(root, objects);
-        foreach (var obj in objects)
-        {
-            if (!obj.ActiveInHierarchy || obj.IsDestroyed) continue;
-            foreach (var c in obj.components.ToArray())
-            {
-                if (c.Stage != LifeStage.Attached) continue;
-                live.Add(c);
-                c.RunCreated();
-            }
-        }
-        foreach (var obj in objects)
-        {
-            foreach (var c in obj.components.ToArray()) Sync(c);
-        }
+        CreateThenSync(objects);
         ReturnObjectList(objects);
         Store.Flush();
     }

@@ -29,8 +29,6 @@ public sealed class Scheduler
     /// <summary>First call after <paramref name="delay"/> (0: at the next tick), then every <paramref name="interval"/> seconds.</summary>
     public void Every(Component owner, float delay, float interval, Action action) => Add(owner, delay, MathF.Max(interval, 0.0001f), action);
 
-    internal void AfterUnowned(float delay, Action action) => Add(null, delay, -1, action);
-
     public void Cancel(Component owner)
     {
         foreach (var e in entries)

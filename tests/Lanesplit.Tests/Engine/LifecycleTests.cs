@@ -139,6 +139,27 @@ public class LifecycleTests
         Assert.Equal(1, journal.Count(l => l == "a:focus"));
     }
 
+    [Fact]
+    public void A_component_that_adds_another_while_being_created_on_activation_gets_it_created_too()
+    {
+        SceneObject? obj = null;
+        var f = new EngineFixture(scene =>
+        {
+            obj = scene.Create("grower");
+            obj.AddComponent<Grower>();
+            obj.SetActive(false);
+        });
+        f.Host.Frames(1);
+        obj!.SetActive(true);
+        Assert.Equal(LifeStage.Created, obj.Require<Recorder>().Stage);
+        Assert.True(obj.Require<Recorder>().IsLiveEnabled);
+    }
+
+    private sealed class Grower : Component
+    {
+        protected override void OnCreated() => Owner.AddComponent<Recorder>();
+    }
+
     private static IEnumerator<Wait> Count(Action tick)
     {
         while (true)
