@@ -38,5 +38,18 @@ public sealed class HeadlessHost : IFrameDriver
     /// <summary>Runs as many whole frames as the seconds need (at least one for any positive time).</summary>
     public void Wait(float seconds) => Frames(FramesFor(seconds, Step));
 
+    /// <summary>Runs frames until the condition holds; fails naming what was awaited when the game time runs out.</summary>
+    public void RunUntil(Func<bool> condition, float maxSeconds, string what)
+    {
+        var frames = FramesFor(maxSeconds, Step);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition()) return;
+            RunFrame();
+        }
+        if (condition()) return;
+        throw new TimeoutException($"{what}: not reached within {maxSeconds} s of game time (frame {Engine.Time.FrameCount})");
+    }
+
     public static int FramesFor(float seconds, float step) => seconds <= 0 ? 0 : (int)MathF.Ceiling(seconds / step - 1e-4f);
 }

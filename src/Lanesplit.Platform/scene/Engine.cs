@@ -29,6 +29,7 @@ public sealed partial class Engine
         Reachability = options.Reachability ?? new Reachability();
         Settings = options.Settings ?? GameSettings.Load(null, Log);
         Links = options.Links ?? new SystemLinks();
+        Clock = options.Clock ?? new Clock();
         Screen = new ScreenSize(540, 960);
         Survivors = new Scene(this, "DontDestroyOnLoad") { IsLive = true };
         Loop = new GameLoop(this);
@@ -37,6 +38,9 @@ public sealed partial class Engine
     public EngineOptions Options { get; }
 
     public Log Log { get; }
+
+    /// <summary>The wall clock; the game reads dates only through it.</summary>
+    public Clock Clock { get; }
 
     public GameTime Time { get; }
 
@@ -304,6 +308,8 @@ public sealed record EngineOptions
     public GameSettings? Settings { get; init; }
 
     public SystemLinks? Links { get; init; }
+
+    public Clock? Clock { get; init; }
 
     /// <summary>Where the game keeps its files (settings store, log, analytics); null keeps them in memory.</summary>
     public string? DataDirectory { get; init; }
