@@ -9,7 +9,7 @@ namespace Lanesplit.DevServer;
 /// Only a loopback peer naming this server by its loopback host may use it, and only with a JSON body, so a web page
 /// in the maker's browser cannot flip switches through a form or a rebound host name.
 /// </summary>
-internal sealed class AdminEndpoint(DevServer server)
+internal sealed class AdminEndpoint(DevServerHost server)
 {
     public const string FailuresPath = "/admin/failures";
     public const string ResetPath = "/admin/reset";

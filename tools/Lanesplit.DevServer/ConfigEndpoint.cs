@@ -7,7 +7,7 @@ namespace Lanesplit.DevServer;
 /// GET /remote-config: {"parameters":{"ADS_CONFIG":"&lt;document as text&gt;"}}, built from remote-config.json on every
 /// request, so an edit shows on the game's next fetch.
 /// </summary>
-internal sealed class ConfigEndpoint(DevServer server)
+internal sealed class ConfigEndpoint(DevServerHost server)
 {
     public const string Path = "/remote-config";
 

@@ -4,7 +4,7 @@ using System.Text.RegularExpressions;
 namespace Lanesplit.DevServer;
 
 /// <summary>GET /pictures/NAME: one file straight from the pictures folder; a name can never step out of it.</summary>
-internal sealed partial class PictureEndpoint(DevServer server)
+internal sealed partial class PictureEndpoint(DevServerHost server)
 {
     public const string Path = "/pictures/";
 

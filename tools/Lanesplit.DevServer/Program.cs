@@ -25,10 +25,10 @@ if (command.PicturesFolder is not null)
     return 0;
 }
 
-DevServer server;
+DevServerHost server;
 try
 {
-    server = await DevServer.StartAsync(command.Options with { Log = Console.Out });
+    server = await DevServerHost.StartAsync(command.Options with { Log = Console.Out });
 }
 catch (IOException e)
 {

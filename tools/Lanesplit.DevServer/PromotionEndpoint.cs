@@ -5,7 +5,7 @@ using System.Text.Json.Nodes;
 namespace Lanesplit.DevServer;
 
 /// <summary>The four promotion services: a form POST whose one field "appId" must name this server's app.</summary>
-internal sealed class PromotionEndpoint(DevServer server)
+internal sealed class PromotionEndpoint(DevServerHost server)
 {
     private const string FormType = "application/x-www-form-urlencoded";
 

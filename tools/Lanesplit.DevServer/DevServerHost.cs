@@ -10,7 +10,7 @@ namespace Lanesplit.DevServer;
 /// The maker's own promotion server and remote configuration, on 127.0.0.1 only. Tests start one in-process on port 0,
 /// read its <see cref="BaseAddress"/> and switch <see cref="Failures"/> while the game talks to it.
 /// </summary>
-public sealed class DevServer : IAsyncDisposable
+public sealed class DevServerHost : IAsyncDisposable
 {
     private const int MaxRequestBytes = 64 * 1024;
 
@@ -20,7 +20,7 @@ public sealed class DevServer : IAsyncDisposable
     private readonly TextWriter? log;
     private Failures failures;
 
-    private DevServer(WebApplication app, DevServerOptions options, DataFolder data)
+    private DevServerHost(WebApplication app, DevServerOptions options, DataFolder data)
     {
         this.app = app;
         Data = data;
@@ -52,14 +52,14 @@ public sealed class DevServer : IAsyncDisposable
 
     internal DataFolder Data { get; }
 
-    public static async Task<DevServer> StartAsync(DevServerOptions options, CancellationToken cancel = default)
+    public static async Task<DevServerHost> StartAsync(DevServerOptions options, CancellationToken cancel = default)
     {
         var root = options.DataFolder ?? DataFolder.Shipped;
         if (options.DataFolder is not null && DataFolder.SeedIfEmpty(root))
         {
             options.Log?.WriteLine("data folder " + Path.GetFullPath(root) + " was empty: the samples were copied into it");
         }
-        var server = new DevServer(Build(options.Port), options, new DataFolder(root));
+        var server = new DevServerHost(Build(options.Port), options, new DataFolder(root));
         server.MapRoutes();
         await server.app.StartAsync(cancel);
         server.BaseAddress = server.ListeningAddress();
