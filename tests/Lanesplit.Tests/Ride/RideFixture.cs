@@ -27,7 +27,8 @@ internal sealed class RideFixture
         var host = new HeadlessHost(engine, step);
         GameApp.RegisterScenes(engine);
         if (helpSeen) engine.Store.SetInt(Constants.IS_HELP, 1);
-        GameApp.Start(engine, new LaunchOptions { Scene = Constants.PLAY_SCENE, Bike = bike });
+        var options = new LaunchOptions { Scene = Constants.PLAY_SCENE };
+        GameApp.Start(engine, bike is { } chosen ? options.With(GameApp.BikeOption, chosen) : options);
         return host;
     }
 
