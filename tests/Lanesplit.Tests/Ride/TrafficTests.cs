@@ -186,10 +186,10 @@ public class TrafficTests
         {
             f.Host.RunFrame();
             var ahead = ride.thisTransform!.Position.Z + 80;
-            Assert.Contains(ride.roads, r => r.Transform.Position.Z <= ahead && ahead <= r.Transform.Position.Z + PlayScene.RoadPieceLength);
+            Assert.Contains(ride.roads, r => r.Transform.Position.Z <= ahead && ahead <= r.Transform.Position.Z + PlayRoad.RoadPieceLength);
         }
         Assert.Equal(GameState.PLAYING, ride.gameState);
-        Assert.True(ride.thisTransform!.Position.Z > 2 * ride.roads.Length * PlayScene.RoadPieceLength);
+        Assert.True(ride.thisTransform!.Position.Z > 2 * ride.roads.Length * PlayRoad.RoadPieceLength);
     }
 
     [Theory]
