@@ -34,7 +34,7 @@ public class LaunchOptionsTests
         var bare = new GameRegistration();
         LaunchOptions.Parse(["--bike", "1"], bare, out var error);
         Assert.Equal("unknown option --bike", error);
-        Assert.Null(bare.LoadSettings(null, new Log(false)));
+        Assert.Null(bare.LoadSettings(null, LogWatch.Create()));
     }
 
     [Fact]
