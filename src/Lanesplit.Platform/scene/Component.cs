@@ -29,6 +29,7 @@ public abstract class Component
 {
     private bool enabled = true;
     private SceneObject? owner;
+    private Transform? transform;
 
     public LifeStage Stage { get; private set; }
 
@@ -37,7 +38,7 @@ public abstract class Component
 
     public SceneObject Owner => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
 
-    public Transform Transform => Owner.Transform;
+    public Transform Transform => transform ?? Owner.Transform;
 
     public Engine Engine => Owner.Engine;
 
@@ -127,6 +128,7 @@ public abstract class Component
     internal void Bind(SceneObject target)
     {
         owner = target;
+        transform = target.Transform;
         Stage = LifeStage.Attached;
         IsLiveEnabled = false;
     }

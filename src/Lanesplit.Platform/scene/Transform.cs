@@ -23,7 +23,9 @@ public sealed class Transform
     private Vector3 worldPosition;
     private Quaternion worldRotation;
     private Vector3 worldScale;
+    private Quaternion inverseRotation;
     private bool dirty = true;
+    private bool inverseKnown;
 
     internal Transform(SceneObject owner)
     {
@@ -113,6 +115,20 @@ public sealed class Transform
             worldScale = parent.LossyScale * localScale;
         }
         dirty = false;
+        inverseKnown = false;
+    }
+
+    /// <summary>Moving a child in world space needs this every frame; it changes only when the rotation does.</summary>
+    private Quaternion InverseRotation
+    {
+        get
+        {
+            if (dirty) Refresh();
+            if (inverseKnown) return inverseRotation;
+            inverseRotation = Quaternion.Inverse(worldRotation);
+            inverseKnown = true;
+            return inverseRotation;
+        }
     }
 
     private void MarkDirty()
@@ -145,7 +161,7 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var scale = LossyScale;
-        var local = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        var local = Vector3.Transform(world - Position, InverseRotation);
         return new Vector3(Divide(local.X, scale.X), Divide(local.Y, scale.Y), Divide(local.Z, scale.Z));
     }
 
