@@ -73,13 +73,6 @@ public sealed record LaunchOptions
     private static int ParseInt(string option, string value) =>
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new FormatException($"{option} takes a whole number, not \"{value}\"");
 
-    /// <summary>The per-user data folder: XDG's data home on Linux.</summary>
-    public string ResolveDataDirectory()
-    {
-        if (!string.IsNullOrEmpty(DataDirectory)) return Path.GetFullPath(DataDirectory);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, "Lanesplit");
-    }
+    /// <summary>The per-user data folder (XDG's data home on Linux), or null with the reason when there is none.</summary>
+    public string? ResolveDataDirectory(out string? error) => DataFolder.Resolve(DataDirectory, "Lanesplit", out error);
 }
