@@ -59,7 +59,7 @@ internal sealed class SettingsFile : IDisposable
             connection.Open();
             // Everything is judged and read before the first write, so a file moved aside stays exactly as it was.
             fresh = CheckShape(connection);
-            Load(connection, values, log);
+            if (!fresh) Load(connection, values, log);
         }
         catch (SqliteException e) when (IsReadOnlyFault(e))
         {
