@@ -96,7 +96,7 @@ internal sealed class SettingsFileOpener(string path, Log log)
     private SettingsFile? ReadOnly(Exception fault)
     {
         log.Error($"settings: {path} cannot be written ({fault.Message}); progress will not be saved, settings are kept in memory only");
-        Unsaved = "the data folder is read-only";
+        Unsaved = "the data folder or its settings file is read-only";
         return null;
     }
 }
