@@ -16,7 +16,7 @@ public sealed class GameSession : IDisposable
 
     public Log Log { get; }
 
-    public static GameSession Create(LaunchOptions options, string dataDir)
+    public static GameSession Create(LaunchOptions options, GameRegistration game, string dataDir)
     {
         var log = new Log();
         log.OpenFile(Path.Combine(dataDir, "lanesplit.log"));
@@ -28,7 +28,7 @@ public sealed class GameSession : IDisposable
             Store = store,
             DataDirectory = dataDir,
             IsDevelopmentBuild = true,
-            Settings = GameSettings.Load(options.SettingsFile, log),
+            Settings = game.LoadSettings(options.SettingsFile, log),
         });
         GameApp.RegisterScenes(engine);
         return new GameSession(engine, log);

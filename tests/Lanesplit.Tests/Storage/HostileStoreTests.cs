@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Lanesplit.Game;
 using Lanesplit.Platform;
 using Microsoft.Data.Sqlite;
 using Xunit;
@@ -48,7 +49,7 @@ public sealed class HostileStoreTests : IDisposable
         Assert.Equal(original, File.ReadAllBytes(aside));
         Assert.True(log.Contains("other tables than ours"));
         Assert.True(log.Contains("moved aside to " + aside));
-        using var next = new Log(echoToStderr: false);
+        using var next = LogWatch.Create();
         using (var store = SettingsStore.Open(StorePath, next)) Assert.Equal(1000, store.GetInt("coin"));
         Assert.Empty(next.Recent);
     }
@@ -83,7 +84,7 @@ public sealed class HostileStoreTests : IDisposable
         var aside = Assert.Single(Directory.GetFiles(folder, "settings.db.corrupt-*Z"));
         Assert.Equal("it is a FIFO, not a file", RegularFile.Problem(aside));
         Assert.True(log.Contains("FIFO"));
-        using var store2 = SettingsStore.Open(StorePath, log);
+        using var store2 = SettingsStore.Open(StorePath, LogWatch.Create());
         Assert.Equal(3, store2.GetInt("coin"));
     }
 
