@@ -24,6 +24,7 @@ internal static partial class PlayScene
         PlayTraffic.Build(scene, ride);
         PlayWeapons.Build(scene, ride);
         PlayPopups.Build(scene, ride, popups, ridePanel);
+        ride.Cart = CoinPopup.Build(new MenuUi(scene), null);
     }
 
     private static Transform BuildRig(Scene scene, GameController ride)

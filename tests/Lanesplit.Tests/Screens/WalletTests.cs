@@ -16,7 +16,7 @@ public class WalletTests
             Engine = new Platform.Engine(new EngineOptions { Seed = 1, Log = new Log(false), Store = store });
             Host = new HeadlessHost(Engine);
             if (coins is { } c) Engine.Store.SetInt("coin", c);
-            GameApp.Start(Engine, new LaunchOptions { Scene = "NoSuchScene" });
+            GameApp.CreateServices(Engine);
             Lib = JXLib.jxLib!;
             First = Engine.CreateObject("coinA").AddComponent<Label>();
             Second = Engine.CreateObject("coinB").AddComponent<Label>();
