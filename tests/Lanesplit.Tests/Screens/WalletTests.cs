@@ -13,7 +13,7 @@ public class WalletTests
         public Wallet(int? coins = 100, SettingsStore? store = null)
         {
             GameApp.ResetForTests();
-            Engine = new Platform.Engine(new EngineOptions { Seed = 1, Log = new Log(false), Store = store });
+            Engine = new Platform.Engine(Ride.RideFixture.TestEngineOptions(1, store));
             Host = new HeadlessHost(Engine);
             if (coins is { } c) Engine.Store.SetInt("coin", c);
             GameApp.CreateServices(Engine);
