@@ -13,7 +13,7 @@ internal static class HomeScene
 
     public static void Build(Scene scene)
     {
-        MenuLook.Camera(scene, new Color(30, 38, 60), new Vector3(0, 1.9f, -6.4f), 9, 42);
+        MenuLook.Camera(scene, Palette.Showroom, new Vector3(0, 1.9f, -6.4f), 9, 42);
         MenuLook.Floor(scene);
         var stand = scene.Create("BikeOnShow");
         MenuLook.Podium(scene, stand.Transform, Vector3.Zero);

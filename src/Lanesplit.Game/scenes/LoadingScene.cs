@@ -12,7 +12,7 @@ internal static class LoadingScene
     public static void Build(Scene scene)
     {
         BuildServices(scene);
-        MenuLook.Camera(scene, new Color(22, 28, 44));
+        MenuLook.Camera(scene, Palette.Night);
         var ui = new MenuUi(scene);
         var canvas = ui.Canvas("Canvas");
         MenuLook.Backdrop(ui, canvas);

@@ -6,14 +6,9 @@ namespace Lanesplit.Game;
 /// <summary>What the menu scenes share: the camera, the night-road backdrop, the title, progress bars, the showroom floor and its bikes.</summary>
 internal static class MenuLook
 {
-    public static readonly Color Night = new(22, 28, 44);
+    public static readonly Color Night = Palette.Night;
     public static readonly Color Asphalt = new(54, 57, 64);
     public static readonly Color LaneMark = new(236, 232, 214);
-
-    private static readonly Color[] BikeBodies = [new(38, 92, 206), new(186, 34, 38), new(244, 190, 28)];
-    private static readonly Color[] Helmets = [new(236, 236, 240), new(190, 30, 36), new(30, 30, 34)];
-    private static readonly Color[] Jackets = [new(52, 56, 66), new(92, 58, 40), new(26, 26, 30)];
-    private static readonly Color Frame = new(58, 60, 66);
 
     public static Camera Camera(Scene scene, Color background, Vector3? position = null, float pitch = 8, float fieldOfView = 40)
     {
@@ -83,21 +78,12 @@ internal static class MenuLook
         }
     }
 
-    /// <summary>A bike of the selection with its rider, standing on its stand and turned three-quarters to the camera.</summary>
+    /// <summary>A bike of the selection with its rider, standing on its stand, turned by <paramref name="yaw"/> degrees.</summary>
     public static SceneObject ShowBike(Scene scene, Transform parent, int index, Vector3 at, float yaw)
     {
         var bike = Primitives.Empty(scene, "Moto" + index, parent, at);
         bike.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
-        var body = BikeBodies[index % BikeBodies.Length];
-        var m = bike.Transform;
-        RiderLook.Bike(scene, m, Frame, body);
-        Primitives.Part(scene, "forkLeft", m, Shape.Box, new Vector3(-0.1f, 0.66f, 0.62f), new Vector3(0.06f, 0.64f, 0.06f), RiderLook.Steel, new Vector3(-20, 0, 0));
-        Primitives.Part(scene, "forkRight", m, Shape.Box, new Vector3(0.1f, 0.66f, 0.62f), new Vector3(0.06f, 0.64f, 0.06f), RiderLook.Steel, new Vector3(-20, 0, 0));
-        Primitives.Glow(scene, "headlight", m, Shape.Sphere, new Vector3(0, 0.92f, 0.82f), new Vector3(0.2f, 0.2f, 0.1f), new Color(255, 246, 206));
-        Primitives.Glow(scene, "taillight", m, Shape.Box, new Vector3(0, 0.89f, -0.83f), new Vector3(0.16f, 0.06f, 0.04f), new Color(230, 30, 30));
-        if (index == 2) Primitives.Part(scene, "fairing", m, Shape.Box, new Vector3(0, 0.84f, 0.6f), new Vector3(0.5f, 0.46f, 0.42f), body, new Vector3(-25, 0, 0));
-        var rider = Primitives.Empty(scene, "rider", m, Vector3.Zero).Transform;
-        RiderLook.Rider(scene, rider, Jackets[index % Jackets.Length], Helmets[index % Helmets.Length], new Color(40, 52, 84), new Color(20, 24, 34), RiderLook.Tyre);
+        PlayBikes.BuildShowModel(scene, bike.Transform, index);
         return bike;
     }
 }

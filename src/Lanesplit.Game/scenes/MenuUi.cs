@@ -9,17 +9,17 @@ namespace Lanesplit.Game;
 /// </summary>
 internal sealed class MenuUi
 {
-    public static readonly Color Backdrop = new(6, 10, 18, 180);
-    public static readonly Color Card = new(24, 30, 46, 244);
-    public static readonly Color CardEdge = new(255, 196, 48);
-    public static readonly Color Caption = new(176, 188, 206);
-    public static readonly Color Gold = new(250, 200, 40);
-    public static readonly Color Go = new(44, 168, 88);
-    public static readonly Color Neutral = new(58, 108, 196);
-    public static readonly Color Quiet = new(70, 78, 96);
-    public static readonly Color Stop = new(196, 56, 52);
-    public static readonly Color Bar = new(16, 20, 30, 170);
-    public static readonly Color Dim = new(118, 122, 132);
+    public static readonly Color Backdrop = Palette.Backdrop;
+    public static readonly Color Card = Palette.Card;
+    public static readonly Color CardEdge = Palette.CardEdge;
+    public static readonly Color Caption = Palette.CardCaption;
+    public static readonly Color Gold = Palette.CoinGold;
+    public static readonly Color Go = Palette.Go;
+    public static readonly Color Neutral = Palette.Neutral;
+    public static readonly Color Quiet = Palette.Quiet;
+    public static readonly Color Stop = Palette.Stop;
+    public static readonly Color Bar = Palette.HudBack;
+    public static readonly Color Dim = Palette.Dim;
 
     private readonly Dictionary<string, int> buttonNames = new(StringComparer.Ordinal);
 
@@ -111,7 +111,4 @@ internal sealed class MenuUi
         Panel(lockGroup, "keyhole", new Vector2(0, -size * 0.1f), new Vector2(size * 0.12f, size * 0.24f), Card, size * 0.06f);
         return lockGroup;
     }
-
-    /// <summary>A star of five: a lit image over a dark one, both square-ish with soft corners.</summary>
-    public static Vector2 StarSize => new(44, 44);
 }

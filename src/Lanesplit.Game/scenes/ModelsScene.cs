@@ -13,7 +13,7 @@ internal static partial class ModelsScene
 
     public static void Build(Scene scene)
     {
-        MenuLook.Camera(scene, new Color(30, 38, 60), new Vector3(0, 1.8f, -7.2f), 7, 40);
+        MenuLook.Camera(scene, Palette.Showroom, new Vector3(0, 1.8f, -7.2f), 7, 40);
         MenuLook.Floor(scene);
         var ui = new MenuUi(scene);
         var canvas = ui.Canvas("Canvas");
@@ -58,9 +58,9 @@ internal static partial class ModelsScene
         var p = padlock.Transform;
         var gold = new Color(244, 186, 40);
         Primitives.Part(scene, "lockBody", p, Shape.Box, Vector3.Zero, new Vector3(0.34f, 0.28f, 0.12f), gold);
-        Primitives.Part(scene, "shackleLeft", p, Shape.Box, new Vector3(-0.1f, 0.2f, 0), new Vector3(0.05f, 0.18f, 0.05f), RiderLook.Steel);
-        Primitives.Part(scene, "shackleRight", p, Shape.Box, new Vector3(0.1f, 0.2f, 0), new Vector3(0.05f, 0.18f, 0.05f), RiderLook.Steel);
-        Primitives.Part(scene, "shackleTop", p, Shape.Box, new Vector3(0, 0.29f, 0), new Vector3(0.25f, 0.05f, 0.05f), RiderLook.Steel);
+        Primitives.Part(scene, "shackleLeft", p, Shape.Box, new Vector3(-0.1f, 0.2f, 0), new Vector3(0.05f, 0.18f, 0.05f), Palette.Steel);
+        Primitives.Part(scene, "shackleRight", p, Shape.Box, new Vector3(0.1f, 0.2f, 0), new Vector3(0.05f, 0.18f, 0.05f), Palette.Steel);
+        Primitives.Part(scene, "shackleTop", p, Shape.Box, new Vector3(0, 0.29f, 0), new Vector3(0.25f, 0.05f, 0.05f), Palette.Steel);
         Primitives.Part(scene, "keyhole", p, Shape.Box, new Vector3(0, -0.02f, -0.065f), new Vector3(0.05f, 0.1f, 0.01f), new Color(60, 40, 10));
         var lockMark = sign.AddComponent<BikeLock>();
         lockMark.index = index;

@@ -27,7 +27,8 @@ internal sealed class RideFixture
         var host = new HeadlessHost(engine, step);
         GameApp.RegisterScenes(engine);
         if (helpSeen) engine.Store.SetInt(Constants.IS_HELP, 1);
-        GameApp.Start(engine, new LaunchOptions { Scene = Constants.PLAY_SCENE, Bike = bike });
+        var options = new LaunchOptions { Scene = Constants.PLAY_SCENE };
+        GameApp.Start(engine, bike is { } chosen ? options.With(GameApp.BikeOption, chosen) : options);
         return host;
     }
 
@@ -37,7 +38,7 @@ internal sealed class RideFixture
         var clock = new Clock();
         clock.Set(new DateTime(2026, 6, 1, 12, 0, 0));
         var links = new SystemLinks((_, address) => opened?.Add(address));
-        return new EngineOptions { Seed = seed, Log = new Log(false), Store = store, Clock = clock, Links = links };
+        return new EngineOptions { Seed = seed, Log = LogWatch.Create(), Store = store, Clock = clock, Links = links };
     }
 
     public Platform.Engine Engine { get; }

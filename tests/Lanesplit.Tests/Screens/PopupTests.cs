@@ -183,6 +183,7 @@ public class PopupTests
     [InlineData(nameof(ButtonAction.CarScene), Constants.MODEL_SCENE)]
     public void Home_and_Bikes_on_the_pause_popup_leave_with_time_running_again(string button, string scene)
     {
+        LogWatch.Expect("yet; staying in PlayScene");
         var f = new PopupFixture();
         f.Play.UntilPlaying();
         f.Press(nameof(ButtonAction.Pause));
@@ -210,6 +211,7 @@ public class PopupTests
     [MemberData(nameof(BackKeyRows))]
     public void The_back_key_acts_by_the_first_row_of_its_table_that_matches(string row, int popup, GameState state, float timeScale)
     {
+        LogWatch.Expect("no scene \"ModelsScene\" yet");
         var f = BackKeySituation(row);
         var interstitials = f.LogCount("interstitial for");
         f.BackKey();

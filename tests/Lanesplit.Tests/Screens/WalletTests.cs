@@ -42,10 +42,10 @@ public class WalletTests
         var path = Path.Combine(Path.GetTempPath(), "lanesplit-wallet-" + Guid.NewGuid().ToString("N") + ".db");
         try
         {
-            using var store = SettingsStore.Open(path, new Log(false));
+            using var store = SettingsStore.Open(path, LogWatch.Create());
             var wallet = new Wallet(coins: null, store: store);
             wallet.Host.RunFrame();
-            using var reread = SettingsStore.Open(path, new Log(false));
+            using var reread = SettingsStore.Open(path, LogWatch.Create());
             Assert.Equal(1000, reread.GetInt("coin", -1));
 
             var again = new Wallet(coins: 7);
