@@ -40,11 +40,12 @@ public class TrafficTests
 
         f.UntilPlaying();
         f.Input.Hold();
-        while (ride.thisTransform.Position.Z < PlayTraffic.StartZoneZ - 2)
+        f.Host.RunUntil(() =>
         {
+            if (ride.thisTransform.Position.Z >= PlayTraffic.StartZoneZ - 2) return true;
             Assert.All(cars, c => Assert.Equal(0, c.Speed));
-            f.Host.RunFrame();
-        }
+            return false;
+        }, 30, "the rider near the start zone");
         f.Host.Frames(10);
         Assert.All(cars, c => Assert.Equal(Constants.SPEED_CAR, c.Speed));
     }

@@ -21,7 +21,7 @@ public class PopupTests
         var f = new PopupFixture(online);
         f.Engine.Store.SetInt(Constants.NUMBER_PLAY_IN_DAY, playsToday);
         f.Engine.Store.SetInt(Constants.KEY_RATE_APP, rated);
-        f.Admob.videoLoadedForTests = videoLoaded;
+        if (videoLoaded) f.Admob.HandleRewardBasedVideoLoaded();
         f.Play.UntilPlaying();
         f.Admob.IsRewardedGift = videoUsed;
 
@@ -40,7 +40,7 @@ public class PopupTests
     public void The_video_offer_counts_down_to_game_over_and_is_not_offered_twice_in_a_run()
     {
         var f = new PopupFixture(online: true);
-        f.Admob.videoLoadedForTests = true;
+        f.Admob.HandleRewardBasedVideoLoaded();
         f.CrashToPopups();
         Assert.Equal(ButtonAction.VIDEO_OFFER, f.ActivePopup);
         Assert.True(f.Admob.IsRewardedGift);
@@ -239,7 +239,7 @@ public class PopupTests
     {
         if (row == "pause over the first-run help") return PauseOverFirstRunHelp();
         var f = new PopupFixture(online: row is "rating" or "video offer");
-        f.Admob.videoLoadedForTests = row == "video offer";
+        if (row == "video offer") f.Admob.HandleRewardBasedVideoLoaded();
         if (row == "rating") f.Engine.Store.SetInt(Constants.NUMBER_PLAY_IN_DAY, 5);
         f.Play.UntilPlaying();
         switch (row)
