@@ -46,6 +46,7 @@ public sealed class JXLib : Component
 
     /// <summary>The running count-up; a new credit takes it over so the read-outs end on the stored balance.</summary>
     private Routine? countUp;
+    private Action<int>? showCoins;
 
     public string AppId => appId;
 
@@ -93,16 +94,7 @@ public sealed class JXLib : Component
 
     public void MinusCoin(int coin) => Store.SetInt(KEY_COIN, Store.GetInt(KEY_COIN, 0) - coin);
 
-    public IEnumerator<Wait> IEIncCoins(int coins, int start)
-    {
-        yield return Wait.Seconds(0.5f);
-        for (var i = 0; i < coins; i++)
-        {
-            start += 1;
-            ShowCoins(start);
-            yield return Wait.Seconds(0.1f);
-        }
-    }
+    public IEnumerator<Wait> IEIncCoins(int coins, int start) => CoinCountUp.Run(start, coins, 0.5f, 0.1f, showCoins ??= ShowCoins);
 
     private void ShowCoins(int value)
     {
