@@ -116,17 +116,17 @@ public sealed class JXLib : Component
         return false;
     }
 
-    /// <summary>Sends the player to the store page to rate the game; the link itself comes with the store-link feature.</summary>
+    /// <summary>Logs the store page the player would rate the game on; no link is opened.</summary>
     public void Rate() => Log.Info($"rate: store page of \"{packageName}\" not linked yet");
 
-    /// <summary>The promotion-document exchange; the protocol comes later, so it ends without data.</summary>
+    /// <summary>The promotion-document exchange: it logs the address and ends without data.</summary>
     public IEnumerator<Wait> GetFullScreen()
     {
         Log.Info($"promotion: {urlFreeScreen} not asked yet");
         yield break;
     }
 
-    /// <summary>The free-coin exchange; the protocol comes later, so it ends without data.</summary>
+    /// <summary>The free-coin exchange: it logs the address and ends without data.</summary>
     public IEnumerator<Wait> GetFreeCoin()
     {
         Log.Info($"promotion: {urlGetFreeCoin} not asked yet");

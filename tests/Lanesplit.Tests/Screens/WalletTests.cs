@@ -12,7 +12,7 @@ public class WalletTests
     {
         public Wallet(int? coins = 100, SettingsStore? store = null)
         {
-            GameApp.ResetForTests();
+            GameApp.ResetClassWideState();
             LogWatch.Expect("no scene \"NoSuchScene\" yet");
             Engine = new Platform.Engine(new EngineOptions { Seed = 1, Log = LogWatch.Create(), Store = store });
             Host = new HeadlessHost(Engine);
