@@ -40,7 +40,7 @@ public static class GameApp
         var scene = options.Scene ?? FirstScene;
         if (!engine.Scenes.IsRegistered(scene))
         {
-            engine.Log.Warn($"no scene \"{scene}\" yet; starting empty");
+            engine.Log.Warn($"no scene \"{scene}\" ; starting empty");
             return;
         }
         engine.Scenes.Load(scene);

@@ -117,19 +117,19 @@ public sealed class JXLib : Component
     }
 
     /// <summary>Logs the store page the player would rate the game on; no link is opened.</summary>
-    public void Rate() => Log.Info($"rate: store page of \"{packageName}\" not linked yet");
+    public void Rate() => Log.Info($"rate: store page of \"{packageName}\" not linked");
 
     /// <summary>The promotion-document exchange: it logs the address and ends without data.</summary>
     public IEnumerator<Wait> GetFullScreen()
     {
-        Log.Info($"promotion: {urlFreeScreen} not asked yet");
+        Log.Info($"promotion: {urlFreeScreen} not asked");
         yield break;
     }
 
     /// <summary>The free-coin exchange: it logs the address and ends without data.</summary>
     public IEnumerator<Wait> GetFreeCoin()
     {
-        Log.Info($"promotion: {urlGetFreeCoin} not asked yet");
+        Log.Info($"promotion: {urlGetFreeCoin} not asked");
         yield break;
     }
 }

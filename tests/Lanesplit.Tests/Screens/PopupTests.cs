@@ -185,9 +185,9 @@ public class PopupTests
     }
 
     [Fact]
-    public void Leaving_for_a_scene_the_game_does_not_have_yet_is_greyed_out_and_keeps_the_pause()
+    public void Leaving_for_a_scene_the_game_does_not_have_is_greyed_out_and_keeps_the_pause()
     {
-        LogWatch.Expect("yet; staying in PlayScene");
+        LogWatch.Expect("staying in PlayScene");
         var f = new PopupFixture();
         f.Play.UntilPlaying();
         f.Press(nameof(ButtonAction.Pause));
@@ -200,8 +200,8 @@ public class PopupTests
         Assert.Equal(Constants.PLAY_SCENE, f.Engine.Scenes.ActiveSceneName);
         Assert.Equal(0, f.Engine.Time.TimeScale);
         Assert.Equal(GameState.PAUSE, f.Play.Ride.gameState);
-        Assert.Equal(1, f.LogCount("no scene \"HomeScene\" yet"));
-        Assert.Equal(1, f.LogCount("no scene \"ModelsScene\" yet"));
+        Assert.Equal(1, f.LogCount("no scene \"HomeScene\""));
+        Assert.Equal(1, f.LogCount("no scene \"ModelsScene\""));
     }
 
     public static TheoryData<string, int, GameState, float> BackKeyRows => new()
@@ -222,13 +222,13 @@ public class PopupTests
     [MemberData(nameof(BackKeyRows))]
     public void The_back_key_acts_by_the_first_row_of_its_table_that_matches(string row, int popup, GameState state, float timeScale)
     {
-        LogWatch.Expect("no scene \"ModelsScene\" yet");
+        LogWatch.Expect("no scene \"ModelsScene\"");
         var f = BackKeySituation(row);
         var interstitials = f.LogCount("interstitial for");
         f.BackKey();
         Assert.Equal((popup, state, timeScale), (f.ActivePopup, f.Ride.gameState, f.Engine.Time.TimeScale));
         if (row == "continue") Assert.Equal(interstitials, f.LogCount("interstitial for"));
-        if (row == "game over") Assert.Equal(1, f.LogCount("no scene \"ModelsScene\" yet"));
+        if (row == "game over") Assert.Equal(1, f.LogCount("no scene \"ModelsScene\""));
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public class WalletTests
         public Wallet(int? coins = 100, SettingsStore? store = null)
         {
             GameApp.ResetClassWideState();
-            LogWatch.Expect("no scene \"NoSuchScene\" yet");
+            LogWatch.Expect("no scene \"NoSuchScene\"");
             Engine = new Platform.Engine(new EngineOptions { Seed = 1, Log = LogWatch.Create(), Store = store });
             Host = new HeadlessHost(Engine);
             if (coins is { } c) Engine.Store.SetInt("coin", c);
