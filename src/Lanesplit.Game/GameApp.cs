@@ -75,10 +75,10 @@ public static class GameApp
         GameController.motoId = bike;
     }
 
-    /// <summary>Class-wide values back to a fresh application's, for tests that start several engines in one process.</summary>
-    internal static void ResetForTests()
+    /// <summary>Class-wide values back to a fresh application's, so one process can run several engines one after another.</summary>
+    internal static void ResetClassWideState()
     {
-        Constants.ResetForTests();
+        Constants.ResetClassWideState();
         GameController.controller = null;
         GameController.motoId = 0;
         JXLib.jxLib = null;

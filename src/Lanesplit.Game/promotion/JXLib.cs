@@ -46,6 +46,7 @@ public sealed class JXLib : Component
 
     /// <summary>The running count-up; a new credit takes it over so the read-outs end on the stored balance.</summary>
     private Routine? countUp;
+    private Action<int>? showCoins;
 
     public string AppId => appId;
 
@@ -99,16 +100,7 @@ public sealed class JXLib : Component
         Store.Flush();
     }
 
-    public IEnumerator<Wait> IEIncCoins(int coins, int start)
-    {
-        yield return Wait.Seconds(0.5f);
-        for (var i = 0; i < coins; i++)
-        {
-            start += 1;
-            ShowCoins(start);
-            yield return Wait.Seconds(0.1f);
-        }
-    }
+    public IEnumerator<Wait> IEIncCoins(int coins, int start) => CoinCountUp.Run(start, coins, 0.5f, 0.1f, showCoins ??= ShowCoins);
 
     private void ShowCoins(int value)
     {
@@ -137,17 +129,17 @@ public sealed class JXLib : Component
         Engine.Links.Open(Engine.Settings.StoreWebAddress + "/store/apps/details?id=" + packageName, Log);
     }
 
-    /// <summary>The promotion-document exchange; the protocol comes later, so it ends without data.</summary>
+    /// <summary>The promotion-document exchange: it logs the address and ends without data.</summary>
     public IEnumerator<Wait> GetFullScreen()
     {
-        Log.Info($"promotion: {urlFreeScreen} not asked yet");
+        Log.Info($"promotion: {urlFreeScreen} not asked");
         yield break;
     }
 
-    /// <summary>The free-coin exchange; the protocol comes later, so it ends without data.</summary>
+    /// <summary>The free-coin exchange: it logs the address and ends without data.</summary>
     public IEnumerator<Wait> GetFreeCoin()
     {
-        Log.Info($"promotion: {urlGetFreeCoin} not asked yet");
+        Log.Info($"promotion: {urlGetFreeCoin} not asked");
         yield break;
     }
 }
