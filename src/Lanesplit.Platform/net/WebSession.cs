@@ -71,7 +71,7 @@ public sealed class WebSession : IDisposable
             var body = await response.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
             var status = (int)response.StatusCode;
             var error = response.IsSuccessStatusCode ? null : "HTTP error " + status.ToString(CultureInfo.InvariantCulture);
-            return new WebOutcome(status, body, error);
+            return new WebOutcome(status, body, error, HeadersOf(response));
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
@@ -95,6 +95,14 @@ public sealed class WebSession : IDisposable
         }
     }
 
+    private static Dictionary<string, string> HeadersOf(HttpResponseMessage response)
+    {
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (name, values) in response.Headers) headers[name] = string.Join(", ", values);
+        foreach (var (name, values) in response.Content.Headers) headers[name] = string.Join(", ", values);
+        return headers;
+    }
+
     private static string Describe(HttpRequestException e) => e.HttpRequestError switch
     {
         HttpRequestError.ConnectionError => "cannot connect",
@@ -105,7 +113,9 @@ public sealed class WebSession : IDisposable
 }
 
 /// <summary>What came back, carried from the worker to the main thread in one piece.</summary>
-internal sealed record WebOutcome(int StatusCode, byte[] Body, string? Error)
+internal sealed record WebOutcome(int StatusCode, byte[] Body, string? Error, IReadOnlyDictionary<string, string> Headers)
 {
-    public static WebOutcome Failure(string error) => new(0, Array.Empty<byte>(), error);
+    public static readonly IReadOnlyDictionary<string, string> NoHeaders = new Dictionary<string, string>();
+
+    public static WebOutcome Failure(string error) => new(0, Array.Empty<byte>(), error, NoHeaders);
 }
