@@ -22,7 +22,11 @@ public sealed partial class FireBaseController : Component
         Owner.KeepAcrossSceneLoads();
     }
 
-    protected override void OnFirstRun() => initFireBaseRM();
+    /// <summary>A copy that lost the single-instance claim is still here until the end of its frame; it starts nothing.</summary>
+    protected override void OnFirstRun()
+    {
+        if (instance == this) initFireBaseRM();
+    }
 
     public void initFireBaseRM()
     {

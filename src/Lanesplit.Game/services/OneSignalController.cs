@@ -22,8 +22,10 @@ public sealed class OneSignalController : Component
         Owner.KeepAcrossSceneLoads();
     }
 
+    /// <summary>A copy that lost the single-instance claim is still here until the end of its frame; it starts nothing.</summary>
     protected override void OnFirstRun()
     {
+        if (instance != this) return;
         Log.Info(Prefix + "start init one signal ");
         var push = Engine.Push;
         push.SetLogLevel(PushLogLevel.Verbose, PushLogLevel.None);

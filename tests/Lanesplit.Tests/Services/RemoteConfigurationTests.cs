@@ -185,4 +185,19 @@ public sealed class RemoteConfigurationTests
         Assert.False(ButtonAction.buttonaction!.lstPopUp[ButtonAction.LOST_CONNECT].ActiveSelf);
         Assert.Single(server.Received);
     }
+
+    [Fact]
+    public void A_second_copy_of_the_controller_removes_itself_and_the_configuration_is_fetched_once()
+    {
+        using var server = LoopbackServer.Answering(200, Answer("{\"banner\": \"1\"}"));
+        using var f = new ServicesFixture(server.Address);
+        f.UntilFetchAnswered();
+
+        var copy = f.Engine.CreateObject("FireBaseController").AddComponent<FireBaseController>();
+        f.Host.Wait(1);
+
+        Assert.True(copy.IsDestroyed);
+        Assert.Single(server.Received);
+        Assert.Equal(1, f.LogCount(Prefix + "Fetch completed successfully!"));
+    }
 }
