@@ -1,5 +1,6 @@
 using Lanesplit.Game;
 using Lanesplit.Platform;
+using Lanesplit.Tests.Net;
 
 namespace Lanesplit.Tests.Services;
 
@@ -51,7 +52,7 @@ internal sealed class ServicesFixture : IDisposable
     /// <summary>Runs frames until the fetch has been answered and its completion handler has run.</summary>
     public void UntilFetchAnswered()
     {
-        Host.RunUntil(() => Logged("Skarvel--------------------------------Fetch "), 20, "the fetch's completion handler");
+        NetworkWait.RunUntil(Host, () => Logged("Skarvel--------------------------------Fetch "), 20, "the fetch's completion handler");
         Host.RunFrame();
     }
 
