@@ -3,8 +3,8 @@ using System.Globalization;
 namespace Lanesplit.Platform;
 
 /// <summary>
-/// The answer of the configuration address: a JSON object of parameters, either bare or under "entries". A text
-/// value is the parameter's value as it stands; any other value is kept as its JSON text.
+/// The answer of the configuration address: {"parameters": {KEY: VALUE, ...}}. A text value is the parameter's value
+/// as it stands; any other value is kept as its JSON text.
 /// </summary>
 internal static class RemoteConfigDocument
 {
@@ -16,12 +16,12 @@ internal static class RemoteConfigDocument
             error = "the configuration is not valid JSON: " + error;
             return false;
         }
-        if (document is not Dictionary<string, object?> members)
+        if (document is not Dictionary<string, object?> top || !top.TryGetValue("parameters", out var inner)
+            || inner is not Dictionary<string, object?> members)
         {
-            error = "the configuration is not a JSON object";
+            error = "the configuration is not a JSON object with a \"parameters\" object";
             return false;
         }
-        if (members.TryGetValue("entries", out var entries) && entries is Dictionary<string, object?> inner) members = inner;
         foreach (var (key, value) in members) values[key] = TextOf(value);
         return true;
     }

@@ -46,7 +46,7 @@ public sealed class RemoteConfigServiceTests
     [Fact]
     public void A_fetched_value_is_used_only_once_activated_and_defaults_cover_the_rest()
     {
-        using var server = LoopbackServer.Answering(200, "{\"ADS_CONFIG\": \"remote\", \"rate\": 3, \"doc\": {\"a\": [1, true]}}");
+        using var server = LoopbackServer.Answering(200, "{\"parameters\": {\"ADS_CONFIG\": \"remote\", \"rate\": 3, \"doc\": {\"a\": [1, true]}}}");
         var f = new Fixture(server.Address);
 
         var task = f.Fetch(TimeSpan.Zero);
@@ -64,17 +64,20 @@ public sealed class RemoteConfigServiceTests
         Assert.Equal("GET", server.Received[0].Method);
     }
 
-    [Fact]
-    public void The_parameters_may_come_under_entries()
+    [Theory]
+    [InlineData("{\"ADS_CONFIG\": \"bare\"}")]
+    [InlineData("{\"parameters\": \"ADS_CONFIG\"}")]
+    [InlineData("[]")]
+    public void An_answer_without_a_parameters_object_fails_the_fetch(string body)
     {
-        using var server = LoopbackServer.Answering(200, "{\"entries\": {\"ADS_CONFIG\": \"{}\"}, \"state\": \"UPDATE\"}");
+        using var server = LoopbackServer.Answering(200, body);
         var f = new Fixture(server.Address);
 
-        f.Fetch(TimeSpan.Zero);
-        f.Config.ActivateFetched();
+        var task = f.Fetch(TimeSpan.Zero);
 
-        Assert.Equal("{}", f.Config.GetValue("ADS_CONFIG").StringValue);
-        Assert.Equal(ValueSource.StaticValue, f.Config.GetValue("state").Source);
+        Assert.True(task.IsFaulted);
+        Assert.Contains("\"parameters\" object", task.Error, StringComparison.Ordinal);
+        Assert.False(f.Config.ActivateFetched());
     }
 
     [Fact]
@@ -97,7 +100,7 @@ public sealed class RemoteConfigServiceTests
     [Fact]
     public void A_young_enough_fetch_is_answered_from_the_cache_and_a_zero_expiry_always_asks()
     {
-        using var server = LoopbackServer.Answering(200, "{\"ADS_CONFIG\": \"remote\"}");
+        using var server = LoopbackServer.Answering(200, "{\"parameters\": {\"ADS_CONFIG\": \"remote\"}}");
         var f = new Fixture(server.Address);
         f.Fetch(TimeSpan.Zero);
 
@@ -147,12 +150,12 @@ public sealed class RemoteConfigServiceTests
     }
 
     [Theory]
-    [InlineData(500, "{\"ADS_CONFIG\": \"remote\"}")]
+    [InlineData(500, "{\"parameters\": {\"ADS_CONFIG\": \"remote\"}}")]
     [InlineData(200, "{\"ADS_CONFIG\": ")]
     [InlineData(200, "\"ADS_CONFIG\"")]
     public void A_failed_fetch_faults_with_an_error_and_keeps_what_was_active(int status, string body)
     {
-        using var good = LoopbackServer.Answering(200, "{\"ADS_CONFIG\": \"first\"}");
+        using var good = LoopbackServer.Answering(200, "{\"parameters\": {\"ADS_CONFIG\": \"first\"}}");
         using var bad = LoopbackServer.Answering(status, body);
         var f = new Fixture(good.Address);
         f.Fetch(TimeSpan.Zero);
@@ -171,7 +174,7 @@ public sealed class RemoteConfigServiceTests
     [Fact]
     public void Offline_or_without_an_address_the_fetch_fails_at_once_without_a_request()
     {
-        using var server = LoopbackServer.Answering(200, "{\"ADS_CONFIG\": \"remote\"}");
+        using var server = LoopbackServer.Answering(200, "{\"parameters\": {\"ADS_CONFIG\": \"remote\"}}");
         var offline = new Fixture(server.Address, online: false);
         var nowhere = new Fixture("");
 

@@ -15,7 +15,7 @@ public sealed class RemoteConfigurationTests
 
     /// <summary>The service's answer carrying <paramref name="adsConfig"/> as the parameter's text.</summary>
     internal static string Answer(string adsConfig) =>
-        JsonWriter.Write(new Dictionary<string, object?> { [FireBaseController.ADS_CONFIG] = adsConfig });
+        JsonWriter.Write(new Dictionary<string, object?> { ["parameters"] = new Dictionary<string, object?> { [FireBaseController.ADS_CONFIG] = adsConfig } });
 
     [Theory]
     [InlineData(true, false)]
