@@ -20,6 +20,8 @@ public sealed partial class FireBaseController : Component
     {
         if (!ClaimSingleInstance(ref instance)) return;
         Owner.KeepAcrossSceneLoads();
+        Engine.AppServices.Status = Engine.Settings.AppServicesStatus;
+        Engine.RemoteConfig.Address = Engine.Settings.RemoteConfigAddress;
     }
 
     /// <summary>A copy that lost the single-instance claim is still here until the end of its frame; it starts nothing.</summary>

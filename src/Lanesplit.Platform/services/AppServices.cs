@@ -13,7 +13,7 @@ public enum DependencyStatus
     UnavailableOther,
 }
 
-/// <summary>The app-services platform: its dependency check answers with the status the game settings name.</summary>
+/// <summary>The app-services platform: its dependency check answers <see cref="Status"/>, which the game sets from its settings.</summary>
 public sealed class AppServices
 {
     private readonly Engine engine;
@@ -23,10 +23,12 @@ public sealed class AppServices
         this.engine = engine;
     }
 
+    public DependencyStatus Status { get; set; } = DependencyStatus.Available;
+
     public ServiceTask<DependencyStatus> CheckAndFixDependenciesAsync()
     {
         var task = new ServiceTask<DependencyStatus>(engine.ServiceCallbacks);
-        task.Succeed(engine.Settings.AppServicesStatus);
+        task.Succeed(Status);
         return task;
     }
 }

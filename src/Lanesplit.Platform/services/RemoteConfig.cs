@@ -27,6 +27,9 @@ public sealed class RemoteConfig
 
     public ConfigSettings Settings { get; set; } = new(false);
 
+    /// <summary>The http or https address the document is fetched from; empty for none.</summary>
+    public string Address { get; set; } = "";
+
     public RemoteConfigInfo Info { get; private set; } = new(LastFetchStatus.Pending, FetchFailureReason.Invalid, DateTime.MinValue, DateTime.MinValue);
 
     /// <summary>Values used for keys the activated document lacks; texts as given, anything else in its invariant text form.</summary>
@@ -50,7 +53,7 @@ public sealed class RemoteConfig
             return Settled(task => task.Succeed());
         }
         if (now < Info.ThrottledEndTime && !Settings.IsDeveloperMode) return Throttled(Info.ThrottledEndTime);
-        var address = engine.Settings.RemoteConfigAddress;
+        var address = Address;
         if (address.Length == 0) return Failed("no remote configuration address is set");
         if (!engine.Reachability.IsReachable) return Failed("no network");
         Info = Info with { LastFetchStatus = LastFetchStatus.Pending };
