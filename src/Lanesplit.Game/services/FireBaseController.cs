@@ -1,10 +1,11 @@
+using System.Globalization;
 using Lanesplit.Platform;
 
 namespace Lanesplit.Game;
 
 /// <summary>
 /// The remote ad configuration: fetched once per start and kept in the settings store, so the game runs on the
-/// last document that arrived (or the built-in one) also offline. The analytics half is in the other part.
+/// last document that arrived (or the built-in one) also offline. Its analytics events are in FireBaseController.Events.cs.
 /// </summary>
 public sealed partial class FireBaseController : Component
 {
@@ -34,13 +35,13 @@ public sealed partial class FireBaseController : Component
     {
         Engine.AppServices.CheckAndFixDependenciesAsync().ContinueWith(task =>
         {
-            var status = ((ServiceTask<DependencyStatus>)task).Result;
+            var status = task.Result;
             if (status == DependencyStatus.Available)
             {
                 InitializeFirebase();
                 return;
             }
-            Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "lexmor ----: Could not resolve all Firebase dependencies: {0}", status));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "lexmor ----: Could not resolve all Firebase dependencies: {0}", status));
         });
     }
 
@@ -76,7 +77,7 @@ public sealed partial class FireBaseController : Component
             }
             if (info.LastFetchStatus == LastFetchStatus.Failure && info.LastFetchFailureReason == FetchFailureReason.Throttled)
             {
-                Log.Info(Prefix + ":Fetch throttled until " + info.ThrottledEndTime.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                Log.Info(Prefix + ":Fetch throttled until " + info.ThrottledEndTime.ToString(CultureInfo.InvariantCulture));
             }
         }
         catch (Exception e)

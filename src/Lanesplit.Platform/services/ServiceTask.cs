@@ -66,6 +66,13 @@ public sealed class ServiceTask<T> : ServiceTask
     {
     }
 
+    /// <summary>As <see cref="ServiceTask.ContinueWith"/>, with the handler given this typed task.</summary>
+    public void ContinueWith(Action<ServiceTask<T>> handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        base.ContinueWith(_ => handler(this));
+    }
+
     public T Result => IsCompletedSuccessfully ? result! : throw new InvalidOperationException("the task has no result: " + (Error ?? "still running"));
 
     internal void Succeed(T value)
