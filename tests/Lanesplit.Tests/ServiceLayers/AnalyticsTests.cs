@@ -23,7 +23,7 @@ public sealed class AnalyticsTests
     {
         using var folder = new TempFolder();
         using var f = new ServicesFixture(dataDir: folder.Path, bike: bike);
-        f.Host.RunUntil(() => GameController.controller?.gameState == GameState.PLAYING, 5, "the ride playing");
+        f.UntilPlaying();
 
         var lines = File.ReadAllLines(Path.Combine(folder.Path, Analytics.FileName));
         var play = Line(Assert.Single(lines));
@@ -42,7 +42,7 @@ public sealed class AnalyticsTests
         Assert.Equal(ButtonAction.GAME_OVER, f.ActivePopup);
         f.Run("online on");
         f.Press("Restart#2");
-        f.Host.RunFrame();
+        f.Host.RunUntil(() => f.Engine.Analytics.Recent.Count == 3, 5, "the next run's play_game");
 
         var names = f.Engine.Analytics.Recent.Select(l => Line(l).GetProperty("name").GetString()).ToList();
         Assert.Equal(["play_game", "lose", "play_game"], names);
@@ -106,7 +106,7 @@ public sealed class AnalyticsTests
         var errors = f.UnexpectedProblems();
         Assert.Equal(2, errors.Count);
         Assert.Contains("(context: FireBaseController on FireBaseController)", errors[0], StringComparison.Ordinal);
-        f.Host.RunUntil(() => GameController.controller?.gameState == GameState.PLAYING, 5, "the ride playing");
+        f.UntilPlaying();
     }
 
     [Fact]
@@ -135,7 +135,7 @@ public sealed class AnalyticsTests
         Directory.CreateDirectory(Path.Combine(folder.Path, Analytics.FileName));
         LogWatch.Expect("analytics: cannot write");
         using var f = new ServicesFixture(dataDir: folder.Path);
-        f.Host.RunUntil(() => GameController.controller?.gameState == GameState.PLAYING, 5, "the ride playing");
+        f.UntilPlaying();
 
         f.Engine.Analytics.LogEvent("lose");
 

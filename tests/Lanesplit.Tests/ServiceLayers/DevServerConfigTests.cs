@@ -22,25 +22,13 @@ public sealed class DevServerConfigTests
         File.WriteAllText(file, edited);
     }
 
-    /// <summary>Pauses and restarts; true when a new ride started, false when the lost-connection popup opened instead.</summary>
-    private static bool RestartStartsARun(ServicesFixture f)
-    {
-        var ride = GameController.controller;
-        ButtonAction.buttonaction!.Pause();
-        ButtonAction.buttonaction!.Restart();
-        f.Host.RunFrame();
-        if (!ReferenceEquals(ride, GameController.controller)) return true;
-        Assert.True(ButtonAction.buttonaction!.lstPopUp[ButtonAction.LOST_CONNECT].ActiveSelf);
-        return false;
-    }
-
     /// <summary>Starts the game (online, fetching), then takes the network away as the console's "online off" does.</summary>
     private static ServicesFixture StartThenGoOffline(string address, string dataDir)
     {
         var f = new ServicesFixture(address, dataDir: dataDir);
         f.UntilFetchAnswered();
         f.Engine.Reachability.Override = false;
-        f.Host.RunUntil(() => GameController.controller?.gameState == GameState.PLAYING, 5, "the ride playing");
+        f.UntilPlaying();
         return f;
     }
 
@@ -53,7 +41,7 @@ public sealed class DevServerConfigTests
         using (var first = StartThenGoOffline(run.Server.ConfigAddress, game.Path))
         {
             Assert.Equal(1, first.Config.getLostConnectPriority());
-            Assert.False(RestartStartsARun(first));
+            Assert.False(first.PauseAndRestart());
         }
 
         EditLostConnect(run.Server.DataRoot, "0");
@@ -64,7 +52,7 @@ public sealed class DevServerConfigTests
 
         using var second = StartThenGoOffline(run.Server.ConfigAddress, game.Path);
         Assert.Equal(0, second.Config.getLostConnectPriority());
-        Assert.True(RestartStartsARun(second));
+        Assert.True(second.PauseAndRestart());
     }
 
     [Theory]
@@ -101,7 +89,7 @@ public sealed class DevServerConfigTests
 
         Assert.NotEqual(Stored, f.StoredDocument);
         Assert.Equal([0, 0, 1, 5, 1], f.Priorities());
-        f.Host.RunUntil(() => GameController.controller?.gameState == GameState.PLAYING, 5, "the ride playing");
+        f.UntilPlaying();
     }
 
     [Fact]
@@ -111,7 +99,7 @@ public sealed class DevServerConfigTests
         using var f = new ServicesFixture(run.Server.ConfigAddress);
         f.Store.SetString(FireBaseController.ADS_CONFIG, Stored);
 
-        f.Host.RunUntil(() => GameController.controller?.gameState == GameState.PLAYING, 5, "the ride playing");
+        f.UntilPlaying();
         Assert.False(f.Logged(Prefix + "Fetch "));
         Assert.Equal([1, 1, 0, 2, 0], f.Priorities());
 
@@ -133,7 +121,7 @@ public sealed class DevServerConfigTests
             using var game = new TempFolder();
             using var f = StartThenGoOffline(address.TrimEnd('/') + "/remote-config", game.Path);
             Assert.Equal(0, f.Config.getLostConnectPriority());
-            Assert.True(RestartStartsARun(f));
+            Assert.True(f.PauseAndRestart());
         }
         finally
         {

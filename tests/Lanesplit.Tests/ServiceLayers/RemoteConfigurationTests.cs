@@ -183,11 +183,8 @@ public sealed class RemoteConfigurationTests
         Assert.Equal(document, f.StoredDocument);
         Assert.Equal([0, 0, 1, 5, 0], f.Priorities());
 
-        var ride = GameController.controller;
-        ButtonAction.buttonaction!.Restart();
-        f.Host.RunFrame();
-        Assert.NotSame(ride, GameController.controller);
-        Assert.False(ButtonAction.buttonaction!.lstPopUp[ButtonAction.LOST_CONNECT].ActiveSelf);
+        f.UntilPlaying();
+        Assert.True(f.PauseAndRestart());
         Assert.Single(server.Received);
     }
 

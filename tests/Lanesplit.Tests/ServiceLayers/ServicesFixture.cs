@@ -31,7 +31,10 @@ internal sealed class ServicesFixture : IDisposable
         if (helpSeen) Store.SetInt(Constants.IS_HELP, 1);
         var options = new LaunchOptions { Scene = Constants.PLAY_SCENE };
         GameApp.Start(Engine, bike is { } chosen ? options.With(GameApp.BikeOption, chosen) : options);
+        Console = new AutomationConsole(Host, Host.Input, new StringWriter());
     }
+
+    public AutomationConsole Console { get; }
 
     public Platform.Engine Engine { get; }
 
@@ -55,6 +58,22 @@ internal sealed class ServicesFixture : IDisposable
     {
         NetworkWait.RunUntil(Host, () => Logged("Skarvel--------------------------------Fetch "), 20, "the fetch's completion handler");
         Host.RunFrame();
+    }
+
+    public void Press(string button) => Console.Execute("press " + button);
+
+    public void UntilPlaying() => Host.RunUntil(() => GameController.controller?.gameState == GameState.PLAYING, 5, "the ride playing");
+
+    /// <summary>Pauses and presses restart: true when a new ride starts, false when the lost-connection popup opens instead.</summary>
+    public bool PauseAndRestart()
+    {
+        var ride = GameController.controller;
+        Press(nameof(ButtonAction.Pause));
+        Press(nameof(ButtonAction.Restart));
+        Host.RunFrame();
+        if (ButtonAction.buttonaction is { IsAlive: true } popups && popups.lstPopUp[ButtonAction.LOST_CONNECT].ActiveSelf) return false;
+        Host.RunUntil(() => GameController.controller is { IsAlive: true } next && next != ride, 5, "the restarted ride");
+        return true;
     }
 
     public bool Logged(string fragment) => Engine.Log.Contains(fragment);
