@@ -115,6 +115,8 @@ public sealed class RemoteConfigServiceTests
     [InlineData("Retry-After: 90", 90)]
     [InlineData("Retry-After: Wed, 23 Dec 2026 20:10:00 GMT", -1)]
     [InlineData("Retry-After: soon", 60)]
+    [InlineData("Retry-After: -5", 60)]
+    [InlineData("Retry-After: 99999999999999", 60)]
     [InlineData(null, 60)]
     public void A_429_throttles_until_its_retry_after_and_the_client_waits_out_the_window(string? header, int seconds)
     {
@@ -152,22 +154,37 @@ public sealed class RemoteConfigServiceTests
     [InlineData(500, "{\"parameters\": {\"ADS_CONFIG\": \"remote\"}}")]
     [InlineData(200, "{\"ADS_CONFIG\": ")]
     [InlineData(200, "\"ADS_CONFIG\"")]
+    [InlineData(200, "{\"parameters\": null}")]
+    [InlineData(200, "<html>maintenance</html>")]
+    [InlineData(302, "")]
     public void A_failed_fetch_faults_with_an_error_and_keeps_what_was_active(int status, string body)
     {
         using var good = LoopbackServer.Answering(200, "{\"parameters\": {\"ADS_CONFIG\": \"first\"}}");
-        using var bad = LoopbackServer.Answering(status, body);
+        using var bad = status == 302 ? LoopbackServer.AnsweringWith(302, "", "Location: file:///etc/passwd") : LoopbackServer.Answering(status, body);
         var f = new Fixture(good.Address);
         f.Fetch(TimeSpan.Zero);
         f.Config.ActivateFetched();
-        var f2 = new Fixture(bad.Address);
+        f.Config.Address = bad.Address;
 
-        var task = f2.Fetch(TimeSpan.Zero);
+        var task = f.Fetch(TimeSpan.Zero);
 
         Assert.True(task.IsFaulted);
-        Assert.Equal((LastFetchStatus.Failure, FetchFailureReason.Error), (f2.Config.Info.LastFetchStatus, f2.Config.Info.LastFetchFailureReason));
-        Assert.False(f2.Config.ActivateFetched());
-        Assert.Equal("built-in", f2.Config.GetValue("ADS_CONFIG").StringValue);
+        Assert.Equal((LastFetchStatus.Failure, FetchFailureReason.Error), (f.Config.Info.LastFetchStatus, f.Config.Info.LastFetchFailureReason));
+        Assert.False(f.Config.ActivateFetched());
         Assert.Equal("first", f.Config.GetValue("ADS_CONFIG").StringValue);
+    }
+
+    [Fact]
+    public void An_answer_nested_past_the_reader_s_depth_fails_the_fetch_with_a_reason()
+    {
+        using var server = LoopbackServer.Answering(200, new string('[', 100_000) + new string(']', 100_000));
+        var f = new Fixture(server.Address);
+
+        var task = f.Fetch(TimeSpan.Zero);
+
+        Assert.True(task.IsFaulted);
+        Assert.Contains("not valid JSON", task.Error, StringComparison.Ordinal);
+        Assert.Equal("built-in", f.Config.GetValue("ADS_CONFIG").StringValue);
     }
 
     [Fact]
