@@ -89,6 +89,7 @@ public static class GameApp
         FireBaseController.instance = null;
         OneSignalController.instance = null;
         TimeCounter.instance = null;
+        OneSignalController.requiresUserPrivacyConsent = false;
         CartController.cartController = null;
         SelectController.selector = null;
         Home.home = null;
@@ -102,5 +103,6 @@ public static class GameApp
     {
         console.AddStateFields(w => PlayStateFields.Write(w, engine));
         console.AddStateFields(w => SelectStateFields.Write(w, engine));
+        console.AddStateFields(w => ConfigStateFields.Write(w, engine));
     }
 }
