@@ -90,7 +90,7 @@ internal static class LongRide
 
         public Ride()
         {
-            GameApp.ResetForTests();
+            GameApp.ResetClassWideState();
             var engine = new Engine(new EngineOptions { Seed = 1, Log = new Log(false) });
             GameApp.RegisterScenes(engine);
             engine.Store.SetInt(Constants.IS_HELP, 1);
