@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.RegularExpressions;
 using Lanesplit.Game;
 using Lanesplit.Platform;
 
@@ -13,7 +14,7 @@ namespace Lanesplit.Benchmarks;
 /// collections after the warm-up, the cost of a console state line, and a digest of state lines taken every 10 s
 /// of a second, untimed ride (the same for the same code: a change that alters play alters the digest).
 /// </summary>
-internal static class LongRide
+internal static partial class LongRide
 {
     private const float Step = 1f / 60f;
     private const int WarmUpFrames = 60 * 5;
@@ -71,10 +72,14 @@ internal static class LongRide
         for (var s = 0; s < seconds; s += 10)
         {
             ride.Frames((int)(10 / Step));
-            text.AppendLine(ride.Console.StateLine());
+            text.AppendLine(StartDate().Replace(ride.Console.StateLine(), ""));
         }
         return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())))[..16];
     }
+
+    /// <summary>The store keeps the wall-clock date of the first start, the one field that differs between runs.</summary>
+    [GeneratedRegex("\"DateInitialized\":\"[^\"]*\",?")]
+    private static partial Regex StartDate();
 
     private readonly record struct Counters(long Bytes, int Gen0, int Gen1, int Gen2)
     {
