@@ -24,6 +24,7 @@ internal static class BenchRun
         var engine = session.Engine;
         var input = new ScriptedInput(engine);
         engine.InputSource = input;
+        if (!window.Demo && options.Scene is null) return StartBench.Run(game, session, input);
         var riding = !window.Demo && options.Scene == Constants.PLAY_SCENE;
         if (riding) engine.Store.SetInt(Constants.IS_HELP, 1);
         WindowHost.StartScene(engine, options, window);
