@@ -105,7 +105,7 @@ internal static class BenchRun
     private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
 
     /// <summary>The player's bike with its hit box off, throttle held, weaving across the lanes by tilt.</summary>
-    private sealed class Rider(ScriptedInput input, GameController controller)
+    internal sealed class Rider(ScriptedInput input, GameController controller)
     {
         private int frame;
 
