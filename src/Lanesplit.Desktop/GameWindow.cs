@@ -65,6 +65,8 @@ internal sealed unsafe class GameWindow : IDisposable
 
     public int DrawnMeshCount => world.Drawn;
 
+    public int TextureCount => world.Textures.Count;
+
     public int LabelCount
     {
         get
