@@ -5,7 +5,7 @@ using Lanesplit.Platform;
 namespace Lanesplit.Benchmarks;
 
 /// <summary>
-/// The play scene restarted many times headless, with a full collection before each reading: what a restart
+/// The play scene restarted many times headless with its store in a file, with a full collection before each reading: what a restart
 /// leaves behind without any window, GPU or audio device (resident size and managed heap every 10 restarts).
 /// </summary>
 internal static class Restarts
@@ -14,7 +14,10 @@ internal static class Restarts
     {
         var count = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 50;
         GameApp.ResetClassWideState();
-        var engine = new Engine(new EngineOptions { Seed = 1, Log = new Log(false) });
+        var log = new Log(false);
+        var folder = Directory.CreateTempSubdirectory("lanesplit-restarts-").FullName;
+        using var store = SettingsStore.Open(Path.Combine(folder, "settings.db"), log);
+        var engine = new Engine(new EngineOptions { Seed = 1, Log = log, Store = store });
         GameApp.RegisterScenes(engine);
         engine.Store.SetInt(Constants.IS_HELP, 1);
         var host = new HeadlessHost(engine);
@@ -30,6 +33,7 @@ internal static class Restarts
             using var process = Process.GetCurrentProcess();
             Console.WriteLine($"restarts: {i}: resident {process.WorkingSet64 / 1048576.0:0.0} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB");
         }
+        Directory.Delete(folder, true);
         return 0;
     }
 }
