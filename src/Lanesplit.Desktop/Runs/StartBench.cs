@@ -37,7 +37,7 @@ internal static class StartBench
 
     private sealed class TimedDriver(GameWindow game, Engine engine) : IFrameDriver
     {
-        private readonly List<(string Scene, double Ms)> frames = new();
+        private readonly List<(string Scene, double Ms, double LogicMs)> frames = new();
         private double? firstFrame;
         private double? firstHome;
         private int homeFrame = -1;
@@ -49,10 +49,12 @@ internal static class StartBench
         public void RunFrame()
         {
             var start = Stopwatch.GetTimestamp();
-            game.Step(Step);
+            engine.Loop.Frame(Step);
+            var logic = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            game.Draw();
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             var scene = engine.Scenes.ActiveSceneName;
-            frames.Add((scene, ms));
+            frames.Add((scene, ms, logic));
             firstFrame ??= SinceProcessStart();
             if (firstHome is null && scene == Constants.HOME_SCENE)
             {
@@ -80,8 +82,8 @@ internal static class StartBench
                 var end = i;
                 var longest = 0.0;
                 while (end < frames.Count && frames[end].Scene == last) longest = Math.Max(longest, frames[end++].Ms);
-                Console.WriteLine(string.Format(c, "start bench: {0} from frame {1} ({2:F2} s game time): first frame {3:F1} ms, longest {4:F1} ms over {5} frames; frame before it {6:F1} ms",
-                    last, i, i * Step, frames[i].Ms, longest, end - i, i > 0 ? frames[i - 1].Ms : 0));
+                Console.WriteLine(string.Format(c, "start bench: {0} from frame {1} ({2:F2} s game time): first frame {3:F1} ms ({4:F1} ms of it game logic), longest {5:F1} ms over {6} frames; frame before it {7:F1} ms",
+                    last, i, i * Step, frames[i].Ms, frames[i].LogicMs, longest, end - i, i > 0 ? frames[i - 1].Ms : 0));
             }
         }
     }
