@@ -7,8 +7,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var window = WindowOptions.Extract(args, out var gameArgs);
-        var options = LaunchOptions.Parse(gameArgs, out var error);
+        var window = WindowOptions.Extract(args, out var gameArgs, out var error);
+        var options = LaunchOptions.Parse(gameArgs, out var gameError);
+        error ??= gameError;
         if (error is not null)
         {
             Console.Error.WriteLine(error);

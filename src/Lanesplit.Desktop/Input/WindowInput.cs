@@ -8,8 +8,11 @@ namespace Lanesplit.Desktop;
 /// Keyboard, mouse, touch and gamepad as the phone the game expects: the mouse button (or a real touch) is finger 0,
 /// Space/Up or the right trigger rest a finger on the screen (the throttle), arrows, A/D or the left stick tilt it,
 /// Escape or Backspace is the back key and O forces the network off.
+/// The window polls its devices once per drawn frame (<see cref="Poll"/>) and the game samples once per fixed step,
+/// so a drawn frame may hold several steps or none: key presses and button presses are kept until a step takes
+/// them, and a press released before any step saw it still reaches the game, as a finger down for one step.
 /// </summary>
-internal sealed class WindowInput : IInputSource
+internal sealed class WindowInput : IInputSource, IDisposable
 {
     public const float MaxTilt = 0.4f;
     private const float TiltRate = 3f;
@@ -27,6 +30,11 @@ internal sealed class WindowInput : IInputSource
     private readonly Engine engine;
     private readonly Func<Letterbox> area;
     private readonly ButtonPointer buttons;
+    private readonly X11ButtonEvents? rawButtons = X11ButtonEvents.TryOpen();
+    private readonly KeyboardKey[] pendingKeys = new KeyboardKey[32];
+    private int pendingKeyCount;
+    private bool polledHeld;
+    private bool pressedSinceSample;
     private bool fingerDown;
     private bool ignoreUntilRelease;
     private bool mouseWasHeld;
@@ -40,12 +48,34 @@ internal sealed class WindowInput : IInputSource
         this.buttons = buttons;
     }
 
+    /// <summary>Once per drawn frame, after the window took its events: keeps what happened until a step samples it.</summary>
+    public void Poll()
+    {
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (pendingKeyCount < pendingKeys.Length) pendingKeys[pendingKeyCount++] = (KeyboardKey)code;
+        }
+        var held = Raylib.GetTouchPointCount() > 0 || Raylib.IsMouseButtonDown(MouseButton.Left);
+        var (presses, releases) = rawButtons?.Drain() ?? (0, 0);
+        if (held && !polledHeld) pressedSinceSample = true;
+        else if (!held && !polledHeld && presses > 0 && releases > 0 && PointerInWindow()) pressedSinceSample = true;
+        polledHeld = held;
+    }
+
+    private static bool PointerInWindow()
+    {
+        if (!Raylib.IsWindowFocused()) return false;
+        var at = Raylib.GetMousePosition();
+        return at.X >= 0 && at.Y >= 0 && at.X < Raylib.GetScreenWidth() && at.Y < Raylib.GetScreenHeight();
+    }
+
     public void Sample(InputState state)
     {
         var box = area();
         var touching = Raylib.GetTouchPointCount() > 0;
         var pointer = box.ToScreen(touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition());
-        var mouseHeld = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+        var mouseHeld = polledHeld || pressedSinceSample;
+        pressedSinceSample = false;
         state.PointerPosition = pointer;
         state.SetPointer(0, mouseHeld);
         state.SetPointer(1, Raylib.IsMouseButtonDown(MouseButton.Right));
@@ -81,10 +111,11 @@ internal sealed class WindowInput : IInputSource
     private static bool TriggerHeld() =>
         Raylib.IsGamepadAvailable(0) && Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > TriggerThreshold;
 
-    /// <summary>Reads the key queue, so a key pressed and released within one frame still counts.</summary>
+    /// <summary>Presses come from the key queue, so a key pressed and released within one frame still counts.</summary>
     private void SampleKeys(InputState state)
     {
-        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed()) Press(state, (KeyboardKey)code);
+        for (var i = 0; i < pendingKeyCount; i++) Press(state, pendingKeys[i]);
+        pendingKeyCount = 0;
         foreach (var (raylibKey, gameKey) in HeldKeys) state.SetKeyHeld(gameKey, Raylib.IsKeyDown(raylibKey));
     }
 
@@ -132,4 +163,6 @@ internal sealed class WindowInput : IInputSource
         var held = mouseHeld && !ignoreUntilRelease;
         buttons.Update(box.ToCanvas(pointer), held, held && !mouseWasHeld, !mouseHeld && mouseWasHeld);
     }
+
+    public void Dispose() => rawButtons?.Dispose();
 }

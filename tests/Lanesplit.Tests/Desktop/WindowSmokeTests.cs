@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 using StbImageSharp;
 using Xunit;
@@ -22,12 +23,7 @@ public sealed class WindowSmokeTests : IDisposable
     [SkippableFact]
     public void The_game_draws_its_first_screen_and_saves_it()
     {
-        var binary = XvfbDisplay.FindBinary();
-        if (binary is null && Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail("Xvfb is missing in CI; .ci/run installs it (apt-get install xvfb xauth)");
-        Skip.If(binary is null, "no X server can be started: Xvfb is not installed (apt-get install xvfb xauth)");
-        using var display = XvfbDisplay.Start(binary!, out var failure);
-        if (display is null && Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail(failure);
-        Skip.If(display is null, "no X server can be started: " + failure);
+        using var display = StartDisplay();
 
         var shot = Path.Combine(folder, "shot.png");
         var (status, log) = RunGame(display!.Name, "--frames", "90", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data"));
@@ -46,13 +42,78 @@ public sealed class WindowSmokeTests : IDisposable
     [InlineData(true, "cannot open the display")]
     public void Without_a_display_that_answers_the_window_says_so_and_exits_with_1(bool deadServer, string reason)
     {
-        var display = deadServer ? ":" + XvfbDisplay.FreeNumber().ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
+        var display = deadServer ? ":" + XvfbDisplay.FreeNumber().ToString(CultureInfo.InvariantCulture) : null;
 
         var (status, log) = RunGame(display, "--data-dir", Path.Combine(folder, "data"));
 
         Assert.Equal(1, status);
         Assert.Contains(reason, log, StringComparison.Ordinal);
         Assert.Contains("xvfb-run", log, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void A_script_steps_the_same_in_the_window_at_real_time_on_a_busy_machine_as_headless()
+    {
+        using var display = StartDisplay();
+        var script = Path.Combine(folder, "ride.txt");
+        File.WriteAllText(script, RideScript);
+
+        var (headlessStatus, headless) = RunGame(null, "--headless", "--seed", "5", "--data-dir", Path.Combine(folder, "headless"), "--script", script);
+        var (windowStatus, window) = RunGame(display.Name, "--seed", "5", "--data-dir", Path.Combine(folder, "window"), "--script", script, "--real-time", "--frame-delay", "30");
+
+        Assert.True(headlessStatus == 0 && windowStatus == 0, $"exit {headlessStatus} headless, {windowStatus} in the window:\n{window}");
+        var expected = StateLines(headless);
+        Assert.Equal(6, expected.Count);
+        Assert.Contains(expected, line => line.Contains("\"gameState\":\"LOSE\"", StringComparison.Ordinal));
+        Assert.Equal(expected, StateLines(window));
+        Assert.Matches(@"real-time script: \d+ steps in \d+ drawn frames", window);
+        Assert.True(StepsPerDrawnFrame(window) > 1.3, "the busy window should draw fewer frames than it steps:\n" + window);
+    }
+
+    /// <summary>Throttle, a weave across the lanes and on into the barrier: speed, steering and a crash.</summary>
+    private const string RideScript = """
+        set is_help 1
+        touch hold
+        wait 1.5
+        tilt 0.3
+        wait 0.8
+        state
+        tilt -0.4
+        wait 1
+        state
+        tilt 0
+        touch end
+        wait 1
+        state
+        tilt -0.1
+        wait 1.2
+        state
+        tilt 0.4
+        wait 3
+        state
+        wait 2
+        state
+        """;
+
+    private static List<string> StateLines(string output) =>
+        output.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("{\"scene\"", StringComparison.Ordinal)).ToList();
+
+    private static double StepsPerDrawnFrame(string output)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(output, @"real-time script: (\d+) steps in (\d+) drawn frames");
+        return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) / double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A private Xvfb; the test is skipped where none can start, and fails in CI.</summary>
+    private static XvfbDisplay StartDisplay()
+    {
+        var binary = XvfbDisplay.FindBinary();
+        if (binary is null && Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail("Xvfb is missing in CI; .ci/run installs it (apt-get install xvfb xauth)");
+        Skip.If(binary is null, "no X server can be started: Xvfb is not installed (apt-get install xvfb xauth)");
+        var display = XvfbDisplay.Start(binary!, out var failure);
+        if (display is null && Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail(failure);
+        Skip.If(display is null, "no X server can be started: " + failure);
+        return display!;
     }
 
     private static int DistinctColours(byte[] rgba)
