@@ -48,7 +48,7 @@ internal sealed unsafe class GameWindow : IDisposable
         audio = new AudioHost(log);
         Area = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         engine.Screen = new ScreenSize(Area.Width, Area.Height);
-        Pointer = new ButtonPointer(walk);
+        Pointer = new ButtonPointer(walk, log);
     }
 
     public bool IsOpen { get; }

@@ -24,13 +24,13 @@ internal sealed class WindowInput : IInputSource, IDisposable
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Space, Key.Space),
         (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left),
         (KeyboardKey.Right, Key.Right), (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D), (KeyboardKey.W, Key.W),
-        (KeyboardKey.S, Key.S), (KeyboardKey.O, Key.O), (KeyboardKey.P, Key.P),
+        (KeyboardKey.S, Key.S), (KeyboardKey.O, Key.O), (KeyboardKey.P, Key.P), (KeyboardKey.R, Key.R),
     ];
 
     private readonly Engine engine;
     private readonly Func<Letterbox> area;
     private readonly ButtonPointer buttons;
-    private readonly X11ButtonEvents? rawButtons = X11ButtonEvents.TryOpen();
+    private readonly X11ButtonPresses? rawButtons = X11ButtonPresses.TryOpen();
     private readonly KeyboardKey[] pendingKeys = new KeyboardKey[32];
     private int pendingKeyCount;
     private bool polledHeld;
@@ -56,9 +56,9 @@ internal sealed class WindowInput : IInputSource, IDisposable
             if (pendingKeyCount < pendingKeys.Length) pendingKeys[pendingKeyCount++] = (KeyboardKey)code;
         }
         var held = Raylib.GetTouchPointCount() > 0 || Raylib.IsMouseButtonDown(MouseButton.Left);
-        var (presses, releases) = rawButtons?.Drain() ?? (0, 0);
+        var presses = rawButtons?.DrainPresses() ?? 0;
         if (held && !polledHeld) pressedSinceSample = true;
-        else if (!held && !polledHeld && presses > 0 && releases > 0 && PointerInWindow()) pressedSinceSample = true;
+        else if (!held && !polledHeld && presses > 0 && PointerInWindow()) pressedSinceSample = true;
         polledHeld = held;
     }
 

@@ -14,7 +14,7 @@ internal sealed class HostOverlay
     private readonly Reachability reachability;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly TextBuffer hintTop = new() { Text = "Hold Space/click: throttle · ←/→ or A/D: tilt" };
-    private readonly TextBuffer hintBottom = new() { Text = "Esc: back · O: offline" };
+    private readonly TextBuffer hintBottom = new() { Text = "Enter: OK · P: pause · Esc: back · O: offline" };
     private readonly TextBuffer offline = new() { Text = "offline (O)" };
 
     public HostOverlay(TextPainter text, Reachability reachability)

@@ -12,7 +12,7 @@ internal sealed partial class PlayPopups
     {
         var (popup, card) = Popup("PopupPause", 520, "PAUSED");
         popup.AddComponent<PauseController>().textCoin = CoinRow(card, "coins", new Vector2(0, 140), "COINS", 38);
-        Button(card, nameof(ButtonAction.Resume), "Resume", new Vector2(0, 50), Wide, Go, popups.Resume);
+        Keys(Button(card, nameof(ButtonAction.Resume), "Resume", new Vector2(0, 50), Wide, Go, popups.Resume), Key.Enter, Key.Space, Key.P);
         Button(card, nameof(ButtonAction.Restart), "Restart", new Vector2(0, -30), Wide, Neutral, popups.Restart);
         Button(card, nameof(ButtonAction.Help), "Help", new Vector2(-85, -110), Half, Quiet, popups.Help);
         LeaveButton(card, nameof(ButtonAction.CarScene), "Bikes", new Vector2(85, -110), Half, Constants.MODEL_SCENE, popups.CarScene);
@@ -47,6 +47,7 @@ internal sealed partial class PlayPopups
         Text(card, "hint", new Vector2(0, 118), new Vector2(400, 30), "Get back on the bike where you fell", 21, Caption);
         var balance = CoinRow(card, "balance", new Vector2(0, 50), "YOUR COINS", 34);
         var button = Button(card, nameof(GameController.PlayContious), "Continue", new Vector2(0, -50), new Vector2(320, 76), Go, ride.PlayContious);
+        Keys(button, Key.Enter, Key.Space);
         button.Find("label")!.Transform.LocalPosition = new Vector3(-46, 0, 0);
         var price = CoinRow(button.Transform, "price", new Vector2(96, 0), "", 34);
         price.Content.SetNumber(ride.subCoinResurrection);
@@ -70,7 +71,7 @@ internal sealed partial class PlayPopups
         screen.Best.Bold = true;
         screen.Coin = CoinRow(card, "coins", new Vector2(0, 50), "COINS", 40);
         Button(card, nameof(ButtonAction.ResurrectionShow), "Continue", new Vector2(0, -35), Wide, Go, popups.ResurrectionShow);
-        Button(card, nameof(ButtonAction.Restart), "Restart", new Vector2(0, -115), Wide, Neutral, popups.Restart);
+        Keys(Button(card, nameof(ButtonAction.Restart), "Restart", new Vector2(0, -115), Wide, Neutral, popups.Restart), Key.Enter, Key.Space, Key.R);
         LeaveButton(card, nameof(ButtonAction.ButtonMoto), "Bikes", new Vector2(-85, -195), Half, Constants.MODEL_SCENE, popups.ButtonMoto);
         LeaveButton(card, nameof(ButtonAction.Home), "Home", new Vector2(85, -195), Half, Constants.HOME_SCENE, popups.Home);
         return popup;
@@ -78,20 +79,22 @@ internal sealed partial class PlayPopups
 
     private SceneObject BuildHelp()
     {
-        var (popup, card) = Popup("PopupHelp", 520, "HOW TO RIDE");
-        HelpLine(card, 0, "STEER", "tilt the phone  (Left / Right)");
-        HelpLine(card, 1, "THROTTLE", "hold the screen  (Space)");
-        HelpLine(card, 2, "WEAPONS", "pick one up, line up with a rider");
-        HelpLine(card, 3, "AVOID", "cars, trucks and the barriers");
-        Button(card, nameof(ButtonAction.HelpHidden), "Got it", new Vector2(0, -190), Wide, Go, popups.HelpHidden);
+        var (popup, card) = Popup("PopupHelp", 620, "HOW TO RIDE");
+        HelpLine(card, 0, "STEER", "tilt the phone  (Left / Right, A / D)");
+        HelpLine(card, 1, "THROTTLE", "hold the screen  (hold Space or Up)");
+        HelpLine(card, 2, "WEAPONS", "pick one up: it is used when you line up with a rider");
+        HelpLine(card, 3, "RIDERS", "enemy riders knock you off unless you carry a weapon");
+        HelpLine(card, 4, "AVOID", "cars, trucks and the barriers");
+        Text(card, "helpKeys", new Vector2(0, -164), new Vector2(400, 26), "Enter: OK  \u00B7  P: pause  \u00B7  R: restart  \u00B7  Esc: back", 18, Caption);
+        Keys(Button(card, nameof(ButtonAction.HelpHidden), "Got it", new Vector2(0, -236), Wide, Go, popups.HelpHidden), Key.Enter, Key.Space);
         return popup;
     }
 
     private void HelpLine(Transform card, int row, string what, string how)
     {
-        var y = 128 - row * 70;
+        var y = 196 - row * 66;
         Text(card, "help" + row + "What", new Vector2(0, y + 14), new Vector2(380, 28), what, 22, Gold).Bold = true;
-        Text(card, "help" + row + "How", new Vector2(0, y - 16), new Vector2(400, 28), how, 21, Color.White);
+        Text(card, "help" + row + "How", new Vector2(0, y - 16), new Vector2(410, 28), how, 19, Color.White);
     }
 
     private SceneObject BuildRate()

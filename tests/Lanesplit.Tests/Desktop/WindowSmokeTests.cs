@@ -70,6 +70,36 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(StepsPerDrawnFrame(window) > 1.3, "the busy window should draw fewer frames than it steps:\n" + window);
     }
 
+    [SkippableFact]
+    public void A_tap_whose_press_and_release_fall_between_two_frames_presses_the_button()
+    {
+        using var display = StartDisplay();
+        using var mouse = XTest.Open(display.Name);
+        Skip.If(mouse is null, "no XTEST on this display");
+
+        var (game, log) = StartGame(display.Name, "--data-dir", Path.Combine(folder, "data"));
+        using (game)
+        {
+            try
+            {
+                (int X, int Y)? window = null;
+                for (var i = 0; i < 100 && window is null; i++, Thread.Sleep(100)) window = mouse!.FindWindow(540, 960);
+                Assert.True(window is not null, "no game window appeared:\n" + log);
+                // The first-run help stands 1.5 s into the ride; its "Got it" sits 236 units below the centre.
+                Thread.Sleep(4000);
+                mouse!.Tap(window.Value.X + 270, window.Value.Y + 480 + 236);
+
+                Assert.True(WaitForLine(log, "click HelpHidden", TimeSpan.FromSeconds(10)), "the tap did not press \"Got it\":\n" + log);
+            }
+            finally
+            {
+                game.Kill();
+                game.WaitForExit();
+                output.WriteLine(log.ToString());
+            }
+        }
+    }
+
     /// <summary>Throttle, a weave across the lanes and on into the barrier: speed, steering and a crash.</summary>
     private const string RideScript = """
         set is_help 1
@@ -126,6 +156,22 @@ public sealed class WindowSmokeTests : IDisposable
     /// <summary>Runs the game's own executable with a private home and the given display (null: none at all).</summary>
     private (int Status, string Log) RunGame(string? display, params string[] args)
     {
+        var (game, log) = StartGame(display, args);
+        using (game)
+        {
+            if (!game.WaitForExit(TimeSpan.FromMinutes(2)))
+            {
+                game.Kill();
+                return (-1, "the game did not finish within two minutes:\n" + log);
+            }
+            game.WaitForExit();
+            output.WriteLine(log.ToString());
+            return (game.ExitCode, log.ToString());
+        }
+    }
+
+    private (Process Game, StringBuilder Log) StartGame(string? display, params string[] args)
+    {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
@@ -140,19 +186,26 @@ public sealed class WindowSmokeTests : IDisposable
         if (display is null) info.Environment.Remove("DISPLAY");
         else info.Environment["DISPLAY"] = display;
         var log = new StringBuilder();
-        using var game = Process.Start(info)!;
+        var game = Process.Start(info)!;
         game.OutputDataReceived += (_, e) => Append(log, e.Data);
         game.ErrorDataReceived += (_, e) => Append(log, e.Data);
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
-        if (!game.WaitForExit(TimeSpan.FromMinutes(2)))
+        return (game, log);
+    }
+
+    private static bool WaitForLine(StringBuilder log, string fragment, TimeSpan within)
+    {
+        var until = DateTime.UtcNow + within;
+        while (DateTime.UtcNow < until)
         {
-            game.Kill();
-            return (-1, "the game did not finish within two minutes:\n" + log);
+            lock (log)
+            {
+                if (log.ToString().Contains(fragment, StringComparison.Ordinal)) return true;
+            }
+            Thread.Sleep(50);
         }
-        game.WaitForExit();
-        output.WriteLine(log.ToString());
-        return (game.ExitCode, log.ToString());
+        return false;
     }
 
     private static void Append(StringBuilder log, string? line)

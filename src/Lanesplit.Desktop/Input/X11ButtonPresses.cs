@@ -3,31 +3,31 @@ using System.Runtime.InteropServices;
 namespace Lanesplit.Desktop;
 
 /// <summary>
-/// The left button's presses and releases as the X server sends them, read on a connection of our own. Raylib only
-/// keeps the button's state at each poll, so a press and release that arrive between two polls (a touchpad tap)
-/// would leave no trace; the server's raw button events still show it.
+/// The left button's presses as the X server sends them, read on a connection of our own. Raylib only keeps the
+/// button's state at each poll, so a press and release that arrive between two polls (a touchpad tap) would leave
+/// no trace; the server's raw press event still shows it. (Raw releases are not counted: while the press grabs the
+/// pointer for the window, the server sends them to the window's own connection only.)
 /// </summary>
-internal sealed unsafe partial class X11ButtonEvents : IDisposable
+internal sealed unsafe partial class X11ButtonPresses : IDisposable
 {
     private const string X11 = "libX11.so.6";
     private const string Xi = "libXi.so.6";
     private const int GenericEvent = 35;
     private const int RawButtonPress = 15;
-    private const int RawButtonRelease = 16;
     private const int AllMasterDevices = 1;
     private const int LeftButton = 1;
 
     private readonly nint display;
     private readonly int opcode;
 
-    private X11ButtonEvents(nint display, int opcode)
+    private X11ButtonPresses(nint display, int opcode)
     {
         this.display = display;
         this.opcode = opcode;
     }
 
     /// <summary>A reader on the current X display, or null where there is none (no X, no XInput 2, other systems).</summary>
-    public static X11ButtonEvents? TryOpen()
+    public static X11ButtonPresses? TryOpen()
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         try
@@ -40,7 +40,7 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
         }
     }
 
-    private static X11ButtonEvents? Open()
+    private static X11ButtonPresses? Open()
     {
         var display = XOpenDisplay(0);
         if (display == 0) return null;
@@ -53,32 +53,26 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
         var bits = stackalloc byte[4];
         new Span<byte>(bits, 4).Clear();
         bits[RawButtonPress >> 3] |= 1 << (RawButtonPress & 7);
-        bits[RawButtonRelease >> 3] |= 1 << (RawButtonRelease & 7);
         var mask = new EventMask { DeviceId = AllMasterDevices, Length = 4, Bits = bits };
         XISelectEvents(display, XDefaultRootWindow(display), &mask, 1);
         XFlush(display);
-        return new X11ButtonEvents(display, opcode);
+        return new X11ButtonPresses(display, opcode);
     }
 
-    /// <summary>Presses and releases of the left button since the last call.</summary>
-    public (int Presses, int Releases) Drain()
+    /// <summary>Presses of the left button since the last call.</summary>
+    public int DrainPresses()
     {
-        int presses = 0, releases = 0;
+        var presses = 0;
         var ev = stackalloc byte[192];
         while (XPending(display) > 0)
         {
             XNextEvent(display, ev);
             if (*(int*)ev != GenericEvent || *(int*)(ev + 32) != opcode || XGetEventData(display, ev) == 0) continue;
-            var type = *(int*)(ev + 36);
             var data = *(byte**)(ev + 48);
-            if (*(int*)(data + 56) == LeftButton)
-            {
-                if (type == RawButtonPress) presses++;
-                else if (type == RawButtonRelease) releases++;
-            }
+            if (*(int*)(ev + 36) == RawButtonPress && *(int*)(data + 56) == LeftButton) presses++;
             XFreeEventData(display, ev);
         }
-        return (presses, releases);
+        return presses;
     }
 
     public void Dispose() => XCloseDisplay(display);
