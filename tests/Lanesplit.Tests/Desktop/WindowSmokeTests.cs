@@ -85,11 +85,16 @@ public sealed class WindowSmokeTests : IDisposable
                 (int X, int Y)? window = null;
                 for (var i = 0; i < 100 && window is null; i++, Thread.Sleep(100)) window = mouse!.FindWindow(540, 960);
                 Assert.True(window is not null, "no game window appeared:\n" + log);
-                // The first-run help stands 1.5 s into the ride; its "Got it" sits 236 units below the centre.
-                Thread.Sleep(4000);
-                mouse!.Tap(window.Value.X + 270, window.Value.Y + 480 + 236);
+                // The first-run help stands 1.5 s into the ride (later on a loaded machine); its "Got it" sits 236
+                // units below the centre. A tap before it shows lands on the road and does nothing.
+                var clicked = false;
+                for (var i = 0; i < 20 && !clicked; i++)
+                {
+                    mouse!.Tap(window.Value.X + 270, window.Value.Y + 480 + 236);
+                    clicked = WaitForLine(log, "click HelpHidden", TimeSpan.FromSeconds(1));
+                }
 
-                Assert.True(WaitForLine(log, "click HelpHidden", TimeSpan.FromSeconds(10)), "the tap did not press \"Got it\":\n" + log);
+                Assert.True(clicked, "no tap pressed \"Got it\":\n" + log);
             }
             finally
             {
