@@ -60,9 +60,12 @@ internal static class PlayBikes
     {
         var moto = scene.Create(Constants.MOTO_TAG, bike);
         moto.AddComponent<Animator>();
+        // The bike's own footprint, wheels to wheels and as wide as the rider's elbows, standing upright under the
+        // lean: what the player sees touching is what crashes.
         var hit = moto.AddComponent<BoxCollider>();
         hit.Center = new Vector3(0, 0.6f, 0);
-        hit.Size = new Vector3(0.7f, 1.2f, 2.1f);
+        hit.Size = new Vector3(0.6f, 1.2f, 2.1f);
+        hit.Upright = true;
         var m = moto.Transform;
         RiderLook.Bike(scene, m, Frame, look.Body);
         Primitives.Wheel(scene, "hubFront", m, new Vector3(0, 0.34f, 0.74f), 0.3f, 0.18f, Palette.Steel);

@@ -152,6 +152,44 @@ public class WeaponTests
         Assert.Equal(0, f.Ride.coin);
     }
 
+    [Theory]
+    [InlineData(Constants.WEAPON_01, true)]
+    [InlineData(Constants.WEAPON_02, true)]
+    [InlineData(Constants.WEAPON_03, false)]
+    public void The_hand_shows_exactly_the_weapon_held_after_a_pick_up_a_throw_and_a_melee_hit(string item, bool thrown)
+    {
+        var f = Standing();
+        var racer = Rider(f);
+        PickUp(f, item);
+        f.Host.RunFrame();
+        Assert.Equal(HandFor(racer.myWeapon), Hand(racer));
+        Assert.NotEqual(WEAPON.NONE, racer.myWeapon);
+
+        if (thrown)
+        {
+            EnemyAhead(f, 0, 20);
+            f.Host.RunUntil(() => f.Ride.coin > 0, 3, "the throw's hit");
+            Assert.Equal(racer.myWeapon == WEAPON.NONE ? [false, false, false] : HandFor(racer.myWeapon), Hand(racer));
+            Assert.Equal(WEAPON.NONE, racer.myWeapon);
+        }
+        else
+        {
+            EnemyAhead(f, 0, 0);
+            f.Host.RunFrame();
+            Assert.Equal(5, f.Ride.coin);
+        }
+
+        Assert.Equal(WEAPON.NONE, racer.myWeapon);
+        Assert.Equal([false, false, false], Hand(racer));
+        PickUp(f, item);
+        f.Host.RunFrame();
+        Assert.Equal(HandFor(racer.myWeapon), Hand(racer));
+    }
+
+    private static bool[] Hand(Racer racer) => racer.weaponObjects.Select(w => w.ActiveSelf).ToArray();
+
+    private static bool[] HandFor(WEAPON weapon) => [weapon == WEAPON.weapon_01, weapon == WEAPON.weapon_02, weapon == WEAPON.weapon_03];
+
     [Fact]
     public void Ramming_an_enemy_with_a_weapon_pays_five_shows_the_hit_for_half_a_second_and_spends_the_weapon()
     {
@@ -171,7 +209,7 @@ public class WeaponTests
         Assert.Equal("CoinShow", racer.animationCoinText!.CurrentClip);
         Assert.True(f.Ride.blood!.ActiveSelf);
         Assert.Equal(WEAPON.NONE, racer.myWeapon);
-        Assert.True(racer.weaponObjects[1].ActiveSelf);
+        Assert.False(racer.weaponObjects[1].ActiveSelf);
         f.Host.Wait(0.55f);
         Assert.False(f.Ride.blood.ActiveSelf);
         Assert.Equal("", racer.coinText.Text);
