@@ -46,11 +46,13 @@ internal static class PlayBikes
         var effect = Primitives.Empty(scene, "effect", bike.Transform, new Vector3(0.22f, 0.4f, -0.9f));
         var flame = effect.AddComponent<ParticleEffect>();
         flame.Color = Palette.Flame;
-        flame.Size = 0.22f;
-        flame.Spread = new Vector3(0.12f, 0.12f, 0.5f);
+        flame.Size = 0.1f;
+        flame.Spread = new Vector3(0.06f, 0.05f, 0.5f);
+        effect.AddComponent<ExhaustTrail>().flame = flame;
         effect.SetActive(false);
-        // Under the rig, not the bike, so it stays flat on the road while the bike leans.
-        var shadow = Primitives.Part(scene, "shadow" + index, rig, Shape.Plane, new Vector3(0, 0.015f, 0), new Vector3(0.7f, 1, 2.0f), new Color(30, 31, 35));
+        // Under the rig, not the bike, so it stays flat on the road while the bike leans; soft, so the road shows.
+        var shadow = Primitives.Part(scene, "shadow" + index, rig, Shape.Plane, new Vector3(0, 0.015f, 0), new Vector3(0.7f, 1, 2.0f), new Color(0, 0, 0, 105));
+        shadow.AddComponent<ShadowFollow>().bike = bike.Transform;
         shadow.SetActive(false);
         bike.AddComponent<Racer>().shadowRacer = shadow;
         return bike;

@@ -69,12 +69,24 @@ internal sealed partial class PlayPopups
         screen.Score.Bold = true;
         screen.Best = Text(card, "best", new Vector2(100, 124), new Vector2(180, 64), "0", 58, Gold);
         screen.Best.Bold = true;
-        screen.Coin = CoinRow(card, "coins", new Vector2(0, 50), "COINS", 40);
+        screen.NewBest = NewBestMark(card);
+        screen.Coin = CoinRow(card, "coins", new Vector2(-20, 40), "COINS", 40);
+        screen.RunCoins = Text(card, "runCoins", new Vector2(176, 40), new Vector2(90, 40), "+0", 28, Gold, TextAlign.Left);
+        screen.RunCoins.Bold = true;
         Button(card, nameof(ButtonAction.ResurrectionShow), "Continue", new Vector2(0, -35), Wide, Go, popups.ResurrectionShow);
         Keys(Button(card, nameof(ButtonAction.Restart), "Restart", new Vector2(0, -115), Wide, Neutral, popups.Restart), Key.Enter, Key.Space, Key.R);
         LeaveButton(card, nameof(ButtonAction.ButtonMoto), "Bikes", new Vector2(-85, -195), Half, Constants.MODEL_SCENE, popups.ButtonMoto);
         LeaveButton(card, nameof(ButtonAction.Home), "Home", new Vector2(85, -195), Half, Constants.HOME_SCENE, popups.Home);
         return popup;
+    }
+
+    /// <summary>A gold tag under the best score, shown when the run beat the stored best.</summary>
+    private SceneObject NewBestMark(Transform card)
+    {
+        var mark = Panel(card, "NewBest", new Vector2(100, 84), new Vector2(124, 26), Gold, 13).Owner;
+        Text(mark.Transform, "newBestText", Vector2.Zero, new Vector2(124, 26), "NEW BEST", 16, new Color(40, 30, 10)).Bold = true;
+        mark.SetActive(false);
+        return mark;
     }
 
     private SceneObject BuildHelp()

@@ -156,13 +156,17 @@ public class WeaponTests
     [InlineData(Constants.WEAPON_01, true)]
     [InlineData(Constants.WEAPON_02, true)]
     [InlineData(Constants.WEAPON_03, false)]
-    public void The_hand_shows_exactly_the_weapon_held_after_a_pick_up_a_throw_and_a_melee_hit(string item, bool thrown)
+    public void The_hand_and_the_HUD_icon_show_exactly_the_weapon_held_after_a_pick_up_a_throw_and_a_melee_hit(string item, bool thrown)
     {
         var f = Standing();
         var racer = Rider(f);
+        var icon = f.Engine.Scenes.Active!.Find("weaponIcon")!.Require<WeaponIcon>();
+        f.Host.RunFrame();
+        Assert.Equal("unarmed ---", Icon(icon));
         PickUp(f, item);
         f.Host.RunFrame();
         Assert.Equal(HandFor(racer.myWeapon), Hand(racer));
+        Assert.Equal(Pictures(HandFor(racer.myWeapon)), Icon(icon));
         Assert.NotEqual(WEAPON.NONE, racer.myWeapon);
 
         if (thrown)
@@ -181,12 +185,19 @@ public class WeaponTests
 
         Assert.Equal(WEAPON.NONE, racer.myWeapon);
         Assert.Equal([false, false, false], Hand(racer));
+        Assert.Equal("unarmed ---", Icon(icon));
         PickUp(f, item);
         f.Host.RunFrame();
         Assert.Equal(HandFor(racer.myWeapon), Hand(racer));
+        Assert.Equal(Pictures(HandFor(racer.myWeapon)), Icon(icon));
     }
 
     private static bool[] Hand(Racer racer) => racer.weaponObjects.Select(w => w.ActiveSelf).ToArray();
+
+    /// <summary>The badge as the player reads it: "unarmed" or not, then which of the three pictures shows.</summary>
+    private static string Icon(WeaponIcon icon) => (icon.empty!.ActiveSelf ? "unarmed " : "") + Pictures(icon.icons.Select(i => i.ActiveSelf).ToArray());
+
+    private static string Pictures(bool[] shown) => string.Concat(shown.Select(on => on ? "x" : "-"));
 
     private static bool[] HandFor(WEAPON weapon) => [weapon == WEAPON.weapon_01, weapon == WEAPON.weapon_02, weapon == WEAPON.weapon_03];
 
