@@ -213,7 +213,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 Rotation = pose.Rotation,
                 InverseScale = Vector3.One,
                 Shape = Shape.Box,
-                Color = Fade(effect.Color, phase),
+                Color = effect.Burst ? effect.Color with { A = (byte)(effect.Color.A * (1f - phase * phase)) } : Fade(effect.Color, phase),
                 Unlit = true,
             });
         }

@@ -14,10 +14,11 @@ internal static class PlayCrash
         var burst = sparks.AddComponent<ParticleEffect>();
         burst.PlayOnEnable = false;
         burst.Burst = true;
-        burst.Rate = 1.6f;
-        burst.Color = new Color(255, 214, 90);
-        burst.Size = 0.09f;
-        burst.Spread = new Vector3(0.9f, 0.7f, 0.6f);
+        burst.Rate = 2.4f;
+        burst.Color = new Color(255, 205, 70);
+        burst.Size = 0.12f;
+        burst.Stretch = 2.5f;
+        burst.Spread = new Vector3(1.1f, 0.8f, 0.8f);
         sparks.SetActive(false);
         effect.sparks = burst;
         var flash = Primitives.Panel(scene, "ImpactFlash", canvas, Vector2.Zero, new Vector2(540, 960), new Color(255, 244, 226, 0));

@@ -73,6 +73,7 @@ internal sealed partial class PlayPopups
         screen.Coin = CoinRow(card, "coins", new Vector2(-20, 40), "COINS", 40);
         screen.RunCoins = Text(card, "runCoins", new Vector2(176, 40), new Vector2(90, 40), "+0", 28, Gold, TextAlign.Left);
         screen.RunCoins.Bold = true;
+        Text(card, "runCoinsCaption", new Vector2(176, 12), new Vector2(90, 18), "THIS RUN", 12, Caption, TextAlign.Left);
         Button(card, nameof(ButtonAction.ResurrectionShow), "Continue", new Vector2(0, -35), Wide, Go, popups.ResurrectionShow);
         Keys(Button(card, nameof(ButtonAction.Restart), "Restart", new Vector2(0, -115), Wide, Neutral, popups.Restart), Key.Enter, Key.Space, Key.R);
         LeaveButton(card, nameof(ButtonAction.ButtonMoto), "Bikes", new Vector2(-85, -195), Half, Constants.MODEL_SCENE, popups.ButtonMoto);
@@ -104,9 +105,10 @@ internal sealed partial class PlayPopups
 
     private void HelpLine(Transform card, int row, string what, string how)
     {
-        var y = 196 - row * 66;
-        Text(card, "help" + row + "What", new Vector2(0, y + 14), new Vector2(380, 28), what, 22, Gold).Bold = true;
-        Text(card, "help" + row + "How", new Vector2(0, y - 16), new Vector2(410, 28), how, 19, Color.White);
+        // Room for two lines under each heading, so a wrapped line never runs into the next heading.
+        var y = 204 - row * 76;
+        Text(card, "help" + row + "What", new Vector2(0, y + 12), new Vector2(380, 28), what, 22, Gold).Bold = true;
+        Text(card, "help" + row + "How", new Vector2(0, y - 22), new Vector2(410, 44), how, 18, Color.White);
     }
 
     private SceneObject BuildRate()

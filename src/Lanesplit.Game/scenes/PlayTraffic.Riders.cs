@@ -54,8 +54,8 @@ internal static partial class PlayTraffic
         var marker = Primitives.Empty(scene, name, enemy, new Vector3(0, 2.35f, 0));
         var disc = Primitives.Empty(scene, child, marker.Transform, Vector3.Zero);
         var look = Primitives.Empty(scene, name + "Look", enemy, new Vector3(0, 2.35f, 0));
-        Primitives.Glow(scene, "ring", look.Transform, Shape.Cylinder, Vector3.Zero, new Vector3(0.42f, 0.03f, 0.42f), color with { A = 140 }).Transform.LocalEulerAngles = new Vector3(90, 0, 0);
-        Primitives.Glow(scene, "dot", look.Transform, Shape.Sphere, new Vector3(0, 0, -0.03f), new Vector3(0.1f, 0.1f, 0.1f), new Color(255, 255, 255, 170));
+        Primitives.Glow(scene, "ring", look.Transform, Shape.Cylinder, Vector3.Zero, new Vector3(0.6f, 0.03f, 0.6f), color with { A = 140 }).Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        Primitives.Glow(scene, "dot", look.Transform, Shape.Sphere, new Vector3(0, 0, -0.03f), new Vector3(0.14f, 0.14f, 0.14f), new Color(255, 255, 255, 170));
         look.SetActive(false);
         var mark = enemy.Owner.AddComponent<AimMark>();
         mark.aim = disc;

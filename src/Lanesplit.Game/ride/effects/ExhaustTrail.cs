@@ -7,8 +7,8 @@ namespace Lanesplit.Game;
 public sealed class ExhaustTrail : Component
 {
     public ParticleEffect? flame;
-    public float slowLength = 0.25f;
-    public float fastLength = 1.6f;
+    public float slowLength = 0.2f;
+    public float fastLength = 0.8f;
 
     private float cruise;
     private float top;
@@ -27,7 +27,7 @@ public sealed class ExhaustTrail : Component
         var k = Math.Clamp((ride.currentSpeed - cruise) / (top - cruise), 0, 1);
         var spread = flame.Spread;
         flame.Spread = new Vector3(spread.X, spread.Y, slowLength + (fastLength - slowLength) * k);
-        flame.Rate = 1.4f + 2.6f * k;
-        flame.Stretch = 1.5f + 5 * k;
+        flame.Rate = 1.2f + 2.8f * k;
+        flame.Stretch = 1.2f + 3 * k;
     }
 }

@@ -10,9 +10,9 @@ public sealed class ImpactEffect : Component
 {
     public ParticleEffect? sparks;
     public Image? flash;
-    public float flashSeconds = 0.3f;
+    public float flashSeconds = 0.25f;
     public float sparkSeconds = 0.7f;
-    public byte flashAlpha = 190;
+    public byte flashAlpha = 160;
 
     private float elapsed = float.MaxValue;
 

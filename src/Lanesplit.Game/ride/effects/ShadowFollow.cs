@@ -10,8 +10,8 @@ namespace Lanesplit.Game;
 public sealed class ShadowFollow : Component
 {
     public Transform? bike;
-    public float width = 0.7f;
-    public float bodyHeight = 0.6f;
+    public float width = 0.6f;
+    public float bodyHeight = 0.5f;
 
     protected override void OnLateFrame()
     {
