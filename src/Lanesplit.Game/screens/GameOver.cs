@@ -4,7 +4,8 @@ namespace Lanesplit.Game;
 
 /// <summary>
 /// The game-over screen: the distance as the score, the best score with a mark when this run beat it, and the run's
-/// coins banked into the wallet with a count-up beside what the run earned. The balance is stored before the count-up starts, so leaving early loses nothing.
+/// coins banked into the wallet with a count-up beside what the run earned. The balance is stored before the count-up
+/// starts, so leaving early loses nothing.
 /// </summary>
 public sealed class GameOver : Component
 {
@@ -17,6 +18,7 @@ public sealed class GameOver : Component
     /// <summary>Coins of this run already in the wallet: after a continue the screen shows again and banks only the rest.</summary>
     private int banked;
     private bool opened;
+    private Action<int>? showCoin;
 
     /// <summary>The best stored before this run, so a continued run that crashes again still shows its new best.</summary>
     private int bestBefore;
@@ -60,17 +62,8 @@ public sealed class GameOver : Component
         Coin?.Content.SetNumber(start);
         Store.SetInt(JXLib.KEY_COIN, start + coins);
         Store.Flush();
-        StartRoutine(CountUp(coins, start));
+        StartRoutine(CoinCountUp.Run(start, coins, 0.2f, 0.04f, showCoin ??= ShowCoin));
     }
 
-    private IEnumerator<Wait> CountUp(int coins, int start)
-    {
-        yield return Wait.Seconds(0.2f);
-        for (var i = 0; i < coins; i++)
-        {
-            start += 1;
-            Coin?.Content.SetNumber(start);
-            yield return Wait.Seconds(0.04f);
-        }
-    }
+    private void ShowCoin(int value) => Coin?.Content.SetNumber(value);
 }
