@@ -58,8 +58,8 @@ public sealed class WindowSmokeTests : IDisposable
         var script = Path.Combine(folder, "ride.txt");
         File.WriteAllText(script, RideScript);
 
-        var (headlessStatus, headless) = RunGame(null, "--headless", "--seed", "5", "--data-dir", Path.Combine(folder, "headless"), "--script", script);
-        var (windowStatus, window) = RunGame(display.Name, "--seed", "5", "--data-dir", Path.Combine(folder, "window"), "--script", script, "--real-time", "--frame-delay", "30");
+        var (headlessStatus, headless) = RunGame(null, "--headless", "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "headless"), "--script", script);
+        var (windowStatus, window) = RunGame(display.Name, "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "window"), "--script", script, "--real-time", "--frame-delay", "30");
 
         Assert.True(headlessStatus == 0 && windowStatus == 0, $"exit {headlessStatus} headless, {windowStatus} in the window:\n{window}");
         var expected = StateLines(headless);
@@ -77,7 +77,7 @@ public sealed class WindowSmokeTests : IDisposable
         using var mouse = XTest.Open(display.Name);
         Skip.If(mouse is null, "no XTEST on this display");
 
-        var (game, log) = StartGame(display.Name, "--data-dir", Path.Combine(folder, "data"));
+        var (game, log) = StartGame(display.Name, "--scene", "PlayScene", "--data-dir", Path.Combine(folder, "data"));
         using (game)
         {
             try
@@ -130,8 +130,10 @@ public sealed class WindowSmokeTests : IDisposable
         state
         """;
 
+    /// <summary>The state lines of a run; the day counter's first-start stamp is the wall clock's, so it is left out.</summary>
     private static List<string> StateLines(string output) =>
-        output.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("{\"scene\"", StringComparison.Ordinal)).ToList();
+        output.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("{\"scene\"", StringComparison.Ordinal))
+            .Select(l => System.Text.RegularExpressions.Regex.Replace(l, "\"DateInitialized\":\"[^\"]*\"", "\"DateInitialized\":\"\"")).ToList();
 
     private static double StepsPerDrawnFrame(string output)
     {

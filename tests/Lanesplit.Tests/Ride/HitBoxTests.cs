@@ -55,4 +55,23 @@ public sealed class HitBoxTests
         var railFace = PlayRoad.BarrierX - 0.15f;
         Assert.InRange(f.Rig.Position.X, railFace - 0.45f, railFace);
     }
+
+    [Fact]
+    public void The_shadow_turns_with_the_leaning_bike_and_slides_toward_the_side_it_leans_to()
+    {
+        var f = new RideFixture();
+        f.UntilPlaying();
+        var bike = f.Ride.racer!.Transform;
+        var shadow = f.Ride.racer.shadowRacer!.Transform;
+        var upright = shadow.LocalScale.X;
+        f.Input.Acceleration = new Vector3(-0.4f, 0, 0);
+        f.Host.Wait(0.4f);
+
+        var lean = bike.LocalEulerAngles;
+        Assert.InRange(lean.Z, 20, 90);
+        Assert.True(shadow.LocalPosition.X < bike.LocalPosition.X - 0.1f, "the bike's body leans left of its wheels, so must its shadow, at " + shadow.LocalPosition);
+        Assert.Equal(lean.Y, shadow.LocalEulerAngles.Y, 0.5f);
+        Assert.Equal(0, shadow.LocalEulerAngles.Z, 0.5f);
+        Assert.True(shadow.LocalScale.X > upright);
+    }
 }

@@ -192,6 +192,41 @@ public class WeaponTests
         Assert.Equal(Pictures(HandFor(racer.myWeapon)), Icon(icon));
     }
 
+    [Fact]
+    public void The_aim_ring_is_small_and_see_through_and_stays_over_its_target_while_the_marker_flies_in_until_the_throw()
+    {
+        var f = Standing();
+        var racer = Rider(f);
+        var enemy = EnemyAhead(f, 0, 30, 3.7f);
+        var look = enemy.Transform.Find("target_greenLook")!.Owner;
+        racer.myWeapon = WEAPON.weapon_02;
+        racer.GetRacerEnemy();
+        // Nine or closer the throw holds, so the marker's flight can be watched.
+        EnemyAhead(f, 0, 8, 3.7f);
+
+        for (var i = 0; i < f.Frames(0.6f); i++)
+        {
+            f.Host.RunFrame();
+            var over = look.Transform.Position - enemy.Transform.Position;
+            Assert.True(look.ActiveInHierarchy, $"frame {i}: no ring while the aim is up");
+            Assert.True(MathF.Abs(over.X) < 0.01f && MathF.Abs(over.Z) < 0.01f && over.Y > 2, $"frame {i}: the ring is at {over} from its target");
+        }
+        var parts = new List<MeshRenderer>();
+        look.GetComponentsInChildren(parts, true);
+        Assert.NotEmpty(parts);
+        foreach (var part in parts)
+        {
+            Assert.True(part.Material.Color.A < 200, part.Owner.Name + " should be see-through");
+            Assert.True(part.Transform.LocalScale.X <= 0.6f, part.Owner.Name + " should be small");
+        }
+
+        // Beyond nine and in line with the rider, the throw goes.
+        EnemyAhead(f, 0, 12);
+        f.Host.Frames(2);
+        Assert.Equal(WEAPON.weapon_02, racer.tmpWeapon);
+        Assert.False(look.ActiveSelf);
+    }
+
     private static bool[] Hand(Racer racer) => racer.weaponObjects.Select(w => w.ActiveSelf).ToArray();
 
     /// <summary>The badge as the player reads it: "unarmed" or not, then which of the three pictures shows.</summary>

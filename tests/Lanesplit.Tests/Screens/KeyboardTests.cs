@@ -50,9 +50,10 @@ public sealed class KeyboardTests
 
         f.Run("key " + key);
         f.Host.Frames(2);
+        Assert.Equal(Constants.PRE_LOADIND_SCENE, f.Engine.Scenes.ActiveSceneName);
 
+        f.Host.RunUntil(() => f.Engine.Scenes.ActiveSceneName == Constants.PLAY_SCENE, 5, "the restarted ride");
         Assert.NotSame(first, GameController.controller);
-        Assert.Equal(Constants.PLAY_SCENE, f.Engine.Scenes.ActiveSceneName);
     }
 
     [Fact]
