@@ -33,6 +33,8 @@ public static class GameApp
         Constants.IS_SOUND_PLAY = engine.Store.GetString(Constants.SOUND_STATE, Constants.SOUND_ON) == Constants.SOUND_ON;
         var lib = engine.Survivors.Create("JXLib").AddComponent<JXLib>();
         lib.motos = BikeRecords.Load(engine.Log);
+        lib.APPID_ANDROID = engine.Settings.AppIdAndroid;
+        lib.packageName = engine.Settings.PackageName;
         if (SoundManager.instance is not { IsAlive: true }) CreateSoundPlayer(engine);
     }
 

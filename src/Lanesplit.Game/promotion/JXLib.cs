@@ -3,7 +3,7 @@ using Lanesplit.Platform;
 namespace Lanesplit.Game;
 
 /// <summary>The maker's library kept across scenes: the coin wallet, run counters, bike records and promotion records.</summary>
-public sealed class JXLib : Component
+public sealed partial class JXLib : Component
 {
     public enum Interstitial_State
     {
@@ -16,8 +16,6 @@ public sealed class JXLib : Component
     public const string KEY_INSTALL = "More App";
     public const int FirstStartCoins = 1000;
 
-    private const string urlFreeScreen = "/product/index.php/global_advertise/get_android_ad";
-    private const string urlGetFreeCoin = "/product/index.php/coins/get_free_coins";
 
     public static JXLib? jxLib;
 
@@ -47,7 +45,13 @@ public sealed class JXLib : Component
     /// <summary>The running count-up; a new credit takes it over so the read-outs end on the stored balance.</summary>
     private Routine? countUp;
 
+    private Routine? fullScreenExchange;
+    private Routine? freeCoinExchange;
+
     public string AppId => appId;
+
+    /// <summary>True while either start-up exchange with the promotion server is still waiting for its answer.</summary>
+    internal bool IsAskingServer => fullScreenExchange?.IsRunning == true || freeCoinExchange?.IsRunning == true;
 
     protected override void OnCreated()
     {
@@ -63,8 +67,9 @@ public sealed class JXLib : Component
             Store.Flush();
         }
         appId = APPID_ANDROID;
-        StartRoutine(GetFullScreen());
-        StartRoutine(GetFreeCoin());
+        SetServerAddresses(Engine.Settings.PromotionServer);
+        fullScreenExchange = StartRoutine(GetFullScreen());
+        freeCoinExchange = StartRoutine(GetFreeCoin());
         LockBikesAgain();
         total_play = 0;
         total_lose = 0;
@@ -122,22 +127,5 @@ public sealed class JXLib : Component
             if (offer.coin > 0 && Store.GetInt(KEY_INSTALL + offer.installUrl, 0) == 0) return true;
         }
         return false;
-    }
-
-    /// <summary>Sends the player to the store page to rate the game; the link itself comes with the store-link feature.</summary>
-    public void Rate() => Log.Info($"rate: store page of \"{packageName}\" not linked yet");
-
-    /// <summary>The promotion-document exchange; the protocol comes later, so it ends without data.</summary>
-    public IEnumerator<Wait> GetFullScreen()
-    {
-        Log.Info($"promotion: {urlFreeScreen} not asked yet");
-        yield break;
-    }
-
-    /// <summary>The free-coin exchange; the protocol comes later, so it ends without data.</summary>
-    public IEnumerator<Wait> GetFreeCoin()
-    {
-        Log.Info($"promotion: {urlGetFreeCoin} not asked yet");
-        yield break;
     }
 }
