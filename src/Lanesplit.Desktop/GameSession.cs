@@ -16,6 +16,7 @@ public sealed class GameSession : IDisposable
 
     public Log Log { get; }
 
+    /// <summary>Headless runs note the addresses they would open instead of starting a browser.</summary>
     public static GameSession Create(LaunchOptions options)
     {
         var log = new Log();
@@ -30,6 +31,7 @@ public sealed class GameSession : IDisposable
             DataDirectory = dataDir,
             IsDevelopmentBuild = true,
             Settings = GameSettings.Load(options.SettingsFile, log),
+            Links = options.Headless ? new SystemLinks((_, address) => log.Info("link opened: " + address)) : null,
         });
         GameApp.RegisterScenes(engine);
         return new GameSession(engine, log);

@@ -78,6 +78,9 @@ public static class GameApp
         CartController.cartController = null;
         ButtonAction.buttonaction = null;
         RewardVideoPopUp.instance = null;
+        JXAdsController.isFirstTime = true;
+        SmartMoreAppsController.isLoaded = false;
+        LevelAdsController.isPopupLevelAds = false;
     }
 
     public static void AddConsoleFields(AutomationConsole console, Engine engine) =>

@@ -64,6 +64,13 @@ internal sealed class PromotionFixture : IDisposable
             return false;
         }, maxSeconds, what);
 
+    /// <summary>One line of the automation console, as a script would send it.</summary>
+    public void Run(string line) => Console.Execute(line);
+
+    private AutomationConsole Console => console ??= new AutomationConsole(Host, Host.Input, new StringWriter());
+
+    private AutomationConsole? console;
+
     public bool Logged(string fragment) => Engine.Log.Contains(fragment);
 
     public void Dispose() => web.Dispose();
