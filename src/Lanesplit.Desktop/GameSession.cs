@@ -17,10 +17,10 @@ public sealed class GameSession : IDisposable
     public Log Log { get; }
 
     /// <summary>Headless runs note the addresses they would open instead of starting a browser.</summary>
-    public static GameSession Create(LaunchOptions options)
+    public static GameSession Create(LaunchOptions options, GameRegistration game)
     {
         var log = new Log();
-        var dataDir = options.ResolveDataDirectory();
+        var dataDir = options.ResolveDataDirectory(game);
         log.OpenFile(Path.Combine(dataDir, "lanesplit.log"));
         var store = SettingsStore.Open(Path.Combine(dataDir, "settings.db"), log);
         var engine = new Engine(new EngineOptions
@@ -30,7 +30,7 @@ public sealed class GameSession : IDisposable
             Store = store,
             DataDirectory = dataDir,
             IsDevelopmentBuild = true,
-            Settings = GameSettings.Load(options.SettingsFile, log),
+            Settings = game.LoadSettings(options.SettingsFile, log),
             Links = options.Headless ? new SystemLinks((_, address) => log.Info("link opened: " + address)) : null,
         });
         GameApp.RegisterScenes(engine);

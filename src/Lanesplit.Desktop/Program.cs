@@ -8,20 +8,21 @@ public static class Program
     public static int Main(string[] args)
     {
         var window = WindowOptions.Extract(args, out var gameArgs);
-        var options = LaunchOptions.Parse(gameArgs, out var error);
+        var game = GameApp.Registration();
+        var options = LaunchOptions.Parse(gameArgs, game, out var error);
         if (error is not null)
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine(LaunchOptions.Usage);
+            Console.Error.WriteLine(LaunchOptions.Usage(game));
             return 2;
         }
         if (options.Help)
         {
-            Console.WriteLine(LaunchOptions.Usage);
+            Console.WriteLine(LaunchOptions.Usage(game));
             Console.WriteLine(WindowOptions.Usage);
             return 0;
         }
-        using var session = GameSession.Create(options);
+        using var session = GameSession.Create(options, game);
         if (options.Headless) return RunHeadless(session, options);
         return WindowHost.Run(session, options, window);
     }

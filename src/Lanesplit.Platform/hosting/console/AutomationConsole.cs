@@ -24,6 +24,7 @@ public sealed class AutomationConsole
         this.driver = driver;
         this.input = input;
         this.output = output;
+        if (driver is HeadlessHost headless) headless.Describe = StateLine;
     }
 
     private Engine Engine => driver.Engine;
@@ -166,6 +167,13 @@ public sealed class AutomationConsole
 
     public void WriteState()
     {
+        output.WriteLine(StateLine());
+        output.Flush();
+    }
+
+    /// <summary>The state object as one JSON line.</summary>
+    public string StateLine()
+    {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
         {
@@ -191,8 +199,7 @@ public sealed class AutomationConsole
             foreach (var writer in stateWriters) writer(w);
             w.WriteEndObject();
         }
-        output.WriteLine(System.Text.Encoding.UTF8.GetString(buffer.ToArray()));
-        output.Flush();
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
 
     public static string Arg(string[] args, int index, string what) =>
