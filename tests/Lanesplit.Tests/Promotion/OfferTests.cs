@@ -123,6 +123,7 @@ public sealed class OfferTests : IDisposable
     [InlineData("javascript:alert(1)")]
     public void An_offer_whose_address_the_system_refuses_earns_nothing_and_stays_untaken(string address)
     {
+        LogWatch.Expect("link refused, not a web address: " + address);
         ServeOffers(Offer("alpha", url: address));
         var (game, screen) = PromotionScreen.Start(server);
         game.UntilAnswered();

@@ -17,7 +17,7 @@ internal sealed class PromotionFixture : IDisposable
     public PromotionFixture(PromotionServer server, Action<Scene>? build = null, bool? online = null, SettingsStore? store = null, string scene = TestScene)
     {
         GameApp.ResetForTests();
-        var log = new Log(false);
+        var log = LogWatch.Create();
         Engine = new Platform.Engine(new EngineOptions
         {
             Seed = 1,

@@ -95,6 +95,7 @@ public sealed class ProtocolTests : IDisposable
     [Fact]
     public void A_document_without_level_ad_fails_and_stores_nothing()
     {
+        LogWatch.Expect("promotion document not used: \"level_ad\" is missing");
         var game = Answer("{ " + RateCondition + """, "smart_more_app": { "big_ad": { "url": "https://store.example/big" } } }""");
 
         Assert.Null(game.Lib.dataInfo);
@@ -105,6 +106,7 @@ public sealed class ProtocolTests : IDisposable
     [Fact]
     public void A_number_in_the_more_apps_list_keeps_the_entries_before_it_and_fails()
     {
+        LogWatch.Expect("promotion document not used: \"more_app entry\" is not an object");
         var game = Answer(Promotion("""{ "more_app": [ { "url": "https://store.example/a" }, { "url": "https://store.example/b" }, 3, { "url": "x" } ] }"""));
 
         Assert.Null(game.Lib.dataInfo);
@@ -133,6 +135,7 @@ public sealed class ProtocolTests : IDisposable
     [InlineData("offer")]
     public void A_coin_given_as_a_json_number_fails_the_free_coin_document(string where)
     {
+        LogWatch.Expect("free-coin document not used: \"coin\" is not a text");
         var document = where switch
         {
             "rating" => """{ "rating": { "coin": 20 }, "watch_video": {}, "install_apps": [] }""",
@@ -158,6 +161,7 @@ public sealed class ProtocolTests : IDisposable
     [Fact]
     public void Without_watch_video_the_rate_reward_is_kept_and_no_offers_are_stored()
     {
+        LogWatch.Expect("free-coin document not used: \"watch_video\" is missing");
         var game = Answer(freeCoin: "{ " + Rating + ", \"install_apps\": [" + Offer("alpha") + "] }");
 
         Assert.Equal("20", game.Lib.sCoin);
@@ -178,6 +182,7 @@ public sealed class ProtocolTests : IDisposable
     [Fact]
     public void An_offer_without_description_fails_and_no_offers_are_stored()
     {
+        LogWatch.Expect("free-coin document not used: \"description\" is missing");
         var game = Answer(freeCoin: FreeCoin(Offer("alpha"), Offer("beta").Replace(", \"description\": \"Ride it\"", "", StringComparison.Ordinal)));
 
         Assert.Null(game.Lib.InstallApp);
@@ -207,6 +212,7 @@ public sealed class ProtocolTests : IDisposable
     [InlineData(200, """{ "thumbnailUrl": true, "number_level_passed_to_rate": {}, "level_ad": {}, "smart_more_app": {} }""")]
     public void A_failed_exchange_or_a_broken_document_stores_nothing(int status, string body)
     {
+        LogWatch.Expect("document not used: ");
         server.Serve(PromotionServer.FreeScreen, body, status);
         server.Serve(PromotionServer.FreeCoin, body, status);
         var game = new PromotionFixture(server);
@@ -294,6 +300,7 @@ public sealed class ProtocolTests : IDisposable
     [Fact]
     public void A_vote_answer_without_url_fails_and_the_address_stays_absent()
     {
+        LogWatch.Expect("vote address not used: \"url\" is missing");
         server.Serve(PromotionServer.Rate, "{ \"address\": \"https://vote.example\" }");
         var game = Answer();
 
