@@ -23,7 +23,7 @@ internal sealed class RideFixture
     public static HeadlessHost StartPlayScene(int seed = 1, float step = 1f / 60f, int? bike = null, bool helpSeen = false)
     {
         GameApp.ResetForTests();
-        var engine = new Platform.Engine(new EngineOptions { Seed = seed, Log = LogWatch.Create() });
+        var engine = new Platform.Engine(new EngineOptions { Seed = seed, Log = LogWatch.Create(), Links = TestServices.Links(), Settings = TestServices.Settings });
         var host = new HeadlessHost(engine, step);
         GameApp.RegisterScenes(engine);
         if (helpSeen) engine.Store.SetInt(Constants.IS_HELP, 1);

@@ -14,7 +14,7 @@ public class WalletTests
         {
             GameApp.ResetForTests();
             LogWatch.Expect("no scene \"NoSuchScene\" yet");
-            Engine = new Platform.Engine(new EngineOptions { Seed = 1, Log = LogWatch.Create(), Store = store });
+            Engine = new Platform.Engine(new EngineOptions { Seed = 1, Log = LogWatch.Create(), Store = store, Links = TestServices.Links(), Settings = TestServices.Settings });
             Host = new HeadlessHost(Engine);
             if (coins is { } c) Engine.Store.SetInt("coin", c);
             GameApp.Start(Engine, new LaunchOptions { Scene = "NoSuchScene" });
