@@ -103,6 +103,9 @@ public static class GameApp
         LevelAdsController.isPopupLevelAds = false;
     }
 
-    public static void AddConsoleFields(AutomationConsole console, Engine engine) =>
+    public static void AddConsoleFields(AutomationConsole console, Engine engine)
+    {
         console.AddStateFields(w => PlayStateFields.Write(w, engine));
+        console.AddStateFields(w => PromotionStateFields.Write(w, engine));
+    }
 }
