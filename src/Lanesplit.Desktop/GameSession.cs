@@ -17,10 +17,9 @@ public sealed class GameSession : IDisposable
     public Log Log { get; }
 
     /// <summary>Headless runs note the addresses they would open instead of starting a browser.</summary>
-    public static GameSession Create(LaunchOptions options, GameRegistration game)
+    public static GameSession Create(LaunchOptions options, GameRegistration game, string dataDir)
     {
         var log = new Log();
-        var dataDir = options.ResolveDataDirectory(game);
         log.OpenFile(Path.Combine(dataDir, "lanesplit.log"));
         var store = SettingsStore.Open(Path.Combine(dataDir, "settings.db"), log);
         var engine = new Engine(new EngineOptions

@@ -22,9 +22,20 @@ public static class Program
             Console.WriteLine(WindowOptions.Usage);
             return 0;
         }
-        using var session = GameSession.Create(options, game);
+        var dataDir = options.ResolveDataDirectory(game, out var noFolder);
+        if (dataDir is null) return Refuse(noFolder);
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockError, out var heldElsewhere);
+        if (heldElsewhere) return Refuse(lockError);
+        using var session = GameSession.Create(options, game, dataDir);
+        if (lockError is not null) session.Log.Warn(lockError);
         if (options.Headless) return RunHeadless(session, options);
         return WindowHost.Run(session, options, window);
+    }
+
+    private static int Refuse(string? why)
+    {
+        Console.Error.WriteLine(why);
+        return 1;
     }
 
     private static int RunHeadless(GameSession session, LaunchOptions options)

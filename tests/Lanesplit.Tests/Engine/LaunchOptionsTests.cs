@@ -40,7 +40,7 @@ public class LaunchOptionsTests
     [Fact]
     public void The_data_folder_is_named_by_the_game()
     {
-        var dir = new LaunchOptions().ResolveDataDirectory(Game);
+        var dir = new LaunchOptions().ResolveDataDirectory(Game, out _);
         Assert.Equal("Lanesplit", Path.GetFileName(dir));
     }
 }

@@ -24,8 +24,7 @@ public static class ConfigurationFile
         byte[] bytes;
         try
         {
-            if (new FileInfo(path).Length > JsonReader.MaxBytes) return Refuse(log, path, "the file is too large");
-            bytes = File.ReadAllBytes(path);
+            bytes = RegularFile.ReadCapped(path, JsonReader.MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -84,13 +84,6 @@ public sealed record LaunchOptions
     private static int ParseInt(string option, string value) =>
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new FormatException($"{option} takes a whole number, not \"{value}\"");
 
-    /// <summary>The per-user data folder: XDG's data home on Linux, in the folder the game registered.</summary>
-    public string ResolveDataDirectory(GameRegistration game)
-    {
-        if (!string.IsNullOrEmpty(DataDirectory)) return Path.GetFullPath(DataDirectory);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, game.DataFolderName);
-    }
+    /// <summary>The per-user data folder (XDG's data home on Linux) in the folder the game registered, or null with the reason when there is none.</summary>
+    public string? ResolveDataDirectory(GameRegistration game, out string? error) => DataFolder.Resolve(DataDirectory, game.DataFolderName, out error);
 }
