@@ -15,6 +15,11 @@ internal sealed class PromotionFixture : IDisposable
     private readonly WebSession web = new(TimeSpan.FromSeconds(5), MaxBody);
 
     public PromotionFixture(PromotionServer server, Action<Scene>? build = null, bool? online = null, SettingsStore? store = null, string scene = TestScene)
+        : this(server.Address, build, online, store, scene)
+    {
+    }
+
+    public PromotionFixture(string server, Action<Scene>? build = null, bool? online = null, SettingsStore? store = null, string scene = TestScene)
     {
         GameApp.ResetForTests();
         var log = LogWatch.Create();
@@ -24,7 +29,7 @@ internal sealed class PromotionFixture : IDisposable
             Log = log,
             Store = store,
             Web = web,
-            Settings = GameSettings.Load(null, log) with { PromotionServer = server.Address },
+            Settings = GameSettings.Load(null, log) with { PromotionServer = server },
             Links = new SystemLinks((_, address) => Opened.Add(address)),
             Reachability = new Reachability(() => true) { Override = online },
         });

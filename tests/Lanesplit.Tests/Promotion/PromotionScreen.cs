@@ -27,7 +27,10 @@ internal sealed class PromotionScreen
     public static byte[] Picture { get; } = ImageFixtures.Png(4, 4, (x, y) => ((byte)(x * 60), (byte)(y * 60), 200, 255));
 
     /// <summary>A game that first starts on an empty scene, so the answers can arrive before the screen is loaded.</summary>
-    public static (PromotionFixture Game, PromotionScreen Screen) Start(PromotionServer server, bool? online = null, SettingsStore? store = null)
+    public static (PromotionFixture Game, PromotionScreen Screen) Start(PromotionServer server, bool? online = null, SettingsStore? store = null) =>
+        Start(server.Address, online, store);
+
+    public static (PromotionFixture Game, PromotionScreen Screen) Start(string server, bool? online = null, SettingsStore? store = null)
     {
         var screen = new PromotionScreen();
         var game = new PromotionFixture(server, online: online, store: store, scene: Boot);
