@@ -15,9 +15,6 @@ public sealed class InstallAppController : Component
     private InstallAppItem? ScriptTmp;
     private bool isLoaded;
 
-    /// <summary>The rows made so far, in list order.</summary>
-    public int RowCount => ListParent?.Transform.ChildCount ?? 0;
-
     protected override void OnFirstRun() => CartController.cartController?.SetEnableButton();
 
     protected override void OnEnabled()

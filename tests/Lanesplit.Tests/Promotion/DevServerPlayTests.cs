@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Lanesplit.DevServer;
 using Lanesplit.Tests.Tools;
 using Xunit;
@@ -25,6 +26,8 @@ public sealed class DevServerPlayTests
         Assert.Equal(5, game.Lib.smartMoreApps.Count);
         Assert.Equal(3, game.Lib.InstallApp!.Count);
         Assert.Equal("20", game.Lib.sCoin);
+        var state = game.State().GetProperty("promotion");
+        Assert.Equal("""{"dataInfo":true,"smartMoreApps":5,"installApp":3,"sCoin":"20"}""", state.GetRawText());
         Assert.All(server.Server.Requests, r => Assert.Equal([new KeyValuePair<string, string>("appId", "lanesplit-android")], r.Form));
 
         game.Load(PromotionScreen.Name);
@@ -61,6 +64,8 @@ public sealed class DevServerPlayTests
         Assert.Equal(dataInfo, game.Lib.dataInfo is not null);
         Assert.Equal(anyMoreApps, game.Lib.smartMoreApps.Count > 0);
         Assert.Equal(offers, game.Lib.InstallApp?.Count);
+        var state = game.State().GetProperty("promotion");
+        Assert.Equal(offers is null ? JsonValueKind.Null : JsonValueKind.Number, state.GetProperty("installApp").ValueKind);
     }
 
     [Fact]

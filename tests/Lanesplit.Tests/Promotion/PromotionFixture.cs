@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Lanesplit.Game;
 using Lanesplit.Platform;
 
@@ -72,8 +73,26 @@ internal sealed class PromotionFixture : IDisposable
     /// <summary>One line of the automation console, as a script would send it.</summary>
     public void Run(string line) => Console.Execute(line);
 
-    private AutomationConsole Console => console ??= new AutomationConsole(Host, Host.Input, new StringWriter());
+    /// <summary>The console's state line as JSON.</summary>
+    public JsonElement State()
+    {
+        output.GetStringBuilder().Clear();
+        Run("state");
+        return JsonDocument.Parse(output.ToString()).RootElement;
+    }
 
+    private AutomationConsole Console
+    {
+        get
+        {
+            if (console is not null) return console;
+            console = new AutomationConsole(Host, Host.Input, output);
+            GameApp.AddConsoleFields(console, Engine);
+            return console;
+        }
+    }
+
+    private readonly StringWriter output = new();
     private AutomationConsole? console;
 
     public bool Logged(string fragment) => Engine.Log.Contains(fragment);
