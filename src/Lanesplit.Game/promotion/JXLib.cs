@@ -86,17 +86,23 @@ public sealed partial class JXLib : Component
     /// <summary>True when the device reports a network; says nothing about whether any server answers.</summary>
     public static bool IsInternetConnection() => jxLib is { IsAlive: true } lib && lib.Engine.Reachability.IsReachable;
 
-    /// <summary>Credits the wallet at once; the read-outs show the old balance, then count up to the new one.</summary>
+    /// <summary>Credits the wallet and writes it out at once; the read-outs show the old balance, then count up to the new one.</summary>
     public void AddCoin(int coin)
     {
         var old = Store.GetInt(KEY_COIN, 0);
         Store.SetInt(KEY_COIN, old + coin);
+        Store.Flush();
         ShowCoins(old);
         StopRoutine(countUp);
         countUp = StartRoutine(IEIncCoins(coin, old));
     }
 
-    public void MinusCoin(int coin) => Store.SetInt(KEY_COIN, Store.GetInt(KEY_COIN, 0) - coin);
+    /// <summary>Written out at once, so a process killed right after does not give the coins back.</summary>
+    public void MinusCoin(int coin)
+    {
+        Store.SetInt(KEY_COIN, Store.GetInt(KEY_COIN, 0) - coin);
+        Store.Flush();
+    }
 
     public IEnumerator<Wait> IEIncCoins(int coins, int start)
     {

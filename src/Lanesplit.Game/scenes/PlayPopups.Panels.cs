@@ -96,11 +96,13 @@ internal sealed partial class PlayPopups
 
     private SceneObject BuildRate()
     {
-        var (popup, card) = Popup("PopupRate", 400, "ENJOYING IT?");
-        Text(card, "hint", new Vector2(0, 100), new Vector2(400, 30), "Give the game five stars in the store", 21, Caption);
-        for (var i = 0; i < 5; i++) Panel(card, "star" + i, new Vector2(-96 + i * 48, 40), new Vector2(36, 36), Gold, 10);
-        Button(card, nameof(ButtonAction.RateIt), "Rate", new Vector2(0, -50), Wide, Go, popups.RateIt);
-        Button(card, nameof(ButtonAction.GameOverShow), "Close", new Vector2(0, -130), new Vector2(240, 56), Quiet, () => popups.GameOverShow(true));
+        var (popup, card) = Popup("PopupRate", 440, "ENJOYING IT?");
+        Text(card, "hint", new Vector2(0, 120), new Vector2(400, 30), "Give the game five stars in the store", 21, Caption);
+        var rate = popup.AddComponent<RateController>();
+        rate.StarWhite = HomeRatePopup.Stars(new MenuUi(scene), card, new Vector2(0, 44), [rate.ButtonStar_1, rate.ButtonStar_2, rate.ButtonStar_3, rate.ButtonStar_4, rate.ButtonStar_5]);
+        Button(card, nameof(RateController.ButtonRateIt), "Rate", new Vector2(0, -50), Wide, Go, rate.ButtonRateIt);
+        Button(card, nameof(RateController.ButtonNotNow), "Not now", new Vector2(0, -130), new Vector2(240, 56), Quiet, rate.ButtonNotNow);
+        Button(card, nameof(RateController.ClosePopupRate), "X", new Vector2(184, 184), new Vector2(52, 52), Quiet, rate.ClosePopupRate);
         return popup;
     }
 

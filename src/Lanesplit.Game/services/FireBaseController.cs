@@ -7,13 +7,20 @@ public sealed class FireBaseController : Component
 {
     public static FireBaseController? instance;
 
-    protected override void OnCreated() => ClaimSingleInstance(ref instance);
+    protected override void OnCreated()
+    {
+        if (!ClaimSingleInstance(ref instance)) return;
+        Owner.KeepAcrossSceneLoads();
+    }
 
     public void SendFirebaseEventWithMoreParam(string name, string[] keys, string[] values) =>
         Log.Info($"analytics {name} {string.Join(',', keys)}={string.Join(',', values)}");
 
     /// <summary>Game-over screens before the rating prompt; the built-in configuration's value until remote configuration lands.</summary>
     public int getrateAppPriority() => 5;
+
+    /// <summary>0: no interstitial when the game regains focus.</summary>
+    public int getLostFocusPriority() => 1;
 
     /// <summary>Above 0, buttons that need the network open the lost-connection popup when offline.</summary>
     public int getLostConnectPriority() => 1;

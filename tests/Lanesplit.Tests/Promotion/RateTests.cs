@@ -18,8 +18,8 @@ public sealed class RateTests : IDisposable
     public void Rate_opens_exactly_the_store_page_of_the_package_and_marks_the_coming_focus_loss(string package, string address)
     {
         var game = new PromotionFixture(server);
-        var ads = game.Engine.Survivors.Create("JXAds").AddComponent<JXAds>();
         game.Host.RunFrame();
+        var ads = JXAds.instance!;
         game.Lib.packageName = package;
 
         game.Lib.Rate();

@@ -23,13 +23,21 @@ internal sealed class RideFixture
     public static HeadlessHost StartPlayScene(int seed = 1, float step = 1f / 60f, int? bike = null, bool helpSeen = false)
     {
         GameApp.ResetForTests();
-        var engine = new Platform.Engine(new EngineOptions { Seed = seed, Log = LogWatch.Create(), Links = TestServices.Links(), Settings = TestServices.Settings });
+        var engine = new Platform.Engine(TestEngineOptions(seed));
         var host = new HeadlessHost(engine, step);
         GameApp.RegisterScenes(engine);
         if (helpSeen) engine.Store.SetInt(Constants.IS_HELP, 1);
         var options = new LaunchOptions { Scene = Constants.PLAY_SCENE };
         GameApp.Start(engine, bike is { } chosen ? options.With(GameApp.BikeOption, chosen) : options);
         return host;
+    }
+
+    /// <summary>A fixed wall clock, so runs with one seed match, and links that go into <paramref name="opened"/> instead of a browser.</summary>
+    public static EngineOptions TestEngineOptions(int seed = 1, SettingsStore? store = null, List<string>? opened = null)
+    {
+        var clock = new Clock();
+        clock.Set(new DateTime(2026, 6, 1, 12, 0, 0));
+        return new EngineOptions { Seed = seed, Log = LogWatch.Create(), Store = store, Clock = clock, Links = TestServices.Links(opened), Settings = TestServices.Settings };
     }
 
     public Platform.Engine Engine { get; }
