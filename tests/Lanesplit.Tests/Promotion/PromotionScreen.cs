@@ -41,14 +41,14 @@ internal sealed class PromotionScreen
 
     public void Build(Scene scene)
     {
-        var canvas = scene.Create("Canvas");
-        canvas.AddComponent<Canvas>();
-        Opener = PromotionPanels.AddMoreApps(scene, canvas.Transform);
-        LevelAd = PromotionPanels.AddLevelAd(scene, canvas.Transform, new Vector2(200, 380));
-        Page = Primitives.Panel(scene, "GetFreeCoinPopup", canvas.Transform, Vector2.Zero, new Vector2(480, 700), new Color(20, 24, 34)).Owner;
+        var ui = new MenuUi(scene);
+        var canvas = ui.Canvas("Canvas");
+        Opener = PromotionPanels.AddMoreApps(ui, canvas);
+        LevelAd = PromotionPanels.AddLevelAd(ui, canvas, new Vector2(200, 380));
+        Page = ui.Panel(canvas, "GetFreeCoinPopup", Vector2.Zero, new Vector2(480, 700), new Color(20, 24, 34)).Owner;
         Page.SetActive(false);
-        Offers = PromotionPanels.AddOfferList(scene, Page.Transform, 200);
-        CoinLabel = Primitives.Text(scene, "coin", canvas.Transform, new Vector2(0, 440), new Vector2(200, 40), "0", 30, Color.White);
+        Offers = PromotionPanels.AddOfferList(ui, Page.Transform, 200);
+        CoinLabel = ui.Text(canvas, "coin", new Vector2(0, 440), new Vector2(200, 40), "0", 30, Color.White);
         if (JXLib.jxLib is { } lib) lib.CoinText = [CoinLabel];
     }
 
