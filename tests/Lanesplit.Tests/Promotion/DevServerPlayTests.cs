@@ -45,27 +45,30 @@ public sealed class DevServerPlayTests
     }
 
     [Theory]
-    [InlineData("error", false, false, null)]
-    [InlineData("empty", false, false, 0)]
-    [InlineData("not-json", false, false, null)]
-    [InlineData("missing", false, false, null)]
-    [InlineData("missing-entry", true, true, null)]
-    [InlineData("error-code", true, false, 0)]
-    [InlineData("error-code-entry", true, true, 3)]
-    [InlineData("numbers", false, false, null)]
-    [InlineData("number-entry", false, true, null)]
-    [InlineData("oversized=200000", false, false, null)]
-    public async Task Each_failure_switch_leaves_what_the_documents_still_carry(string mode, bool dataInfo, bool anyMoreApps, int? offers)
+    [InlineData("error", false, 0, null, null)]
+    [InlineData("empty", false, 0, 0, null)]
+    [InlineData("not-json", false, 0, null, null)]
+    [InlineData("missing", false, 0, null, "20")]
+    [InlineData("missing-entry", true, 5, null, "20")]
+    [InlineData("error-code", true, 0, 0, "20")]
+    [InlineData("error-code-entry", true, 4, 3, "20")]
+    [InlineData("numbers", false, 0, null, null)]
+    [InlineData("number-entry", false, 3, null, "20")]
+    [InlineData("oversized=200000", false, 0, null, null)]
+    public async Task Each_failure_switch_leaves_what_the_documents_still_carry(string mode, bool dataInfo, int moreApps, int? offers, string? sCoin)
     {
         LogWatch.Expect("document not used: ");
         var (server, game, _) = await Start(new Failures().WithPromotion(mode));
         await using var _ = server;
 
         Assert.Equal(dataInfo, game.Lib.dataInfo is not null);
-        Assert.Equal(anyMoreApps, game.Lib.smartMoreApps.Count > 0);
+        Assert.Equal(moreApps, game.Lib.smartMoreApps.Count);
         Assert.Equal(offers, game.Lib.InstallApp?.Count);
+        Assert.Equal(offers ?? 0, game.Lib.IconInstallAppList.Count);
+        Assert.Equal(sCoin, game.Lib.sCoin);
         var state = game.State().GetProperty("promotion");
         Assert.Equal(offers is null ? JsonValueKind.Null : JsonValueKind.Number, state.GetProperty("installApp").ValueKind);
+        Assert.Equal(moreApps, state.GetProperty("smartMoreApps").GetInt32());
     }
 
     [Fact]
