@@ -27,7 +27,7 @@ internal static partial class ModelsScene
         ui.Button(canvas, nameof(SelectController.Next), "\u2192", new Vector2(220, 40), new Vector2(76, 76), MenuUi.Quiet, select.Next);
         BottomPanel(ui, canvas, select);
         var levelAds = ui.Canvas("LevelAds", 4);
-        var levelAd = PromotionPanels.AddLevelAd(ui, levelAds, new Vector2(210, 290));
+        var levelAd = PromotionPanels.AddLevelAd(ui, levelAds, new Vector2(212, 150));
         select.Cart = CoinPopup.Build(ui, null);
         select.Cart.smartMoreAppOrLevelAds = levelAd.levelAds;
         var popups = ui.Canvas("Popups", 5);

@@ -26,12 +26,12 @@ internal static class PromotionPanels
         var card = ui.CardOn(panel.Transform, 780, 480);
         ui.Text(card, "title", new Vector2(0, 340), new Vector2(440, 50), "MORE GAMES", 40, Color.White).Bold = true;
         var controller = panel.AddComponent<SmartMoreAppsController>();
-        controller.itemList.Add(MoreAppSlot(ui, card, 0, new Vector2(0, 160), new Vector2(440, 250)));
+        controller.itemList.Add(MoreAppSlot(ui, card, 0, new Vector2(0, 180), new Vector2(440, 236)));
         for (var i = 1; i < MoreAppSlots; i++)
         {
             var column = (i - 1) % 2;
             var row = (i - 1) / 2;
-            controller.itemList.Add(MoreAppSlot(ui, card, i, new Vector2(column == 0 ? -112 : 112, -60 - row * 190), new Vector2(212, 176)));
+            controller.itemList.Add(MoreAppSlot(ui, card, i, new Vector2(column == 0 ? -112 : 112, -30 - row * 184), new Vector2(212, 172)));
         }
         ui.Button(card, nameof(JXAdsController.HideSmartMoreApps), "Close", new Vector2(0, -345), new Vector2(220, 56), MenuUi.Quiet, opener.HideSmartMoreApps, click: true);
         return opener;

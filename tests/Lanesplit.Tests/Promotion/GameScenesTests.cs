@@ -68,6 +68,7 @@ public sealed class GameScenesTests
 
         game.Run("press GetFreeCoinOpenDirection#2");
         game.Host.RunFrame();
+        Assert.All(CartController.cartController!.coinNumbers, l => Assert.Equal(before.ToString(CultureInfo.InvariantCulture), l.Text));
         Assert.Equal(["Pocket Harbor", "Moss Garden", "Pixel Kiln"], OfferNames());
         Assert.Equal(["50", "30", "40"], Offers().Select(r => r.coin!.Text));
         game.RunUntil(() => Offers().All(r => r.Loading!.IsDestroyed), "the offer icons");
@@ -78,8 +79,8 @@ public sealed class GameScenesTests
         Assert.Equal(before + 50, game.Coins);
         Assert.Equal(server.Server.BaseAddress + "/store/details?id=com.lanesplit.samples.pocketharbor", Assert.Single(game.Opened));
         Assert.False(Offers()[0].GetButton!.Interactable);
-        var balance = CartController.cartController.coinNumbers[0];
-        game.RunUntil(() => balance.Text == (before + 50).ToString(CultureInfo.InvariantCulture), "the balance counting up, a coin every 0.1 s", 10);
+        var after = (before + 50).ToString(CultureInfo.InvariantCulture);
+        game.RunUntil(() => CartController.cartController.coinNumbers.All(l => l.Text == after), "the balance counting up, a coin every 0.1 s", 10);
 
         game.Dispose();
         var next = StartAtHome(server, store);
