@@ -57,12 +57,7 @@ internal static class HomeScene
         RoundButton(ui, row, nameof(JXAdsController.ShowSmartMoreApps), "\u25B6", "GAMES", new Vector2(0, 0), new Color(132, 70, 196), more.ShowSmartMoreApps, true);
         RoundButton(ui, row, nameof(CartController.GetFreeCoinOpenDirection), "+", "COINS", new Vector2(150, 0), new Color(214, 148, 20), cart.GetFreeCoinOpenDirection, true);
 
-        var sound = ui.Panel(canvas, ui.UniqueName(nameof(SoundController.SoundClick)), new Vector2(-218, 440), new Vector2(60, 60), MenuUi.Quiet, 30).Owner;
-        var toggle = sound.AddComponent<SoundController>();
-        toggle.onColor = MenuUi.Quiet;
-        toggle.offColor = new Color(110, 52, 56);
-        sound.AddComponent<Button>().AddListener(toggle.SoundClick);
-        ui.Text(sound.Transform, "label", Vector2.Zero, new Vector2(60, 60), "\u266A", 32, Color.White).Bold = true;
+        ui.SoundButton(canvas, new Vector2(-218, 440), 60);
     }
 
     private static SceneObject RoundButton(MenuUi ui, Transform row, string operation, string glyph, string caption, Vector2 at, Color color, Action onClick, bool click)

@@ -20,6 +20,7 @@ internal sealed class MenuUi
     public static readonly Color Stop = Palette.Stop;
     public static readonly Color Bar = Palette.HudBack;
     public static readonly Color Dim = Palette.Dim;
+    public static readonly Color SoundOff = new(110, 52, 56);
 
     private readonly Dictionary<string, int> buttonNames = new(StringComparer.Ordinal);
 
@@ -99,6 +100,18 @@ internal sealed class MenuUi
         var coin = Panel(parent, name, at, new Vector2(size, size), new Color(206, 150, 20), size / 2).Transform;
         Panel(coin, "face", Vector2.Zero, new Vector2(size * 0.8f, size * 0.8f), Gold, size * 0.4f);
         Panel(coin, "stamp", Vector2.Zero, new Vector2(size * 0.22f, size * 0.44f), new Color(226, 170, 30), size * 0.1f);
+    }
+
+    /// <summary>The round sound switch: a note on a button that shows red while the sound is off.</summary>
+    public SceneObject SoundButton(Transform parent, Vector2 at, float size)
+    {
+        var sound = Panel(parent, UniqueName(nameof(SoundController.SoundClick)), at, new Vector2(size, size), Quiet, size / 2).Owner;
+        var toggle = sound.AddComponent<SoundController>();
+        toggle.onColor = Quiet;
+        toggle.offColor = SoundOff;
+        sound.AddComponent<Button>().AddListener(toggle.SoundClick);
+        Text(sound.Transform, "label", Vector2.Zero, new Vector2(size, size), "\u266A", size * 0.53f, Color.White).Bold = true;
+        return sound;
     }
 
     /// <summary>A padlock drawn from panels: shackle over a body with a keyhole.</summary>

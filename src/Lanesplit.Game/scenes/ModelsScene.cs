@@ -76,6 +76,7 @@ internal static partial class ModelsScene
         var bar = ui.Group(canvas, "topBar", new Vector2(0, 440));
         ui.Panel(bar, "back", Vector2.Zero, new Vector2(540, 80), MenuUi.Bar);
         ui.Button(bar, nameof(SelectController.Back), "\u2190 Back", new Vector2(-190, 0), new Vector2(140, 52), MenuUi.Quiet, select.Back);
+        ui.SoundButton(bar, new Vector2(-78, 0), 52);
         ui.Panel(bar, "coinBack", new Vector2(130, 0), new Vector2(180, 52), new Color(10, 14, 24, 200), 26);
         select.coinText = ui.CoinRow(bar, "coins", new Vector2(120, 0), 30);
         ui.Button(bar, nameof(SelectController.OpenGetFreeCoin), "+", new Vector2(236, 0), new Vector2(52, 52), new Color(214, 148, 20), select.OpenGetFreeCoin);

@@ -44,6 +44,25 @@ public class HomeTests
     }
 
     [Fact]
+    public void Sound_off_at_start_keeps_the_menus_silent_and_turning_it_on_in_the_selection_starts_the_menu_music_at_once()
+    {
+        var f = new AppFixture(stored: s => s.SetString(Constants.SOUND_STATE, Constants.SOUND_OFF));
+        f.ToSelection();
+        var sound = SoundManager.instance!;
+        f.Press(nameof(SelectController.Next));
+        Assert.False(sound.MusicIsPlay() || sound.efxSource!.IsPlaying);
+        var button = f.Engine.Scenes.Active!.Find(nameof(SoundController.SoundClick))!.Require<Image>();
+        Assert.Equal(MenuUi.SoundOff, button.Color);
+
+        f.Press(nameof(SoundController.SoundClick));
+        Assert.True(Constants.IS_SOUND_PLAY);
+        Assert.Same(sound.menu, sound.musicSource!.Clip);
+        Assert.True(sound.MusicIsPlay());
+        Assert.NotEqual(MenuUi.SoundOff, button.Color);
+        Assert.Equal(Constants.SOUND_ON, f.Engine.Store.GetString(Constants.SOUND_STATE));
+    }
+
+    [Fact]
     public void Four_stars_open_the_store_store_rate_app_10_and_hide_the_rate_button_for_good()
     {
         var store = SettingsStore.InMemory(LogWatch.Create());
