@@ -15,6 +15,7 @@ public sealed class WebSession : IDisposable
     private static readonly Lazy<WebSession> shared = new(() => new WebSession());
 
     private readonly HttpClient http;
+    private int pending;
 
     public WebSession(TimeSpan? timeout = null, int maxBodyBytes = DefaultMaxBodyBytes)
     {
@@ -37,6 +38,9 @@ public sealed class WebSession : IDisposable
 
     public int MaxBodyBytes { get; }
 
+    /// <summary>Requests sent and not yet answered (the answer may still wait for its frame on the main thread).</summary>
+    public int Pending => Volatile.Read(ref pending);
+
     public WebRequest Get(string url) => Start(url, () => new HttpRequestMessage(HttpMethod.Get, url));
 
     /// <summary>A POST whose body is the fields as application/x-www-form-urlencoded.</summary>
@@ -53,8 +57,21 @@ public sealed class WebSession : IDisposable
     {
         if (!IsWebAddress(url)) return WebRequest.Failed(url ?? "", "only http and https addresses can be requested");
         var request = new WebRequest(url);
-        request.Begin(token => Task.Run(() => Send(build, token), CancellationToken.None));
+        Interlocked.Increment(ref pending);
+        request.Begin(token => Task.Run(() => Answered(Send(build, token)), CancellationToken.None));
         return request;
+    }
+
+    private async Task<WebOutcome> Answered(Task<WebOutcome> sending)
+    {
+        try
+        {
+            return await sending.ConfigureAwait(false);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref pending);
+        }
     }
 
     private static bool IsWebAddress(string? url) =>

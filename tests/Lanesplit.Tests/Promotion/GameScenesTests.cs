@@ -123,6 +123,26 @@ public sealed class GameScenesTests
         Assert.Equal(1, SelectController.selector!.selectIndex);
     }
 
+    [Fact]
+    public async Task A_console_script_that_settles_the_network_sees_the_panel_open_on_its_first_home_screen()
+    {
+        await using var server = await RunningDevServer.StartAsync();
+        using var game = new PromotionFixture(server.Server.BaseAddress, scene: Constants.LOADING_SCENE);
+
+        game.Run("frames 1");
+        game.Run("settle 30");
+        Assert.Equal(0, game.Engine.Web.Pending);
+        game.Run("wait 3");
+        Assert.Equal(Constants.HOME_SCENE, game.Engine.Scenes.ActiveSceneName);
+        Assert.True(MoreApps.ActiveSelf);
+        game.Run("settle 30");
+        game.Run("frames 40");
+
+        Assert.Equal("""{"dataInfo":true,"smartMoreApps":5,"installApp":3,"sCoin":"20"}""", game.State().GetProperty("promotion").GetRawText());
+        game.Run("press OnClickItem#5");
+        Assert.EndsWith("com.lanesplit.samples.pixelkiln", Assert.Single(game.Opened), StringComparison.Ordinal);
+    }
+
     private static List<InstallAppItem> Offers()
     {
         var list = CartController.cartController!.GetFreeCoinPopup!.Find("card")!.Find("InstallApps")!.Find("ListParent")!.Transform;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -71,6 +72,7 @@ public sealed class AutomationConsole
         {
             case "wait": Frames(ConsoleArguments.WaitFrames(args, driver.Step)); break;
             case "frames": Frames(ConsoleArguments.FrameCount(args, driver.Step)); break;
+            case "settle": Settle(ConsoleArguments.SettleSeconds(args)); break;
             case "touch": Touch(args); break;
             case "tilt": input.Acceleration = new Vector3(ConsoleArguments.Tilt(args), 0, 0); break;
             case "key": input.Press(ConsoleArguments.KeyName(args)); break;
@@ -91,6 +93,17 @@ public sealed class AutomationConsole
     {
         if (count < 0) throw new ScriptException("frame count must not be negative");
         for (var i = 0; i < count && !Engine.App.QuitRequested; i++) driver.RunFrame();
+    }
+
+    /// <summary>
+    /// Game time stands still while the network catches up, so a script sees the answers a player would have had by
+    /// then however fast its frames run; the next frame hands them to the game.
+    /// </summary>
+    private void Settle(float seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        while (Engine.Web.Pending > 0 && clock.Elapsed.TotalSeconds < seconds) Thread.Sleep(2);
+        if (Engine.Web.Pending > 0) Engine.Log.Info($"settle: {Engine.Web.Pending.ToString(CultureInfo.InvariantCulture)} requests still unanswered");
     }
 
     private void Touch(string[] args)

@@ -29,6 +29,16 @@ public static class ConsoleArguments
         throw new ScriptException($"wait takes 0 to {Number(MaxSeconds)} seconds, not {args[0]}");
     }
 
+    /// <summary>Real seconds one settle command may wait for the network.</summary>
+    public const float MaxSettleSeconds = 120f;
+
+    public static float SettleSeconds(string[] args)
+    {
+        var seconds = AutomationConsole.Float(args, 0, "seconds");
+        if (seconds is >= 0 and <= MaxSettleSeconds) return seconds;
+        throw new ScriptException($"settle takes 0 to {Number(MaxSettleSeconds)} seconds, not {args[0]}");
+    }
+
     public static int FrameCount(string[] args, float step)
     {
         var frames = AutomationConsole.Int(args, 0, "a frame count");
