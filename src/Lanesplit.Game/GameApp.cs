@@ -75,10 +75,10 @@ public static class GameApp
         GameController.motoId = bike;
     }
 
-    /// <summary>Class-wide values back to a fresh application's, for tests that start several engines in one process.</summary>
-    internal static void ResetForTests()
+    /// <summary>Class-wide values back to a fresh application's, so one process can run several engines one after another.</summary>
+    internal static void ResetClassWideState()
     {
-        Constants.ResetForTests();
+        Constants.ResetClassWideState();
         GameController.controller = null;
         GameController.motoId = 0;
         JXLib.jxLib = null;
@@ -89,6 +89,7 @@ public static class GameApp
         FireBaseController.instance = null;
         OneSignalController.instance = null;
         TimeCounter.instance = null;
+        OneSignalController.requiresUserPrivacyConsent = false;
         CartController.cartController = null;
         SelectController.selector = null;
         Home.home = null;
@@ -103,6 +104,7 @@ public static class GameApp
     {
         console.AddStateFields(w => PlayStateFields.Write(w, engine));
         console.AddStateFields(w => SelectStateFields.Write(w, engine));
+        console.AddStateFields(w => ConfigStateFields.Write(w, engine));
         console.AddStateFields(w => PromotionStateFields.Write(w, engine));
     }
 }

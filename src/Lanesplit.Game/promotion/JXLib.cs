@@ -44,6 +44,7 @@ public sealed partial class JXLib : Component
 
     /// <summary>The running count-up; a new credit takes it over so the read-outs end on the stored balance.</summary>
     private Routine? countUp;
+    private Action<int>? showCoins;
 
     private Routine? fullScreenExchange;
     private Routine? freeCoinExchange;
@@ -104,16 +105,7 @@ public sealed partial class JXLib : Component
         Store.Flush();
     }
 
-    public IEnumerator<Wait> IEIncCoins(int coins, int start)
-    {
-        yield return Wait.Seconds(0.5f);
-        for (var i = 0; i < coins; i++)
-        {
-            start += 1;
-            ShowCoins(start);
-            yield return Wait.Seconds(0.1f);
-        }
-    }
+    public IEnumerator<Wait> IEIncCoins(int coins, int start) => CoinCountUp.Run(start, coins, 0.5f, 0.1f, showCoins ??= ShowCoins);
 
     private void ShowCoins(int value)
     {

@@ -150,12 +150,12 @@ public sealed partial class ButtonAction
 
     private void LoadPreLoading() => LoadScene(Constants.PRE_LOADIND_SCENE);
 
-    /// <summary>Leaves the play scene with time running again; a scene this build lacks keeps the ride as it is.</summary>
+    /// <summary>Leaves the play scene with time running again; a scene the game has not registered is logged and the ride stays as it is.</summary>
     private void LoadScene(string name)
     {
         if (!Scenes.IsRegistered(name))
         {
-            Log.Warn($"no scene \"{name}\" yet; staying in {Scenes.ActiveSceneName}");
+            Log.Warn($"no scene \"{name}\"; staying in {Scenes.ActiveSceneName}");
             return;
         }
         Time.TimeScale = 1;

@@ -15,7 +15,7 @@ internal sealed class AppFixture
 
     public AppFixture(string scene = Constants.LOADING_SCENE, SettingsStore? store = null, bool online = true, Action<SettingsStore>? stored = null)
     {
-        GameApp.ResetForTests();
+        GameApp.ResetClassWideState();
         Engine = new Platform.Engine(RideFixture.TestEngineOptions(1, store, Opened));
         Host = new HeadlessHost(Engine);
         GameApp.RegisterScenes(Engine);

@@ -131,7 +131,7 @@ public sealed class GameScenesTests
 
         game.Run("frames 1");
         game.Run("settle 30");
-        Assert.Equal(0, game.Engine.Web.Pending);
+        Assert.Equal(0, game.Engine.Web.InFlightCount);
         game.Run("wait 3");
         Assert.Equal(Constants.HOME_SCENE, game.Engine.Scenes.ActiveSceneName);
         Assert.True(MoreApps.ActiveSelf);

@@ -22,7 +22,7 @@ internal sealed class PromotionFixture : IDisposable
 
     public PromotionFixture(string server, Action<Scene>? build = null, bool? online = null, SettingsStore? store = null, string scene = TestScene)
     {
-        GameApp.ResetForTests();
+        GameApp.ResetClassWideState();
         var log = LogWatch.Create();
         Engine = new Platform.Engine(new EngineOptions
         {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -72,7 +71,6 @@ public sealed class AutomationConsole
         {
             case "wait": Frames(ConsoleArguments.WaitFrames(args, driver.Step)); break;
             case "frames": Frames(ConsoleArguments.FrameCount(args, driver.Step)); break;
-            case "settle": Settle(ConsoleArguments.SettleSeconds(args)); break;
             case "touch": Touch(args); break;
             case "tilt": input.Acceleration = new Vector3(ConsoleArguments.Tilt(args), 0, 0); break;
             case "key": input.Press(ConsoleArguments.KeyName(args)); break;
@@ -81,6 +79,7 @@ public sealed class AutomationConsole
             case "set": Set(args); break;
             case "seed": Engine.Random.Reseed(Int(args, 0, "a seed")); break;
             case "state": WriteState(); break;
+            case "settle": Settle(ConsoleArguments.SettleLimit(args)); break;
             case "quit": Quit = true; break;
             default:
                 if (!extraCommands.TryGetValue(words[0], out var handler)) throw new ScriptException($"unknown command \"{words[0]}\"");
@@ -95,15 +94,13 @@ public sealed class AutomationConsole
         for (var i = 0; i < count && !Engine.App.QuitRequested; i++) driver.RunFrame();
     }
 
-    /// <summary>
-    /// Game time stands still while the network catches up, so a script sees the answers a player would have had by
-    /// then however fast its frames run; the next frame hands them to the game.
-    /// </summary>
-    private void Settle(float seconds)
+    /// <summary>Lets the engine's web requests in flight get their answers, in wall time; no frame runs, the next one delivers them.</summary>
+    private void Settle(TimeSpan limit)
     {
-        var clock = Stopwatch.StartNew();
-        while (Engine.Web.Pending > 0 && clock.Elapsed.TotalSeconds < seconds) Thread.Sleep(2);
-        if (Engine.Web.Pending > 0) Engine.Log.Info($"settle: {Engine.Web.Pending.ToString(CultureInfo.InvariantCulture)} requests still unanswered");
+        var web = Engine.Web;
+        if (web.WaitForAnswers(limit)) return;
+        var seconds = limit.TotalSeconds.ToString(CultureInfo.InvariantCulture);
+        Engine.Log.Warn($"settle: {web.InFlightCount.ToString(CultureInfo.InvariantCulture)} web request(s) still without an answer after {seconds} s");
     }
 
     private void Touch(string[] args)

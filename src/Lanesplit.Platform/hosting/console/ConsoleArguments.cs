@@ -29,13 +29,14 @@ public static class ConsoleArguments
         throw new ScriptException($"wait takes 0 to {Number(MaxSeconds)} seconds, not {args[0]}");
     }
 
-    /// <summary>Real seconds one settle command may wait for the network.</summary>
-    public const float MaxSettleSeconds = 120f;
+    /// <summary>Wall seconds a settle waits at most: twice the web requests' own time-out.</summary>
+    public const float MaxSettleSeconds = 30f;
 
-    public static float SettleSeconds(string[] args)
+    public static TimeSpan SettleLimit(string[] args)
     {
+        if (args.Length == 0) return WebSession.DefaultTimeout;
         var seconds = AutomationConsole.Float(args, 0, "seconds");
-        if (seconds is >= 0 and <= MaxSettleSeconds) return seconds;
+        if (seconds is >= 0 and <= MaxSettleSeconds) return TimeSpan.FromSeconds(seconds);
         throw new ScriptException($"settle takes 0 to {Number(MaxSettleSeconds)} seconds, not {args[0]}");
     }
 
