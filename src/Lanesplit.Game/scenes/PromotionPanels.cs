@@ -25,6 +25,8 @@ internal static class PromotionPanels
         opener.SmartMoreApp = panel;
         var card = ui.CardOn(panel.Transform, 780, 480);
         ui.Text(card, "title", new Vector2(0, 340), new Vector2(440, 50), "MORE GAMES", 40, Color.White).Bold = true;
+        // Where the big ad goes, so the first filled slot covers it.
+        ui.Text(card, "empty", new Vector2(0, 180), new Vector2(400, 30), "Nothing to show right now", 24, MenuUi.Caption);
         var controller = panel.AddComponent<SmartMoreAppsController>();
         controller.itemList.Add(MoreAppSlot(ui, card, 0, new Vector2(0, 180), new Vector2(440, 236)));
         for (var i = 1; i < MoreAppSlots; i++)
