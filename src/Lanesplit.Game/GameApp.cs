@@ -34,6 +34,7 @@ public static class GameApp
         var lib = engine.Survivors.Create("JXLib").AddComponent<JXLib>();
         lib.motos = BikeRecords.Load(engine.Log);
         if (SoundManager.instance is not { IsAlive: true }) CreateSoundPlayer(engine);
+        AdServices.Create(engine);
     }
 
     /// <summary>The sound player with its two sources, wired before it first runs.</summary>
@@ -73,11 +74,17 @@ public static class GameApp
         JXAds.instance = null;
         JxAdmob.instance = null;
         FireBaseController.instance = null;
+        JXFacebook.instance = null;
+        SelectController.selector = null;
+        JXAdsController.isFirstTime = true;
         CartController.cartController = null;
         ButtonAction.buttonaction = null;
         RewardVideoPopUp.instance = null;
     }
 
-    public static void AddConsoleFields(AutomationConsole console, Engine engine) =>
+    public static void AddConsoleFields(AutomationConsole console, Engine engine)
+    {
         console.AddStateFields(w => PlayStateFields.Write(w, engine));
+        AdConsole.Add(console, engine);
+    }
 }

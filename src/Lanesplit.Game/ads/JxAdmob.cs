@@ -1,22 +1,106 @@
+using System.Globalization;
 using Lanesplit.Platform;
 
 namespace Lanesplit.Game;
 
-/// <summary>The first ad network's adapter.</summary>
-public sealed class JxAdmob : Component
+/// <summary>
+/// The first ad network: the banner at the bottom, interstitials and rewarded videos, each with its own state and
+/// up to three retries of a failed load. Interstitials and videos reload after every close. A video's reward
+/// continues the lost run in the play scene and counts towards a bike in the selection scene.
+/// </summary>
+public sealed partial class JxAdmob : Component, IBannerNetwork
 {
+    public enum Banner_State
+    {
+        Loaded = 0,
+        LoadFailed = 1,
+        Loading = 2,
+        Clicked = 3,
+        None = 4,
+    }
+
+    public enum Interstitial_State
+    {
+        Loaded = 0,
+        LoadFailed = 1,
+        Loading = 2,
+        Clicked = 3,
+        Opended = 4,
+        Closed = 5,
+        None = 6,
+    }
+
+    public enum RewardVideo_State
+    {
+        Loaded = 0,
+        LoadFailed = 1,
+        Loading = 2,
+        Clicked = 3,
+        Opened = 4,
+        Closed = 5,
+        Rewarded = 6,
+        LeftApplication = 7,
+        None = 8,
+    }
+
+    public const int MaxRetries = 3;
+    public const string NETWORK = "admob";
+
     public static JxAdmob? instance;
 
+    public string AdmobIDAndroid = "";
+    public string androidBanner = "";
+    public string androidInterstitial = "";
+    public string androidRewardVideo = "";
+    public string AdmobIDIOS = "";
+    public string iOSBanner = "";
+    public string iOSInterstitial = "";
+    public string IOSRewardVideo = "";
+
+    public AdmobBannerView? bannerView;
+    public AdmobInterstitial? interstitial;
+    public AdmobRewardBasedVideo? rewardBasedVideo;
+
+    public Banner_State bannerState = Banner_State.None;
+    public Interstitial_State interstitialState = Interstitial_State.None;
+    public RewardVideo_State rewardVideoState = RewardVideo_State.None;
+
+    public int countBannerRequest;
+    public int countInterstitialRequest;
+    public int RequestRewardVideoCount;
+
+    /// <summary>The player has had the video offer or its reward in this run.</summary>
     public bool IsRewardedGift;
 
-    protected override void OnCreated() => ClaimSingleInstance(ref instance);
+    private bool videoCallbacksRegistered;
 
-    /// <summary>No network is wired in yet: a video counts as loaded only when a test says so.</summary>
-    internal bool videoLoadedForTests;
+    public int CountBannerRequest => countBannerRequest;
 
-    public bool IsRewardVideoLoaded() => videoLoadedForTests;
+    private AdmobNetwork Network => Engine.Ads.Admob;
 
-    public void ShowRewardVideo() => Log.Info("admob: rewarded video asked; none loaded");
+    private static JXAds? Mediator => JXAds.instance is { IsAlive: true } ads ? ads : null;
 
-    public void ShowBanner() => Log.Info("admob: banner asked");
+    protected override void OnCreated()
+    {
+        if (!ClaimSingleInstance(ref instance)) return;
+        Owner.KeepAcrossSceneLoads();
+    }
+
+    protected override void OnFirstRun()
+    {
+        IsRewardedGift = false;
+        InitAdmob();
+        RequestInterstitial();
+        RequestBanner();
+        RequestRewardVideo();
+    }
+
+    public void InitAdmob() => Network.Initialize(AdmobIDAndroid);
+
+    private void SendEvent(string name) => Engine.Analytics.LogEvent(name);
+
+    private static void SendNetworkEvent(string name) =>
+        FireBaseController.instance?.SendFirebaseEvent(name, Constants.PARAM_NETWORK, NETWORK);
+
+    private static string Number(double value) => value.ToString(CultureInfo.InvariantCulture);
 }

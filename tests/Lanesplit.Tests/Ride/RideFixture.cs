@@ -1,5 +1,6 @@
 using Lanesplit.Game;
 using Lanesplit.Platform;
+using Lanesplit.Tests.Ads;
 
 namespace Lanesplit.Tests.Ride;
 
@@ -10,9 +11,9 @@ internal sealed class RideFixture
         new() { motoName = "Test", normalSpeed = normal, maxSpeed = max, timeSpeedUp = up, timeSpeedDown = down };
 
     /// <summary>Without contacts the bike's hit volume is off, so traffic and barriers never end the run.</summary>
-    public RideFixture(MotoObject? bike = null, bool helpSeen = true, bool contacts = true)
+    public RideFixture(MotoObject? bike = null, bool helpSeen = true, bool contacts = true, GameSettings? settings = null)
     {
-        Host = StartPlayScene(helpSeen: helpSeen);
+        Host = StartPlayScene(helpSeen: helpSeen, settings: settings);
         Engine = Host.Engine;
         if (bike is not null) JXLib.jxLib!.motos[0] = bike;
         Host.Frames(1);
@@ -20,10 +21,10 @@ internal sealed class RideFixture
     }
 
     /// <summary>A fresh application's engine with the play scene loaded as the console loads it; no frame has run yet.</summary>
-    public static HeadlessHost StartPlayScene(int seed = 1, float step = 1f / 60f, int? bike = null, bool helpSeen = false)
+    public static HeadlessHost StartPlayScene(int seed = 1, float step = 1f / 60f, int? bike = null, bool helpSeen = false, GameSettings? settings = null)
     {
         GameApp.ResetForTests();
-        var engine = new Platform.Engine(new EngineOptions { Seed = seed, Log = new Log(false) });
+        var engine = new Platform.Engine(new EngineOptions { Seed = seed, Log = new Log(false), Settings = settings ?? TestAdSettings.NoFill });
         var host = new HeadlessHost(engine, step);
         GameApp.RegisterScenes(engine);
         if (helpSeen) engine.Store.SetInt(Constants.IS_HELP, 1);

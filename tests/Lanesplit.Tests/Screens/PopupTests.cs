@@ -18,10 +18,9 @@ public class PopupTests
     public void After_a_crash_come_the_video_offer_the_rating_prompt_or_game_over(
         bool online, bool videoLoaded, bool videoUsed, int playsToday, int rated, int popup, int playsAfter)
     {
-        var f = new PopupFixture(online);
+        var f = new PopupFixture(online, video: videoLoaded, interstitials: true);
         f.Engine.Store.SetInt(Constants.NUMBER_PLAY_IN_DAY, playsToday);
         f.Engine.Store.SetInt(Constants.KEY_RATE_APP, rated);
-        f.Admob.videoLoadedForTests = videoLoaded;
         f.Play.UntilPlaying();
         f.Admob.IsRewardedGift = videoUsed;
 
@@ -32,15 +31,16 @@ public class PopupTests
         Assert.Equal(playsAfter, f.Engine.Store.GetInt(Constants.NUMBER_PLAY_IN_DAY));
         var gameOver = popup == ButtonAction.GAME_OVER ? 1 : 0;
         Assert.Equal(gameOver, JXLib.jxLib!.total_lose);
-        Assert.Equal(gameOver, f.LogCount("analytics lose total_lose,moto_choose=1,1"));
-        Assert.Equal(gameOver, f.LogCount("interstitial for \"lose_game_screen\""));
+        Assert.Equal(gameOver, f.Events(Constants.LOSE));
+        f.Host.RunFrame();
+        var interstitialShown = gameOver == 1 && online;
+        Assert.Equal(interstitialShown ? 1 : 0, f.Events(Constants.LOSE_INTERSTITIAL_START));
     }
 
     [Fact]
     public void The_video_offer_counts_down_to_game_over_and_is_not_offered_twice_in_a_run()
     {
-        var f = new PopupFixture(online: true);
-        f.Admob.videoLoadedForTests = true;
+        var f = new PopupFixture(online: true, video: true, interstitials: true);
         f.CrashToPopups();
         Assert.Equal(ButtonAction.VIDEO_OFFER, f.ActivePopup);
         Assert.True(f.Admob.IsRewardedGift);
@@ -50,7 +50,8 @@ public class PopupTests
         f.Wait(4);
         Assert.Equal(ButtonAction.GAME_OVER, f.ActivePopup);
         Assert.Equal(1, JXLib.jxLib!.total_lose);
-        Assert.Equal(1, f.LogCount("interstitial for \"lose_game_screen\""));
+        f.Host.RunFrame();
+        Assert.Equal(1, f.Events(Constants.LOSE_INTERSTITIAL_START));
 
         f.Admob.IsRewardedGift = false;
         f.Popups.GameOverShow(false);
@@ -215,10 +216,9 @@ public class PopupTests
     public void The_back_key_acts_by_the_first_row_of_its_table_that_matches(string row, int popup, GameState state, float timeScale)
     {
         var f = BackKeySituation(row);
-        var interstitials = f.LogCount("interstitial for");
         f.BackKey();
         Assert.Equal((popup, state, timeScale), (f.ActivePopup, f.Ride.gameState, f.Engine.Time.TimeScale));
-        if (row == "continue") Assert.Equal(interstitials, f.LogCount("interstitial for"));
+        if (row == "continue") Assert.Null(f.Engine.Ads.OnScreen);
         if (row == "game over") Assert.Equal(1, f.LogCount("no scene \"ModelsScene\" yet"));
     }
 
@@ -236,8 +236,7 @@ public class PopupTests
     private static PopupFixture BackKeySituation(string row)
     {
         if (row == "pause over the first-run help") return PauseOverFirstRunHelp();
-        var f = new PopupFixture(online: row is "rating" or "video offer");
-        f.Admob.videoLoadedForTests = row == "video offer";
+        var f = new PopupFixture(online: row is "rating" or "video offer", video: row == "video offer");
         if (row == "rating") f.Engine.Store.SetInt(Constants.NUMBER_PLAY_IN_DAY, 5);
         f.Play.UntilPlaying();
         switch (row)
