@@ -39,9 +39,17 @@ public sealed class FireBaseController : Component
 
     public int getLostFocusPriority() => ParseMember("lost_focus");
 
-    public int getrateAppPriority() => ParseMember("rate_app");
+    /// <summary>A stored document without a whole-number "rate_app" must not stop the game: the built-in 5 stands.</summary>
+    public int getrateAppPriority() => ParseOrDefault("rate_app", 5);
 
-    public int getLostConnectPriority() => ParseMember("lost_connect");
+    public int getLostConnectPriority() => ParseOrDefault("lost_connect", 1);
+
+    private int ParseOrDefault(string key, int fallback)
+    {
+        if (int.TryParse(getAdPriority(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)) return value;
+        Log.Warn($"ad configuration: \"{key}\" is not a whole number; using {fallback}");
+        return fallback;
+    }
 
     /// <summary>A member that is not a whole number throws; the callers decide what that means.</summary>
     private int ParseMember(string key) => int.Parse(getAdPriority(key), NumberStyles.Integer, CultureInfo.InvariantCulture);
