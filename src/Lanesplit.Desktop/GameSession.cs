@@ -16,10 +16,9 @@ public sealed class GameSession : IDisposable
 
     public Log Log { get; }
 
-    public static GameSession Create(LaunchOptions options)
+    public static GameSession Create(LaunchOptions options, GameRegistration game, string dataDir)
     {
         var log = new Log();
-        var dataDir = options.ResolveDataDirectory();
         log.OpenFile(Path.Combine(dataDir, "lanesplit.log"));
         var store = SettingsStore.Open(Path.Combine(dataDir, "settings.db"), log);
         var engine = new Engine(new EngineOptions
@@ -29,7 +28,7 @@ public sealed class GameSession : IDisposable
             Store = store,
             DataDirectory = dataDir,
             IsDevelopmentBuild = true,
-            Settings = GameSettings.Load(options.SettingsFile, log),
+            Settings = game.LoadSettings(options.SettingsFile, log),
         });
         GameApp.RegisterScenes(engine);
         return new GameSession(engine, log);

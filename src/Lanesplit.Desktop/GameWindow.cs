@@ -44,7 +44,7 @@ internal sealed unsafe class GameWindow : IDisposable
         if (!world.ShaderIsValid) log.Warn("the fog shader did not compile; drawing without fog");
         var text = new TextPainter(fonts, engine);
         ui = new UiRenderer(text, world.Textures);
-        overlay = new HostOverlay(text, engine.Reachability);
+        overlay = new HostOverlay(text, engine.Reachability, engine.Store.Unsaved);
         audio = new AudioHost(log);
         Area = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         engine.Screen = new ScreenSize(Area.Width, Area.Height);

@@ -8,22 +8,34 @@ public static class Program
     public static int Main(string[] args)
     {
         var window = WindowOptions.Extract(args, out var gameArgs);
-        var options = LaunchOptions.Parse(gameArgs, out var error);
+        var game = GameApp.Registration();
+        var options = LaunchOptions.Parse(gameArgs, game, out var error);
         if (error is not null)
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine(LaunchOptions.Usage);
+            Console.Error.WriteLine(LaunchOptions.Usage(game));
             return 2;
         }
         if (options.Help)
         {
-            Console.WriteLine(LaunchOptions.Usage);
+            Console.WriteLine(LaunchOptions.Usage(game));
             Console.WriteLine(WindowOptions.Usage);
             return 0;
         }
-        using var session = GameSession.Create(options);
+        var dataDir = options.ResolveDataDirectory(game, out var noFolder);
+        if (dataDir is null) return Refuse(noFolder);
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockError, out var heldElsewhere);
+        if (heldElsewhere) return Refuse(lockError);
+        using var session = GameSession.Create(options, game, dataDir);
+        if (lockError is not null) session.Log.Warn(lockError);
         if (options.Headless) return RunHeadless(session, options);
         return WindowHost.Run(session, options, window);
+    }
+
+    private static int Refuse(string? why)
+    {
+        Console.Error.WriteLine(why);
+        return 1;
     }
 
     private static int RunHeadless(GameSession session, LaunchOptions options)

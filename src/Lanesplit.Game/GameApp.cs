@@ -7,6 +7,26 @@ public static class GameApp
 {
     public const string FirstScene = Constants.PLAY_SCENE;
 
+    /// <summary>Chooses the bike of a play scene started from the command line.</summary>
+    public const string BikeOption = "--bike";
+
+    /// <summary>Tells the host what it needs to know about the game before it starts.</summary>
+    public static void Register(GameRegistration game)
+    {
+        game.Name = "Lanesplit";
+        game.DataFolderName = "Lanesplit";
+        game.AddNumberOption(BikeOption, "N");
+        game.UseSettings(GameSettings.ReadDefaults(), GameSettings.Read);
+    }
+
+    /// <summary>A registration filled in by <see cref="Register"/>.</summary>
+    public static GameRegistration Registration()
+    {
+        var game = new GameRegistration();
+        Register(game);
+        return game;
+    }
+
     public static void RegisterScenes(Engine engine)
     {
         engine.Scenes.Register(Constants.PLAY_SCENE, PlayScene.Build);
@@ -16,7 +36,7 @@ public static class GameApp
     public static void Start(Engine engine, LaunchOptions options)
     {
         CreateServices(engine);
-        if (options.Bike is { } bike) ChooseBike(engine, bike);
+        if (options.Number(BikeOption) is { } bike) ChooseBike(engine, bike);
         var scene = options.Scene ?? FirstScene;
         if (!engine.Scenes.IsRegistered(scene))
         {

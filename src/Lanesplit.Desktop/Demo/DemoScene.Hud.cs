@@ -1,14 +1,14 @@
 using System.Numerics;
 using Lanesplit.Game;
 using Lanesplit.Platform;
-using static Lanesplit.Game.Primitives;
+using static Lanesplit.Platform.Primitives;
 
 namespace Lanesplit.Desktop;
 
 internal static partial class DemoScene
 {
-    private static readonly Color Panel = new(16, 20, 30, 170);
-    private static readonly Color Caption = new(190, 200, 214);
+    private static readonly Color Panel = Palette.HudBack;
+    private static readonly Color Caption = Palette.Caption;
 
     private static readonly string[] Rows = ["Lane left", "Lane middle", "Lane right", "Cars passed", "Riders down", "Coins", "Best run", "Top speed"];
 
@@ -20,7 +20,7 @@ internal static partial class DemoScene
         Box(scene, "topBar", c, new Vector2(0, 440), new Vector2(540, 80), Panel, 0);
         Text(scene, c, new Vector2(-170, 462), new Vector2(180, 24), "DISTANCE", 16, Caption);
         motion.distance = Text(scene, c, new Vector2(-170, 430), new Vector2(180, 40), "0", 34, Color.White);
-        Box(scene, "coinIcon", c, new Vector2(140, 440), new Vector2(30, 30), new Color(250, 200, 40), 15);
+        Box(scene, "coinIcon", c, new Vector2(140, 440), new Vector2(30, 30), Palette.CoinGold, 15);
         motion.coins = Text(scene, c, new Vector2(210, 440), new Vector2(110, 40), "0", 34, Color.White, TextAlign.Left);
         BuildTable(scene, c, motion);
         BuildGauges(scene, c, motion);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanesplit.Game;
 using Lanesplit.Platform;
-using static Lanesplit.Game.Primitives;
+using static Lanesplit.Platform.Primitives;
 
 namespace Lanesplit.Desktop;
 
@@ -16,10 +16,10 @@ internal static partial class DemoScene
     public const float PieceLength = 100f;
     public const int Pieces = 3;
 
-    private static readonly Color Asphalt = new(58, 60, 64);
-    private static readonly Color Paint = new(236, 236, 232);
-    private static readonly Color Grass = new(84, 146, 66);
-    private static readonly Color Rail = new(178, 182, 190);
+    private static readonly Color Asphalt = Palette.Asphalt;
+    private static readonly Color Paint = Palette.Paint;
+    private static readonly Color Grass = Palette.Grass;
+    private static readonly Color Rail = Palette.Rail;
 
     public static void Load(Engine engine)
     {
@@ -38,19 +38,7 @@ internal static partial class DemoScene
         BuildHud(scene, motion);
     }
 
-    private static Transform BuildCamera(Scene scene)
-    {
-        var cam = Empty(scene, "Main Camera", null, new Vector3(0, 3.1f, -6.2f));
-        cam.Transform.LocalEulerAngles = new Vector3(13, 0, 0);
-        var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 58;
-        camera.Far = 320;
-        camera.FogStart = 60;
-        camera.FogEnd = 250;
-        camera.Background = new Color(98, 150, 214);
-        camera.FogColor = new Color(196, 212, 228);
-        return cam.Transform;
-    }
+    private static Transform BuildCamera(Scene scene) => CameraPreset.Create(scene, Vector3.Zero).Transform;
 
     private static Transform BuildRider(Scene scene)
     {
@@ -58,8 +46,8 @@ internal static partial class DemoScene
         var moto = Empty(scene, "moto", rig.Transform, Vector3.Zero);
         moto.AddComponent<Animator>().Play("move");
         var m = moto.Transform;
-        var tyre = new Color(24, 24, 27);
-        var steel = new Color(170, 174, 182);
+        var tyre = Palette.Tyre;
+        var steel = Palette.Steel;
         var body = new Color(206, 40, 44);
         Wheel(scene, m, new Vector3(0, 0.34f, 0.74f), 0.68f, 0.16f, tyre);
         Wheel(scene, m, new Vector3(0, 0.35f, -0.72f), 0.7f, 0.22f, tyre);
@@ -73,11 +61,11 @@ internal static partial class DemoScene
         Part(scene, "fork", m, Shape.Box, new Vector3(0, 0.66f, 0.62f), new Vector3(0.2f, 0.64f, 0.06f), steel, new Vector3(-20, 0, 0));
         Part(scene, "bars", m, Shape.Box, new Vector3(0, 1.02f, 0.5f), new Vector3(0.74f, 0.05f, 0.05f), tyre);
         Part(scene, "exhaust", m, Shape.Cylinder, new Vector3(0.22f, 0.38f, -0.46f), new Vector3(0.12f, 0.62f, 0.12f), steel, new Vector3(90, 0, 0));
-        Glow(scene, m, Shape.Box, new Vector3(0, 0.89f, -0.83f), new Vector3(0.16f, 0.06f, 0.04f), new Color(230, 30, 30));
+        Glow(scene, m, Shape.Box, new Vector3(0, 0.89f, -0.83f), new Vector3(0.16f, 0.06f, 0.04f), Palette.Taillight);
         BuildRacer(scene, rig.Transform);
         var effect = Empty(scene, "effect", rig.Transform, new Vector3(0.22f, 0.4f, -0.9f));
         var flame = effect.AddComponent<ParticleEffect>();
-        flame.Color = new Color(255, 150, 40);
+        flame.Color = Palette.Flame;
         flame.Size = 0.2f;
         flame.Spread = new Vector3(0.12f, 0.12f, 0.5f);
         Part(scene, "shadow", rig.Transform, Shape.Plane, new Vector3(0, 0.02f, 0), new Vector3(1.0f, 1, 2.3f), new Color(0, 0, 0, 100));
@@ -95,11 +83,11 @@ internal static partial class DemoScene
         racer.AddComponent<Animator>().Play("idle");
         var r = racer.Transform;
         var jacket = new Color(40, 44, 54);
-        var jeans = new Color(40, 52, 84);
+        var jeans = Palette.Jeans;
         Part(scene, "hips", r, Shape.Box, new Vector3(0, 0.98f, -0.28f), new Vector3(0.38f, 0.22f, 0.3f), jeans);
         Part(scene, "torso", r, Shape.Box, new Vector3(0, 1.3f, -0.1f), new Vector3(0.44f, 0.6f, 0.28f), jacket, new Vector3(32, 0, 0));
         Part(scene, "helmet", r, Shape.Sphere, new Vector3(0, 1.72f, 0.1f), new Vector3(0.34f, 0.34f, 0.36f), new Color(240, 240, 244));
-        Part(scene, "visor", r, Shape.Box, new Vector3(0, 1.73f, 0.26f), new Vector3(0.24f, 0.1f, 0.06f), new Color(20, 24, 34));
+        Part(scene, "visor", r, Shape.Box, new Vector3(0, 1.73f, 0.26f), new Vector3(0.24f, 0.1f, 0.06f), Palette.Visor);
         for (var s = -1; s <= 1; s += 2)
         {
             Part(scene, "arm", r, Shape.Box, new Vector3(s * 0.27f, 1.28f, 0.24f), new Vector3(0.12f, 0.12f, 0.66f), jacket, new Vector3(42, s * -6, 0));
@@ -125,8 +113,8 @@ internal static partial class DemoScene
                 var x = s * (10f + 7f * ((k + index) % 2));
                 var tz = 20f + k * 50f + index * 7f;
                 var height = 2.4f + 0.8f * ((k + index + (s > 0 ? 1 : 0)) % 3);
-                Part(scene, "trunk", p, Shape.Cylinder, new Vector3(x, height / 2, tz), new Vector3(0.4f, height, 0.4f), new Color(96, 70, 44));
-                Part(scene, "crown", p, Shape.Sphere, new Vector3(x, height + 1.1f, tz), new Vector3(2.8f, 3.0f, 2.8f), new Color(46, 112, 52));
+                Part(scene, "trunk", p, Shape.Cylinder, new Vector3(x, height / 2, tz), new Vector3(0.4f, height, 0.4f), Palette.TreeTrunk);
+                Part(scene, "crown", p, Shape.Sphere, new Vector3(x, height + 1.1f, tz), new Vector3(2.8f, 3.0f, 2.8f), Palette.TreeCrown);
             }
         }
         return p;
@@ -139,7 +127,7 @@ internal static partial class DemoScene
         var car = Empty(scene, "car" + index, null, new Vector3(lane, 0, 22f + index * 19f));
         var c = car.Transform;
         var paint = paints[index % paints.Length];
-        var tyre = new Color(24, 24, 27);
+        var tyre = Palette.Tyre;
         Part(scene, "body", c, Shape.Box, new Vector3(0, 0.62f, 0), new Vector3(1.8f, 0.7f, 4.2f), paint);
         Part(scene, "cabin", c, Shape.Box, new Vector3(0, 1.22f, -0.2f), new Vector3(1.6f, 0.55f, 2.2f), paint);
         Part(scene, "glass", c, Shape.Box, new Vector3(0, 1.22f, -0.2f), new Vector3(1.62f, 0.4f, 2.0f), new Color(60, 80, 104));

@@ -4,11 +4,15 @@ using Raylib_cs;
 
 namespace Lanesplit.Desktop;
 
-/// <summary>What the window adds over the game (never in screenshots): the controls hint at first, and the forced-offline mark.</summary>
+/// <summary>
+/// What the window adds over the game (never in screenshots): the controls hint at first, the forced-offline mark, and
+/// a notice at first when progress will not be saved.
+/// </summary>
 internal sealed class HostOverlay
 {
     private const float HintSeconds = 8f;
     private const float FadeSeconds = 1f;
+    private const float NoticeSeconds = 12f;
 
     private readonly TextPainter text;
     private readonly Reachability reachability;
@@ -16,11 +20,13 @@ internal sealed class HostOverlay
     private readonly TextBuffer hintTop = new() { Text = "Hold Space/click: throttle · ←/→ or A/D: tilt" };
     private readonly TextBuffer hintBottom = new() { Text = "Esc: back · O: offline" };
     private readonly TextBuffer offline = new() { Text = "offline (O)" };
+    private readonly TextBuffer? unsaved;
 
-    public HostOverlay(TextPainter text, Reachability reachability)
+    public HostOverlay(TextPainter text, Reachability reachability, string? unsavedReason)
     {
         this.text = text;
         this.reachability = reachability;
+        if (unsavedReason is not null) unsaved = new TextBuffer { Text = "Progress will not be saved: " + unsavedReason };
     }
 
     public bool ShowHint { get; set; } = true;
@@ -30,6 +36,17 @@ internal sealed class HostOverlay
         var scale = UiRenderer.PixelsPerUnit(box.Height);
         if (ShowHint) DrawHint(box, scale);
         if (reachability.Override == false) DrawOffline(box, scale);
+        if (unsaved is not null) DrawUnsaved(unsaved, box, scale);
+    }
+
+    private void DrawUnsaved(TextBuffer notice, Letterbox box, float scale)
+    {
+        var left = NoticeSeconds - (float)clock.Elapsed.TotalSeconds;
+        if (left <= 0) return;
+        var alpha = Math.Clamp(left / FadeSeconds, 0f, 1f);
+        var strip = new Rectangle(box.X, box.Y + 150 * scale, box.Width, 36 * scale);
+        Raylib.DrawRectangleRec(strip, new Raylib_cs.Color(170, 30, 30, (int)(220 * alpha)));
+        text.Draw(notice, true, 16, 0, strip, scale, TextAlign.Center, new Raylib_cs.Color(255, 255, 255, (int)(255 * alpha)));
     }
 
     private void DrawHint(Letterbox box, float scale)

@@ -8,11 +8,24 @@ public static class AdServices
     public static void Create(Engine engine)
     {
         var ads = engine.Settings.Ads;
+        Configure(engine.Ads, ads);
         if (FireBaseController.instance is not { IsAlive: true }) engine.Survivors.Create("FireBaseController").AddComponent<FireBaseController>();
         if (JXAds.instance is not { IsAlive: true }) engine.Survivors.Create("JXAds").AddComponent<JXAds>();
         if (JxAdmob.instance is not { IsAlive: true }) CreateAdmob(engine, ads.Admob);
         if (JXFacebook.instance is not { IsAlive: true }) CreateFacebook(engine, ads.Facebook);
     }
+
+    /// <summary>The test networks fill, wait and fail as the settings say, per network and ad kind.</summary>
+    private static void Configure(AdNetworks networks, AdSettings ads)
+    {
+        Set(networks.Admob.Banner, ads.Admob.Banner);
+        Set(networks.Admob.Interstitial, ads.Admob.Interstitial);
+        Set(networks.Admob.Rewarded, ads.Admob.Rewarded);
+        Set(networks.Facebook.Banner, ads.Facebook.Banner);
+        Set(networks.Facebook.Interstitial, ads.Facebook.Interstitial);
+    }
+
+    private static void Set(AdBehaviour behaviour, AdKindSettings kind) => behaviour.Set(kind.Fill, kind.LatencyMs, kind.Failure);
 
     private static void CreateAdmob(Engine engine, AdmobSettings settings)
     {

@@ -7,7 +7,6 @@ internal static partial class PlayTraffic
 {
     private enum CarBody { Sedan, Hatchback, Van }
 
-    private static readonly Color Tyre = new(24, 24, 27);
     private static readonly Color Glass = new(34, 44, 60);
     private static readonly Color Trim = new(52, 54, 60);
     private static readonly Color TailLamp = new(110, 20, 20);
@@ -120,8 +119,8 @@ internal static partial class PlayTraffic
     private static void Axle(Scene scene, Transform m, string name, float x, float z, float diameter)
     {
         var y = diameter / 2;
-        Primitives.Wheel(scene, "wheel" + name + "Left", m, new Vector3(-x, y, z), diameter, 0.26f, Tyre);
-        Primitives.Wheel(scene, "wheel" + name + "Right", m, new Vector3(x, y, z), diameter, 0.26f, Tyre);
+        Primitives.Wheel(scene, "wheel" + name + "Left", m, new Vector3(-x, y, z), diameter, 0.26f, Palette.Tyre);
+        Primitives.Wheel(scene, "wheel" + name + "Right", m, new Vector3(x, y, z), diameter, 0.26f, Palette.Tyre);
     }
 
     private static void Lamps(Scene scene, Car car, Transform m, float x, float y, float half)

@@ -79,7 +79,7 @@ internal static partial class PlayTraffic
         var animator = bike.AddComponent<Animator>();
         animator.Play("ride");
         RiderLook.Bike(scene, bike.Transform, Trim, body);
-        Primitives.Part(scene, "fork", bike.Transform, Shape.Box, new Vector3(0, 0.66f, 0.62f), new Vector3(0.2f, 0.64f, 0.06f), RiderLook.Steel, new Vector3(-20, 0, 0));
+        Primitives.Part(scene, "fork", bike.Transform, Shape.Box, new Vector3(0, 0.66f, 0.62f), new Vector3(0.2f, 0.64f, 0.06f), Palette.Steel, new Vector3(-20, 0, 0));
         return animator;
     }
 

@@ -4,10 +4,10 @@ using Lanesplit.Platform;
 namespace Lanesplit.Game;
 
 /// <summary>
-/// The play scene's weapons, coins and effects: pick-up templates, the weapons in the rider's hand and in flight,
-/// the hit and coin feedback, the speed gauge and the roadside scenery.
+/// The play scene's pick-ups and weapons: pick-up templates, the weapons in the rider's hand and in flight, and the
+/// hit and coin feedback.
 /// </summary>
-internal static partial class PlayWeapons
+internal static class PlayWeapons
 {
     public static void Build(Scene scene, GameController ride)
     {
@@ -17,9 +17,6 @@ internal static partial class PlayWeapons
         ride.blood = BuildBlood(scene, rig);
         var (coinText, coinShow) = BuildCoinText(scene, rig);
         foreach (var bike in ride.motoModels) EquipRider(scene, bike, coinText, coinShow);
-        BuildGauge(scene, ride);
-        if (ride.speedUpImage is { } sign) AddSpeedUp(sign);
-        BuildScenery(scene, ride);
     }
 
     /// <summary>The templates stay under an inactive holder, so the copies made from them start active.</summary>
@@ -138,27 +135,5 @@ internal static partial class PlayWeapons
         show.AddClip("CoinShow", 0.5f);
         show.Enabled = false;
         return (text, show);
-    }
-
-    /// <summary>A bar over the speed read-out, filled by the gauge.</summary>
-    private static void BuildGauge(Scene scene, GameController ride)
-    {
-        var panel = ride.textKm?.Transform.Parent;
-        if (panel is null) return;
-        Primitives.Panel(scene, "speedGaugeBack", panel, new Vector2(0, -326), new Vector2(176, 14), new Color(16, 20, 30, 200), 7);
-        var gauge = Primitives.Panel(scene, "speedGauge", panel, new Vector2(0, -326), new Vector2(170, 8), new Color(255, 150, 30), 4);
-        gauge.Fill = FillMethod.Horizontal;
-        gauge.FillAmount = 0;
-        gauge.Owner.AddComponent<KMController>();
-    }
-
-    /// <summary>The sign starts small, so the first speed-up shows it growing.</summary>
-    private static void AddSpeedUp(SceneObject sign)
-    {
-        sign.Transform.LocalScale = new Vector3(0.3f);
-        var grow = sign.AddComponent<SpeedUp>();
-        grow.type = Ease.OutBack;
-        grow.timeScale = 0.35f;
-        grow.timeWait = 1.2f;
     }
 }

@@ -6,21 +6,18 @@ namespace Lanesplit.Game;
 /// <summary>The bike and rider models that the player's bikes and the enemy riders share, built from their origin on the road.</summary>
 internal static class RiderLook
 {
-    public static readonly Color Tyre = new(24, 24, 27);
-    public static readonly Color Steel = new(170, 174, 182);
-
     /// <summary>Wheels, frame, engine, tank, seat, tail, bars and exhaust; forks, hubs, lights and fairings are the caller's.</summary>
     public static void Bike(Scene scene, Transform m, Color frame, Color body)
     {
-        Primitives.Wheel(scene, "wheelFront", m, new Vector3(0, 0.34f, 0.74f), 0.68f, 0.16f, Tyre);
-        Primitives.Wheel(scene, "wheelRear", m, new Vector3(0, 0.35f, -0.72f), 0.7f, 0.22f, Tyre);
+        Primitives.Wheel(scene, "wheelFront", m, new Vector3(0, 0.34f, 0.74f), 0.68f, 0.16f, Palette.Tyre);
+        Primitives.Wheel(scene, "wheelRear", m, new Vector3(0, 0.35f, -0.72f), 0.7f, 0.22f, Palette.Tyre);
         Primitives.Part(scene, "frame", m, Shape.Box, new Vector3(0, 0.56f, 0), new Vector3(0.22f, 0.26f, 1.05f), frame);
-        Primitives.Part(scene, "engine", m, Shape.Box, new Vector3(0, 0.45f, 0.06f), new Vector3(0.36f, 0.3f, 0.46f), Steel);
+        Primitives.Part(scene, "engine", m, Shape.Box, new Vector3(0, 0.45f, 0.06f), new Vector3(0.36f, 0.3f, 0.46f), Palette.Steel);
         Primitives.Part(scene, "tank", m, Shape.Box, new Vector3(0, 0.82f, 0.22f), new Vector3(0.42f, 0.24f, 0.56f), body);
-        Primitives.Part(scene, "seat", m, Shape.Box, new Vector3(0, 0.84f, -0.3f), new Vector3(0.32f, 0.1f, 0.6f), Tyre);
+        Primitives.Part(scene, "seat", m, Shape.Box, new Vector3(0, 0.84f, -0.3f), new Vector3(0.32f, 0.1f, 0.6f), Palette.Tyre);
         Primitives.Part(scene, "tail", m, Shape.Box, new Vector3(0, 0.87f, -0.64f), new Vector3(0.28f, 0.14f, 0.36f), body);
-        Primitives.Part(scene, "bars", m, Shape.Box, new Vector3(0, 1.02f, 0.5f), new Vector3(0.74f, 0.05f, 0.05f), Tyre);
-        Primitives.Part(scene, "exhaust", m, Shape.Cylinder, new Vector3(0.22f, 0.38f, -0.46f), new Vector3(0.12f, 0.62f, 0.12f), Steel, new Vector3(90, 0, 0));
+        Primitives.Part(scene, "bars", m, Shape.Box, new Vector3(0, 1.02f, 0.5f), new Vector3(0.74f, 0.05f, 0.05f), Palette.Tyre);
+        Primitives.Part(scene, "exhaust", m, Shape.Cylinder, new Vector3(0.22f, 0.38f, -0.46f), new Vector3(0.12f, 0.62f, 0.12f), Palette.Steel, new Vector3(90, 0, 0));
     }
 
     /// <summary>A rider seated on the bike and leaning into the bars; boots only where a colour is given.</summary>

@@ -32,9 +32,10 @@ public static class ImageDecoder
         limits ??= DefaultLimits;
         if (bytes is null || !HasImageSignature(bytes)) return ImageDecode.Failed(name, "not a PNG or JPEG image");
         var copy = (byte[])bytes.Clone();
-        var work = Task.Factory.StartNew(() => Decode(copy, limits), CancellationToken.None,
+        var cancel = new CancellationTokenSource();
+        var work = Task.Factory.StartNew(() => Decode(copy, limits, cancel.Token), CancellationToken.None,
             TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        return new ImageDecode(name, scene, work, limits.TimeLimit);
+        return new ImageDecode(name, scene, work, limits.TimeLimit, cancel);
     }
 
     /// <summary>A sprite over the whole texture, pivot at its centre.</summary>
@@ -43,12 +44,15 @@ public static class ImageDecoder
     internal static bool HasImageSignature(ReadOnlySpan<byte> bytes) =>
         bytes.StartsWith(PngSignature) || bytes.StartsWith(JpegSignature);
 
-    private static DecodedPixels Decode(byte[] bytes, ImageLimits limits)
+    /// <summary>Decodes on the calling thread; a cancelled decode stops before the decoder runs.</summary>
+    internal static DecodedPixels Decode(byte[] bytes, ImageLimits limits, CancellationToken cancel)
     {
         try
         {
             var refusal = CheckSize(bytes, limits);
+            if (refusal is null && bytes[0] == 0x89) refusal = PngDataBound.Check(bytes, cancel);
             if (refusal is not null) return DecodedPixels.Failure(refusal);
+            if (cancel.IsCancellationRequested) return DecodedPixels.Failure("the decode was given up");
             var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
             if (image.Data.Length != image.Width * image.Height * 4) return DecodedPixels.Failure("the image decoded to the wrong size");
             return new DecodedPixels(image.Width, image.Height, image.Data, null);
@@ -86,14 +90,16 @@ public sealed class ImageDecode : IWaitable
     private readonly Task<DecodedPixels>? work;
     private readonly TimeSpan timeLimit;
     private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly CancellationTokenSource? cancel;
     private bool done;
 
-    internal ImageDecode(string name, Scene? scene, Task<DecodedPixels>? work, TimeSpan timeLimit)
+    internal ImageDecode(string name, Scene? scene, Task<DecodedPixels>? work, TimeSpan timeLimit, CancellationTokenSource? cancel = null)
     {
         Name = name;
         this.scene = scene;
         this.work = work;
         this.timeLimit = timeLimit;
+        this.cancel = cancel;
     }
 
     public string Name { get; }
@@ -112,6 +118,8 @@ public sealed class ImageDecode : IWaitable
             if (done) return true;
             if (work is not null && work.IsCompleted) return Finish(work.IsCompletedSuccessfully ? work.Result : DecodedPixels.Failure("the image cannot be decoded"));
             if (clock.Elapsed < timeLimit) return false;
+            // The worker is told to stop, so a decode given up does not go on burning a core.
+            cancel?.Cancel();
             return Finish(DecodedPixels.Failure("the image took too long to decode"));
         }
     }

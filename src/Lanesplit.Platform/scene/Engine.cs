@@ -27,7 +27,7 @@ public sealed partial class Engine
         Physics = new Physics();
         App = new AppState(this);
         Reachability = options.Reachability ?? new Reachability();
-        Settings = options.Settings ?? GameSettings.Load(null, Log);
+        RegisteredSettings = options.Settings;
         Links = options.Links ?? new SystemLinks();
         Clock = options.Clock ?? new Clock();
         Screen = new ScreenSize(540, 960);
@@ -64,8 +64,8 @@ public sealed partial class Engine
 
     public Reachability Reachability { get; }
 
-    /// <summary>The game settings file: server addresses, ids, test ad behaviour.</summary>
-    public GameSettings Settings { get; }
+    /// <summary>The settings section the game registered, read from its settings file; null when none was given.</summary>
+    public object? RegisteredSettings { get; }
 
     /// <summary>Opens web addresses in the system browser, safely.</summary>
     public SystemLinks Links { get; }
@@ -305,7 +305,8 @@ public sealed record EngineOptions
 
     public Reachability? Reachability { get; init; }
 
-    public GameSettings? Settings { get; init; }
+    /// <summary>The game's settings, as its <see cref="GameRegistration"/> read them.</summary>
+    public object? Settings { get; init; }
 
     public SystemLinks? Links { get; init; }
 

@@ -24,8 +24,8 @@ public sealed class AdNetworks
     {
         this.engine = engine;
         random = new GameRandom(engine.Random.Seed);
-        Admob = new AdmobNetwork(this, engine.Settings.Ads.Admob);
-        Facebook = new FacebookNetwork(this, engine.Settings.Ads.Facebook);
+        Admob = new AdmobNetwork(this);
+        Facebook = new FacebookNetwork(this);
         var ticker = engine.Survivors.Create("TestAdNetworks");
         ticker.AddComponent<AdNetworkTicker>().networks = this;
     }
@@ -240,16 +240,21 @@ internal sealed class AdNetworkTicker : Component
     protected override void OnFrame() => networks?.Tick(Time.UnscaledDeltaTime);
 }
 
-/// <summary>How a test network serves one ad kind now; starts from the game settings and may be changed while playing.</summary>
-public sealed class AdBehaviour(AdKindSettings settings)
+/// <summary>How a test network serves one ad kind; the game sets it from its settings, and it may change while playing.</summary>
+public sealed class AdBehaviour
 {
-    public string Id { get; } = settings.Id;
-
     /// <summary>Chance from 0 to 1 that a load fills.</summary>
-    public double Fill { get; set; } = settings.Fill;
+    public double Fill { get; set; } = 1;
 
-    public int LatencyMs { get; set; } = settings.LatencyMs;
+    public int LatencyMs { get; set; }
 
     /// <summary>The error text of a load that does not fill.</summary>
-    public string Failure { get; set; } = settings.Failure;
+    public string Failure { get; set; } = "No fill";
+
+    public void Set(double fill, int latencyMs, string failure)
+    {
+        Fill = fill;
+        LatencyMs = latencyMs;
+        Failure = failure;
+    }
 }

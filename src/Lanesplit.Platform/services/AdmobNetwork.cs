@@ -27,20 +27,17 @@ public sealed class AdmobNetwork
     private readonly AdNetworks hub;
     private readonly List<AdmobBannerView> views = new();
 
-    internal AdmobNetwork(AdNetworks hub, AdmobSettings settings)
+    internal AdmobNetwork(AdNetworks hub)
     {
         this.hub = hub;
-        Banner = new AdBehaviour(settings.Banner);
-        Interstitial = new AdBehaviour(settings.Interstitial);
-        Rewarded = new AdBehaviour(settings.Rewarded);
         RewardBasedVideo = new AdmobRewardBasedVideo(hub, Rewarded);
     }
 
-    public AdBehaviour Banner { get; }
+    public AdBehaviour Banner { get; } = new();
 
-    public AdBehaviour Interstitial { get; }
+    public AdBehaviour Interstitial { get; } = new();
 
-    public AdBehaviour Rewarded { get; }
+    public AdBehaviour Rewarded { get; } = new();
 
     public string? AppId { get; private set; }
 

@@ -15,16 +15,14 @@ public sealed class FacebookNetwork
 
     private readonly AdNetworks hub;
 
-    internal FacebookNetwork(AdNetworks hub, FacebookSettings settings)
+    internal FacebookNetwork(AdNetworks hub)
     {
         this.hub = hub;
-        Banner = new AdBehaviour(settings.Banner);
-        Interstitial = new AdBehaviour(settings.Interstitial);
     }
 
-    public AdBehaviour Banner { get; }
+    public AdBehaviour Banner { get; } = new();
 
-    public AdBehaviour Interstitial { get; }
+    public AdBehaviour Interstitial { get; } = new();
 
     /// <summary>The banner view on screen (the last one shown), or null.</summary>
     public FacebookAdView? ShownBanner { get; internal set; }

@@ -2,6 +2,9 @@ using Microsoft.Data.Sqlite;
 
 namespace Lanesplit.Platform;
 
+/// <summary>A store file that was read but cannot be written; its values were loaded.</summary>
+internal sealed class SettingsReadOnlyException(string message) : Exception(message);
+
 /// <summary>The SQLite file behind the settings store: one table, one connection held while the game runs.</summary>
 internal sealed class SettingsFile : IDisposable
 {
@@ -10,6 +13,11 @@ internal sealed class SettingsFile : IDisposable
 
     // The game waits on a flush, so a file held by another process fails fast rather than freezing a frame for long.
     private const int BusySeconds = 1;
+
+    private const string CreateTable =
+        "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, int_value INTEGER, text_value TEXT)";
+
+    private const string ExpectedShape = "table settings " + CreateTable + "; index sqlite_autoindex_settings_1 -";
 
     private static ReadOnlySpan<byte> Header => "SQLite format 3\0"u8;
 
@@ -37,18 +45,27 @@ internal sealed class SettingsFile : IDisposable
         deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
     }
 
-    /// <summary>Opens the file and reads every row into values; throws when the file cannot be opened or read.</summary>
+    /// <summary>
+    /// Opens the file and reads every row into values; throws when the file cannot be opened or read, and
+    /// <see cref="SettingsReadOnlyException"/> (values kept) when it reads but cannot be written.
+    /// </summary>
     public static SettingsFile Open(string path, Dictionary<string, Setting> values, Log log)
     {
-        // SQLite would open, checkpoint and then delete the write-ahead log beside a file it cannot read.
-        if (!LooksLikeSqlite(path)) throw new SqliteException("not a SQLite file", SQLitePCL.raw.SQLITE_NOTADB);
+        Judge(path);
         var connection = new SqliteConnection(ConnectionString(path));
+        var fresh = false;
         try
         {
             connection.Open();
-            Prepare(connection, log);
-            Load(connection, values, log);
-            return new SettingsFile(connection);
+            // Everything is judged and read before the first write, so a file moved aside stays exactly as it was.
+            fresh = CheckShape(connection);
+            if (!fresh) Load(connection, values, log);
+        }
+        catch (SqliteException e) when (IsReadOnlyFault(e))
+        {
+            connection.Dispose();
+            ReadUnchanging(path, values, log);
+            throw new SettingsReadOnlyException(e.Message);
         }
         catch
         {
@@ -56,6 +73,7 @@ internal sealed class SettingsFile : IDisposable
             connection.Dispose();
             throw;
         }
+        return Prepare(connection, fresh, values, log);
     }
 
     public void Write(Dictionary<string, Setting> values, HashSet<string> keys)
@@ -86,6 +104,42 @@ internal sealed class SettingsFile : IDisposable
         DefaultTimeout = BusySeconds,
     }.ToString();
 
+    // A read-only folder cannot hold the shared-memory file a write-ahead-log reader needs; nobody can change the file then.
+    private static string UnchangingConnectionString(string path) => new SqliteConnectionStringBuilder
+    {
+        DataSource = new Uri(Path.GetFullPath(path)).AbsoluteUri + "?immutable=1",
+        Mode = SqliteOpenMode.ReadOnly,
+        Pooling = false,
+    }.ToString();
+
+    private static void Judge(string path)
+    {
+        var problem = RegularFile.Problem(path);
+        if (problem is not null) throw new SqliteException(problem, SQLitePCL.raw.SQLITE_NOTADB);
+        // SQLite would open, checkpoint and then delete the write-ahead log beside a file it cannot read.
+        if (!LooksLikeSqlite(path)) throw new SqliteException("not a SQLite file", SQLitePCL.raw.SQLITE_NOTADB);
+    }
+
+    private static bool IsReadOnlyFault(SqliteException e) =>
+        e.SqliteErrorCode is SQLitePCL.raw.SQLITE_READONLY or SQLitePCL.raw.SQLITE_CANTOPEN or SQLitePCL.raw.SQLITE_PERM;
+
+    private static void ReadUnchanging(string path, Dictionary<string, Setting> values, Log log)
+    {
+        values.Clear();
+        if (!File.Exists(path)) return;
+        using var connection = new SqliteConnection(UnchangingConnectionString(path));
+        try
+        {
+            connection.Open();
+            if (!CheckShape(connection)) Load(connection, values, log);
+        }
+        catch
+        {
+            values.Clear();
+            throw;
+        }
+    }
+
     private static bool LooksLikeSqlite(string path)
     {
         if (!File.Exists(path)) return true;
@@ -95,15 +149,54 @@ internal sealed class SettingsFile : IDisposable
         return stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) == header.Length && header.SequenceEqual(Header);
     }
 
-    private static void Prepare(SqliteConnection connection, Log log)
+    /// <summary>True for an empty file; throws unless the file holds our table and nothing else.</summary>
+    private static bool CheckShape(SqliteConnection connection)
     {
-        var mode = Scalar(connection, "PRAGMA journal_mode=WAL");
-        if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase)) log.Warn($"settings: journal mode stays {mode}");
-        Scalar(connection, "PRAGMA synchronous=FULL");
-        Scalar(connection, "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, int_value INTEGER, text_value TEXT)");
         // A damaged page that the one query below happens not to touch would otherwise fail every later flush.
         var check = Scalar(connection, "PRAGMA quick_check");
         if (check != "ok") throw new SqliteException($"integrity check says {check}", SQLitePCL.raw.SQLITE_CORRUPT);
+        var shape = Scalar(connection, "SELECT group_concat(type || ' ' || name || ' ' || ifnull(sql, '-'), '; ') "
+            + "FROM (SELECT * FROM sqlite_schema ORDER BY name)");
+        if (shape is null or "") return true;
+        // Another key, an extra NOT NULL column, a view or a trigger would load fine and then fail every flush.
+        if (shape != ExpectedShape) throw new SqliteException($"the file holds other tables than ours ({shape})", SQLitePCL.raw.SQLITE_SCHEMA);
+        return false;
+    }
+
+    private static SettingsFile Prepare(SqliteConnection connection, bool fresh, Dictionary<string, Setting> values, Log log)
+    {
+        try
+        {
+            var mode = Scalar(connection, "PRAGMA journal_mode=WAL");
+            Scalar(connection, "PRAGMA synchronous=FULL");
+            if (fresh) Scalar(connection, CreateTable);
+            Probe(connection);
+            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase)) log.Warn($"settings: journal mode stays {mode}");
+            return new SettingsFile(connection);
+        }
+        catch (SqliteException e) when (IsReadOnlyFault(e))
+        {
+            connection.Dispose();
+            throw new SettingsReadOnlyException(e.Message);
+        }
+        catch
+        {
+            values.Clear();
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    // A write that is rolled back: a file that reads but cannot take a write is found now, not at the first flush.
+    private static void Probe(SqliteConnection connection)
+    {
+        using var transaction = connection.BeginTransaction();
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = "INSERT INTO settings (key, kind, int_value, text_value) VALUES ('', 0, 0, NULL) "
+            + "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind";
+        command.ExecuteNonQuery();
+        transaction.Rollback();
     }
 
     private static void Load(SqliteConnection connection, Dictionary<string, Setting> values, Log log)

@@ -8,14 +8,20 @@ internal sealed class SettingsFileOpener(string path, Log log)
 {
     private static readonly string[] Sidecars = ["-wal", "-shm"];
 
+    /// <summary>Set when <see cref="Open"/> left the store in memory: why nothing will be saved.</summary>
+    public string? Unsaved { get; private set; }
+
     /// <summary>The open file with its rows in values, or null when the store has to live in memory.</summary>
     public SettingsFile? Open(Dictionary<string, Setting> values)
     {
         var file = TryOpen(values, out var fault);
         if (file is not null) return file;
+        if (fault is SettingsReadOnlyException) return ReadOnly(fault);
         if (!IsFileFault(fault)) return InMemory(fault);
         if (!TryMoveAside(fault)) return null;
-        return TryOpen(values, out fault) ?? InMemory(fault);
+        file = TryOpen(values, out fault);
+        if (file is not null) return file;
+        return fault is SettingsReadOnlyException ? ReadOnly(fault) : InMemory(fault);
     }
 
     private SettingsFile? TryOpen(Dictionary<string, Setting> values, out Exception? fault)
@@ -56,6 +62,7 @@ internal sealed class SettingsFileOpener(string path, Log log)
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"settings: {path} cannot be read ({fault?.Message}) nor moved aside ({e.Message}); settings are kept in memory only");
+            Unsaved = "the settings file cannot be read";
             return false;
         }
         log.Error($"settings: {path} cannot be read ({fault?.Message}); moved aside to {aside}, starting on defaults");
@@ -82,6 +89,14 @@ internal sealed class SettingsFileOpener(string path, Log log)
     private SettingsFile? InMemory(Exception? fault)
     {
         log.Error($"settings: cannot open {path} ({fault?.Message}); settings are kept in memory only");
+        Unsaved = "the settings file cannot be opened";
+        return null;
+    }
+
+    private SettingsFile? ReadOnly(Exception fault)
+    {
+        log.Error($"settings: {path} cannot be written ({fault.Message}); progress will not be saved, settings are kept in memory only");
+        Unsaved = "the data folder or its settings file is read-only";
         return null;
     }
 }

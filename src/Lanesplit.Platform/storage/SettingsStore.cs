@@ -22,9 +22,14 @@ public sealed class SettingsStore : IDisposable
     public static SettingsStore Open(string path, Log log)
     {
         var store = new SettingsStore(log);
-        store.file = new SettingsFileOpener(path, log).Open(store.values);
+        var opener = new SettingsFileOpener(path, log);
+        store.file = opener.Open(store.values);
+        store.Unsaved = opener.Unsaved;
         return store;
     }
+
+    /// <summary>Why progress will not be saved this run (a read-only or unusable file), or null when it will be.</summary>
+    public string? Unsaved { get; private set; }
 
     public IEnumerable<string> Keys => values.Keys;
 

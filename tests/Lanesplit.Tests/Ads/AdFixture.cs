@@ -49,8 +49,12 @@ internal sealed class AdFixture
 
     public void RunUntil(Func<bool> condition, string what, float maxSeconds = 10) => Host.RunUntil(condition, maxSeconds, what);
 
-    /// <summary>The remote ad configuration as stored after a fetch.</summary>
-    public void Config(string members) => Engine.Store.SetString(FireBaseController.ADS_CONFIG, "{" + members + "}");
+    /// <summary>The remote ad configuration as stored after a fetch: the default document with these members changed.</summary>
+    public void Config(string banner = "0", string fullscreen = "0", string lostFocus = "1") =>
+        ConfigDocument($"{{\"banner\": \"{banner}\", \"fullscreen\": \"{fullscreen}\", \"video\": \"0\", \"open_app\": \"0\", "
+            + $"\"lost_focus\": \"{lostFocus}\", \"rate_app\": \"5\", \"lost_connect\": \"1\"}}");
+
+    public void ConfigDocument(string document) => Engine.Store.SetString(FireBaseController.ADS_CONFIG, document);
 
     public void UntilAdsLoaded() =>
         RunUntil(() => Admob.isInterstitialIsLoaded() && Admob.IsRewardVideoLoaded() && Admob.bannerLoaded(), "the first network's ads loaded");
@@ -117,11 +121,5 @@ internal sealed class AdFixture
         var n = 0;
         foreach (var line in Engine.Log.Recent) n += line.Contains(fragment, StringComparison.Ordinal) ? 1 : 0;
         return n;
-    }
-
-    /// <summary>A scenario that logged an error or a warning it did not expect fails.</summary>
-    public void AssertNoErrors()
-    {
-        foreach (var line in Engine.Log.Recent) Assert.False(line.StartsWith("error:", StringComparison.Ordinal) || line.StartsWith("warning:", StringComparison.Ordinal), line);
     }
 }

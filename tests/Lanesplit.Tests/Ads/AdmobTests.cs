@@ -78,7 +78,6 @@ public class AdmobTests
         Assert.Equal(JxAdmob.Interstitial_State.Loading, f.Admob.interstitialState);
         Assert.NotSame(shown, f.Admob.interstitial);
         f.RunUntil(() => f.Admob.isInterstitialIsLoaded(), "the next interstitial");
-        f.AssertNoErrors();
     }
 
     [Fact]
@@ -111,7 +110,6 @@ public class AdmobTests
         Assert.True(f.Admob.IsRewardedGift);
         Assert.Equal(coins - f.Ride.subCoinResurrection, f.Coins);
         Assert.Equal([Constants.PLAY_GAME, Constants.VIDEO_START_LOSE, Constants.VIDEO_END_LOSE], f.EventNames());
-        f.AssertNoErrors();
     }
 
     [Fact]

@@ -47,7 +47,7 @@ public class MediatorTests
     public void With_the_first_network_loaded_fullscreen_decides_whether_the_second_is_asked(string fullscreen, JXFacebook.Interstitial_State second)
     {
         var f = new AdFixture();
-        f.Config($"\"fullscreen\": \"{fullscreen}\", \"lost_focus\": \"1\", \"banner\": \"0\"");
+        f.Config(fullscreen: fullscreen);
         f.UntilAdsLoaded();
         f.Mediator.RequestInterstitial(false);
         Assert.Equal(second, f.Facebook.interstitialState);
@@ -57,7 +57,7 @@ public class MediatorTests
     public void Fullscreen_1_with_both_loaded_requests_nothing_and_still_shows_the_first_networks()
     {
         var f = new AdFixture();
-        f.Config("\"fullscreen\": \"1\", \"lost_focus\": \"1\", \"banner\": \"0\"");
+        f.Config(fullscreen: "1");
         f.UntilAdsLoaded();
         f.Mediator.RequestInterstitial(false);
         f.RunUntil(() => f.Facebook.isInterstitialIsLoaded(), "the second network's interstitial");
@@ -78,7 +78,7 @@ public class MediatorTests
     public void With_the_second_network_loaded_and_fullscreen_1_nothing_at_all_is_requested()
     {
         var f = new AdFixture();
-        f.Config("\"fullscreen\": \"1\", \"lost_focus\": \"1\", \"banner\": \"0\"");
+        f.Config(fullscreen: "1");
         f.Mediator.RequestInterstitial(false);
         f.RunUntil(() => f.Facebook.isInterstitialIsLoaded() && f.Admob.isInterstitialIsLoaded(), "both interstitials");
         f.Networks.Admob.Interstitial.Fill = 0;
@@ -97,7 +97,7 @@ public class MediatorTests
     public void Lost_focus_0_never_shows_on_return_and_every_return_clears_the_reason()
     {
         var f = new AdFixture();
-        f.Config("\"fullscreen\": \"0\", \"lost_focus\": \"0\", \"banner\": \"0\"");
+        f.Config(lostFocus: "0");
         f.UntilAdsLoaded();
         f.LeaveAndComeBack();
         Assert.Null(f.Networks.OnScreen);
@@ -155,7 +155,7 @@ public class MediatorTests
     public void Banner_minus_1_shows_no_banner_through_the_mediator_but_hiding_and_the_game_over_popup_still_work()
     {
         var f = new AdFixture();
-        f.Config("\"fullscreen\": \"0\", \"lost_focus\": \"1\", \"banner\": \"-1\"");
+        f.Config(banner: "-1");
         f.UntilAdsLoaded();
         Assert.False(f.Mediator.IsEnableBannerAds());
         f.Mediator.ShowBanner();
@@ -173,7 +173,7 @@ public class MediatorTests
     public void Banner_2_requests_the_first_networks_banner_shows_none_and_the_routine_tries_the_second_first()
     {
         var f = new AdFixture(fill: 0);
-        f.Config("\"fullscreen\": \"0\", \"lost_focus\": \"1\", \"banner\": \"2\"");
+        f.Config(banner: "2");
         f.RunUntil(() => f.Admob.bannerState == JxAdmob.Banner_State.LoadFailed && f.Admob.CountBannerRequest == 3, "start-up banners given up");
         f.Networks.Admob.Banner.Fill = 1;
 
@@ -193,7 +193,9 @@ public class MediatorTests
     public void A_configuration_member_that_is_not_a_number_is_logged_and_the_attempt_dropped()
     {
         var f = new AdFixture();
-        f.Config("\"banner\": \"-1\"");
+        LogWatch.Expect("error: jx OnApplicationFocus");
+        LogWatch.Expect("error: jx RequestBanner");
+        f.ConfigDocument("{\"banner\": \"-1\"}");
         f.UntilAdsLoaded();
         f.LeaveAndComeBack();
         f.Mediator.StartRoutine(f.Mediator.RequestBanner());
@@ -201,7 +203,7 @@ public class MediatorTests
         Assert.Null(f.Networks.OnScreen);
         Assert.Equal(1, f.LogCount("error: jx OnApplicationFocus"));
         Assert.Equal(0, f.LogCount("error: jx RequestBanner"));
-        f.Config("\"banner\": \"x\"");
+        f.ConfigDocument("{\"banner\": \"x\"}");
         f.Mediator.StartRoutine(f.Mediator.RequestBanner());
         f.Host.RunFrame();
         Assert.Equal(1, f.LogCount("error: jx RequestBanner"));

@@ -37,6 +37,15 @@ public class ConsoleTests
     [InlineData("key Hyper", "unknown key")]
     [InlineData("press Play", "no active button")]
     [InlineData("set coin lots", "whole number")]
+    [InlineData("key 99", "unknown key \"99\"")]
+    [InlineData("key -1", "unknown key")]
+    [InlineData("tilt 3e38", "tilt takes -2 to 2 g")]
+    [InlineData("tilt 1e10", "tilt takes -2 to 2 g")]
+    [InlineData("tilt -2.01", "tilt takes -2 to 2 g")]
+    [InlineData("tilt 1e39", "expected a tilt")]
+    [InlineData("wait 1e9", "wait takes 0 to 3600 seconds")]
+    [InlineData("wait -1", "wait takes 0 to 3600 seconds")]
+    [InlineData("frames 2000000000", "frames takes 0 to 216000")]
     public void A_bad_line_stops_the_script_with_status_2_and_says_why(string line, string message)
     {
         var (status, output, errors, _) = Run($"state\n{line}\nstate\n");
@@ -78,5 +87,26 @@ public class ConsoleTests
         f.Host.Frames(1);
         Assert.Equal([TouchPhase.Began, TouchPhase.Stationary, TouchPhase.Stationary, TouchPhase.Ended], phases);
         Assert.Equal(0, f.Engine.Input.TouchCount);
+    }
+
+    [Theory]
+    [InlineData("tilt 2\ntilt -2\nkey escape\nkey Back\nkey A\nwait 3600\n")]
+    [InlineData("frames 216000\n")]
+    public void Arguments_at_their_bounds_are_accepted(string script)
+    {
+        var (status, _, errors, _) = Run(script);
+        Assert.Equal(0, status);
+        Assert.Equal("", errors);
+    }
+
+    [Fact]
+    public void Control_bytes_of_a_bad_line_are_escaped_in_the_error()
+    {
+        var (status, _, errors, _) = Run("fly\u001b]0;owned\u0007\u001b[2J away\n");
+
+        Assert.Equal(2, status);
+        Assert.Contains("unknown command \"fly\\x1B]0;owned\\x07\\x1B[2J\"", errors);
+        Assert.DoesNotContain('\u001b', errors);
+        Assert.DoesNotContain('\u0007', errors);
     }
 }

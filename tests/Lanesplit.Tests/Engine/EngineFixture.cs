@@ -7,7 +7,7 @@ internal sealed class EngineFixture
 {
     public EngineFixture(Action<Scene>? build = null, string name = "Test")
     {
-        Engine = new Platform.Engine(new EngineOptions { Seed = 1, Log = new Log(false) });
+        Engine = new Platform.Engine(new EngineOptions { Seed = 1, Log = LogWatch.Create() });
         Host = new HeadlessHost(Engine);
         if (build is null) return;
         Engine.Scenes.Register(name, build);

@@ -1,3 +1,4 @@
+using Lanesplit.Game;
 using Lanesplit.Platform;
 using Xunit;
 

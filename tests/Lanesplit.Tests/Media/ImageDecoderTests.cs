@@ -99,4 +99,62 @@ public sealed class ImageDecoderTests
         Assert.Null(decode.Texture);
         Assert.Contains("too long", decode.Error, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void The_bomb_fixture_really_inflates_to_what_it_claims()
+    {
+        var bomb = ImageFixtures.InflateBomb(16, 16, 24);
+
+        using var data = new MemoryStream(bomb, 41, bomb.Length - 41 - 16);
+        using var inflater = new System.IO.Compression.ZLibStream(data, System.IO.Compression.CompressionMode.Decompress);
+        var buffer = new byte[1 << 16];
+        long total = 0;
+        int read;
+        while ((read = inflater.Read(buffer)) > 0) total += read;
+
+        Assert.Equal(24L << 20, total);
+    }
+
+    [Fact]
+    public void A_png_whose_data_inflates_to_2_gib_fails_fast_before_the_decoder_allocates()
+    {
+        // About 2 MB on the wire: under the download cap, and 1000 x 1000 is under the pixel cap; it needs 4 MB inflated.
+        var bomb = ImageFixtures.InflateBomb(1000, 1000, 2048);
+        Assert.InRange(bomb.Length, 1 << 20, 3 << 20);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var result = ImageDecoder.Decode(bomb, new ImageLimits(), CancellationToken.None);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Contains("inflates to more than its size needs", result.Error, StringComparison.Ordinal);
+        Assert.Empty(result.Pixels);
+        Assert.InRange(allocated, 0, 16L << 20);
+
+        var decodes = new[] { 1, 2, 3 }.Select(n => ImageDecoder.DecodeAsync(bomb, "bomb " + n, null)).ToArray();
+        foreach (var decode in decodes) WebRequestTests.WaitDone(decode);
+        Assert.All(decodes, d => Assert.Contains("inflates to more than its size needs", d.Error, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_decode_given_up_stops_its_worker()
+    {
+        var bomb = ImageFixtures.InflateBomb(4096, 4096, 63);
+        using var cancel = new CancellationTokenSource();
+        cancel.Cancel();
+
+        var result = ImageDecoder.Decode(bomb, new ImageLimits(), cancel.Token);
+
+        Assert.Equal("the decode was given up", result.Error);
+    }
+
+    [Theory]
+    [InlineData(1, 1, 32, false, 5)]
+    [InlineData(3, 2, 24, false, 20)]
+    [InlineData(5, 1, 1, false, 2)]
+    [InlineData(8, 8, 32, true, 271)]
+    [InlineData(1, 1, 8, true, 2)]
+    public void The_inflated_size_a_header_needs_counts_each_row_and_its_filter_byte(int width, int height, int bits, bool interlaced, long need)
+    {
+        Assert.Equal(need, PngDataBound.Needed(width, height, bits, interlaced));
+    }
 }

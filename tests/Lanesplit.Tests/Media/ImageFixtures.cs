@@ -35,6 +35,42 @@ internal static class ImageFixtures
         return png.ToArray();
     }
 
+    /// <summary>
+    /// A valid RGBA PNG of the given size whose data inflates to <paramref name="mebibytes"/> MiB of zero bytes: one
+    /// deflated MiB, byte-aligned by a sync flush, repeated, then an empty final block and the zlib checksum.
+    /// </summary>
+    public static byte[] InflateBomb(int width, int height, int mebibytes)
+    {
+        const int MiB = 1 << 20;
+        var piece = new MemoryStream();
+        byte[] pieceBytes;
+        using (var deflate = new DeflateStream(piece, CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            deflate.Write(new byte[MiB]);
+            deflate.Flush();
+            pieceBytes = piece.ToArray();
+        }
+        var data = new MemoryStream();
+        data.Write([0x78, 0xDA]);
+        for (var i = 0; i < mebibytes; i++) data.Write(pieceBytes);
+        data.Write([0x03, 0x00]);
+        // Adler-32 of n zero bytes: the low sum stays 1, the high sum counts the bytes.
+        var adler = new byte[4];
+        BinaryPrimitives.WriteUInt32BigEndian(adler, (uint)((long)mebibytes * MiB % 65521) << 16 | 1);
+        data.Write(adler);
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8;
+        header[9] = 6;
+        var png = new MemoryStream();
+        png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        Chunk(png, "IHDR", header);
+        Chunk(png, "IDAT", data.ToArray());
+        Chunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
     /// <summary>An 8 x 8 grey (128) baseline JPEG: one block whose only coefficient is a zero DC.</summary>
     public static byte[] GreyJpeg()
     {

@@ -24,11 +24,12 @@ internal sealed class RideFixture
     public static HeadlessHost StartPlayScene(int seed = 1, float step = 1f / 60f, int? bike = null, bool helpSeen = false, GameSettings? settings = null)
     {
         GameApp.ResetForTests();
-        var engine = new Platform.Engine(new EngineOptions { Seed = seed, Log = new Log(false), Settings = settings ?? TestAdSettings.NoFill });
+        var engine = new Platform.Engine(new EngineOptions { Seed = seed, Log = LogWatch.Create(), Settings = settings ?? TestAdSettings.NoFill });
         var host = new HeadlessHost(engine, step);
         GameApp.RegisterScenes(engine);
         if (helpSeen) engine.Store.SetInt(Constants.IS_HELP, 1);
-        GameApp.Start(engine, new LaunchOptions { Scene = Constants.PLAY_SCENE, Bike = bike });
+        var options = new LaunchOptions { Scene = Constants.PLAY_SCENE };
+        GameApp.Start(engine, bike is { } chosen ? options.With(GameApp.BikeOption, chosen) : options);
         return host;
     }
 

@@ -11,7 +11,7 @@ public class RideSetupTests
     [Fact]
     public void The_shipped_bikes_are_three_distinct_records_with_the_second_and_third_locked()
     {
-        var log = new Log(false);
+        var log = LogWatch.Create();
         var bikes = BikeRecords.Load(log);
         Assert.Equal(3, bikes.Length);
         Assert.Equal([false, true, true], [bikes[0].locked, bikes[1].locked, bikes[2].locked]);
@@ -27,7 +27,8 @@ public class RideSetupTests
     [InlineData("[{\"motoName\": \"A\", \"normalSpeed\": \"fast\"}]")]
     public void A_broken_bike_document_gives_a_log_line_and_default_bikes(string json)
     {
-        var log = new Log(false);
+        LogWatch.Expect("bike records unreadable");
+        var log = LogWatch.Create();
         var bikes = BikeRecords.Parse(json, log);
         Assert.Equal(3, bikes.Length);
         Assert.True(log.Contains("bike records unreadable"));
@@ -55,6 +56,7 @@ public class RideSetupTests
     [Fact]
     public void A_scripted_ride_reports_the_play_scene_fields()
     {
+        LogWatch.Expect("--bike 7 is not a bike");
         var host = RideFixture.StartPlayScene(bike: 7);
         var engine = host.Engine;
         var output = new StringWriter();

@@ -86,7 +86,7 @@ public class SteeringTests
         Assert.InRange(euler.Z, 330f, 331.5f);
         Assert.True(f.Rig.Position.X > 2);
         var camera = f.Engine.MainCamera!.Transform.Position;
-        Assert.Equal(PlayScene.CameraOffset, camera - Body().Position);
+        Assert.Equal(CameraPreset.Offset, camera - Body().Position);
     }
 
     [Theory]

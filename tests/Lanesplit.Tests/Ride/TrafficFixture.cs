@@ -13,7 +13,9 @@ internal sealed class TrafficFixture
     public TrafficFixture(Action<Scene, GameController>? build = null, int seed = 1)
     {
         GameApp.ResetForTests();
-        Engine = new Platform.Engine(new EngineOptions { Seed = seed, Log = new Log(false) });
+        // The bare scene carries no pick-up templates, and the ride controller says so.
+        LogWatch.Expect("no weapon pick-up templates");
+        Engine = new Platform.Engine(new EngineOptions { Seed = seed, Log = LogWatch.Create() });
         Host = new HeadlessHost(Engine);
         Engine.Scenes.Register("Traffic", scene =>
         {

@@ -186,10 +186,10 @@ public class TrafficTests
         {
             f.Host.RunFrame();
             var ahead = ride.thisTransform!.Position.Z + 80;
-            Assert.Contains(ride.roads, r => r.Transform.Position.Z <= ahead && ahead <= r.Transform.Position.Z + PlayScene.RoadPieceLength);
+            Assert.Contains(ride.roads, r => r.Transform.Position.Z <= ahead && ahead <= r.Transform.Position.Z + PlayRoad.RoadPieceLength);
         }
         Assert.Equal(GameState.PLAYING, ride.gameState);
-        Assert.True(ride.thisTransform!.Position.Z > 2 * ride.roads.Length * PlayScene.RoadPieceLength);
+        Assert.True(ride.thisTransform!.Position.Z > 2 * ride.roads.Length * PlayRoad.RoadPieceLength);
     }
 
     [Theory]
@@ -227,6 +227,7 @@ public class TrafficTests
     [InlineData(0, 0)]
     public void Too_few_pickup_templates_give_a_log_line_instead_of_an_endless_draw(int templates, int count)
     {
+        LogWatch.Expect("pick-up template");
         var f = new TrafficFixture((scene, ride) => ride.itemsPrefabs = MakeTemplates(scene, templates));
         Assert.Equal(count, f.Ride.items.Count);
         Assert.All(f.Ride.items, item => Assert.Equal("item01(Clone)", item.Name));

@@ -181,6 +181,7 @@ public class PopupTests
     [Fact]
     public void Leaving_for_a_scene_the_game_does_not_have_yet_is_greyed_out_and_keeps_the_pause()
     {
+        LogWatch.Expect("yet; staying in PlayScene");
         var f = new PopupFixture();
         f.Play.UntilPlaying();
         f.Press(nameof(ButtonAction.Pause));
@@ -215,6 +216,7 @@ public class PopupTests
     [MemberData(nameof(BackKeyRows))]
     public void The_back_key_acts_by_the_first_row_of_its_table_that_matches(string row, int popup, GameState state, float timeScale)
     {
+        LogWatch.Expect("no scene \"ModelsScene\" yet");
         var f = BackKeySituation(row);
         f.BackKey();
         Assert.Equal((popup, state, timeScale), (f.ActivePopup, f.Ride.gameState, f.Engine.Time.TimeScale));

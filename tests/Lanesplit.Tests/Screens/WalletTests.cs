@@ -13,7 +13,8 @@ public class WalletTests
         public Wallet(int? coins = 100, SettingsStore? store = null)
         {
             GameApp.ResetForTests();
-            Engine = new Platform.Engine(new EngineOptions { Seed = 1, Log = new Log(false), Store = store });
+            LogWatch.Expect("no scene \"NoSuchScene\" yet");
+            Engine = new Platform.Engine(new EngineOptions { Seed = 1, Log = LogWatch.Create(), Store = store });
             Host = new HeadlessHost(Engine);
             if (coins is { } c) Engine.Store.SetInt("coin", c);
             GameApp.Start(Engine, new LaunchOptions { Scene = "NoSuchScene" });
@@ -42,10 +43,10 @@ public class WalletTests
         var path = Path.Combine(Path.GetTempPath(), "lanesplit-wallet-" + Guid.NewGuid().ToString("N") + ".db");
         try
         {
-            using var store = SettingsStore.Open(path, new Log(false));
+            using var store = SettingsStore.Open(path, LogWatch.Create());
             var wallet = new Wallet(coins: null, store: store);
             wallet.Host.RunFrame();
-            using var reread = SettingsStore.Open(path, new Log(false));
+            using var reread = SettingsStore.Open(path, LogWatch.Create());
             Assert.Equal(1000, reread.GetInt("coin", -1));
 
             var again = new Wallet(coins: 7);

@@ -133,10 +133,10 @@ public sealed class SettingsStoreTests : IDisposable
         }
 
         var aside = Assert.Single(Directory.GetFiles(folder, "settings.db.corrupt-*Z"));
-        Assert.Equal(damaged.Length, new FileInfo(aside).Length);
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
         Assert.True(log.Contains("moved aside to " + aside));
         if (damage == "random bytes") Assert.Equal("stale log", File.ReadAllText(aside + "-wal"));
-        using var next = new Log(echoToStderr: false);
+        using var next = LogWatch.Create();
         using (var store = SettingsStore.Open(StorePath, next))
         {
             Assert.Equal(5, store.GetInt("coin"));

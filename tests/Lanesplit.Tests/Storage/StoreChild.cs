@@ -32,7 +32,7 @@ internal static class StoreChild
 
     public static void Run(string path, int generations)
     {
-        using var log = new Log();
+        using var log = LogWatch.Create();
         var store = SettingsStore.Open(path, log);
         var clock = Stopwatch.StartNew();
         for (var gen = 1; generations == 0 ? clock.Elapsed.TotalSeconds < 30 : gen <= generations; gen++)

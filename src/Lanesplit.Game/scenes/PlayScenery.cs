@@ -3,7 +3,11 @@ using Lanesplit.Platform;
 
 namespace Lanesplit.Game;
 
-internal static partial class PlayWeapons
+/// <summary>
+/// The roadside scenery: trees, warning lamps, balloons, birds and the billboard. It rides on the road pieces, so the
+/// ring carries it forward with them.
+/// </summary>
+internal static class PlayScenery
 {
     private const int BoardWidth = 64;
     private const int BoardHeight = 32;
@@ -13,17 +17,34 @@ internal static partial class PlayWeapons
     private static readonly Color Amber = new(255, 168, 20);
     private static readonly Color[] Envelopes = [new(232, 48, 60), new(250, 196, 30), new(40, 120, 230)];
 
-    /// <summary>Scenery rides on the road pieces, so the ring carries it forward with them.</summary>
-    private static void BuildScenery(Scene scene, GameController ride)
+    public static void Build(Scene scene, GameController ride)
     {
         for (var i = 0; i < ride.roads.Length; i++)
         {
             var piece = ride.roads[i].Transform;
             var side = i % 2 == 0 ? 1 : -1;
+            BuildTrees(scene, piece, i);
             BuildLamps(scene, piece);
             BuildBalloon(scene, piece, new Vector3(side * 17, 15, 55), Envelopes[i % Envelopes.Length]);
             BuildBirds(scene, piece, new Vector3(-side * 7, 10, 30 + 10 * i));
             if (i == 0) BuildBillboard(scene, piece);
+        }
+    }
+
+    /// <summary>Two trees on each verge, staggered by the piece's index so the pieces do not repeat.</summary>
+    private static void BuildTrees(Scene scene, Transform piece, int index)
+    {
+        for (var s = -1; s <= 1; s += 2)
+        {
+            var side = s < 0 ? "Left" : "Right";
+            for (var k = 0; k < 2; k++)
+            {
+                var x = s * (10f + 7f * ((k + index) % 2));
+                var z = 20f + k * 50f + index * 7f;
+                var height = 2.4f + 0.8f * ((k + index + (s > 0 ? 1 : 0)) % 3);
+                Primitives.Part(scene, "trunk" + side + k, piece, Shape.Cylinder, new Vector3(x, height / 2, z), new Vector3(0.4f, height, 0.4f), Palette.TreeTrunk);
+                Primitives.Part(scene, "crown" + side + k, piece, Shape.Sphere, new Vector3(x, height + 1.1f, z), new Vector3(2.8f, 3.0f, 2.8f), Palette.TreeCrown);
+            }
         }
     }
 
@@ -34,7 +55,7 @@ internal static partial class PlayWeapons
         {
             for (var k = 0; k < 4; k++)
             {
-                var at = new Vector3(s * PlayScene.BarrierX, 0, 12.5f + 25 * k);
+                var at = new Vector3(s * PlayRoad.BarrierX, 0, 12.5f + 25 * k);
                 Primitives.Part(scene, "lampPost", piece, Shape.Box, at + new Vector3(0, 1.05f, 0), new Vector3(0.1f, 0.4f, 0.1f), new Color(40, 40, 46));
                 var lamp = Primitives.Glow(scene, "warningLamp", piece, Shape.Sphere, at + new Vector3(0, 1.34f, 0), new Vector3(0.26f), Amber);
                 lamp.AddComponent<BackLightController>();

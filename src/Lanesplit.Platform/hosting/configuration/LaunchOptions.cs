@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Lanesplit.Platform;
 
-/// <summary>The command line of the game.</summary>
+/// <summary>The command line: the host's own options and the values of the options the game registered.</summary>
 public sealed record LaunchOptions
 {
     public bool Headless { get; init; }
@@ -16,8 +16,6 @@ public sealed record LaunchOptions
 
     public string? Scene { get; init; }
 
-    public int? Bike { get; init; }
-
     public string? SettingsFile { get; init; }
 
     /// <summary>Window only: draw this many frames, save <see cref="Screenshot"/> and quit.</summary>
@@ -27,12 +25,25 @@ public sealed record LaunchOptions
 
     public bool Help { get; init; }
 
-    public const string Usage =
-        "usage: Lanesplit [--headless] [--script FILE|-] [--seed N] [--data-dir DIR] [--scene NAME] [--bike N] " +
-        "[--settings FILE] [--frames N --screenshot FILE]";
+    /// <summary>Values of the game's own options, by option name ("--bike").</summary>
+    public IReadOnlyDictionary<string, int> GameValues { get; init; } = new Dictionary<string, int>();
+
+    /// <summary>The value given for one of the game's options, or null when it was not given.</summary>
+    public int? Number(string option) => GameValues.TryGetValue(option, out var n) ? n : null;
+
+    /// <summary>These options with one of the game's options set.</summary>
+    public LaunchOptions With(string option, int value) =>
+        this with { GameValues = new Dictionary<string, int>(GameValues) { [option] = value } };
+
+    public static string Usage(GameRegistration game)
+    {
+        var usage = "usage: " + game.Name + " [--headless] [--script FILE|-] [--seed N] [--data-dir DIR] [--scene NAME]";
+        foreach (var option in game.Options) usage += $" [{option.Name} {option.ValueName}]";
+        return usage + " [--settings FILE] [--frames N --screenshot FILE]";
+    }
 
     /// <summary>Parses the arguments; an unknown or malformed one gives an error text.</summary>
-    public static LaunchOptions Parse(IReadOnlyList<string> args, out string? error)
+    public static LaunchOptions Parse(IReadOnlyList<string> args, GameRegistration game, out string? error)
     {
         error = null;
         var o = new LaunchOptions();
@@ -53,11 +64,11 @@ public sealed record LaunchOptions
                     "--seed" => o with { Seed = ParseInt(arg, Next()) },
                     "--data-dir" => o with { DataDirectory = Next() },
                     "--scene" => o with { Scene = Next() },
-                    "--bike" => o with { Bike = ParseInt(arg, Next()) },
                     "--settings" => o with { SettingsFile = Next() },
                     "--frames" => o with { Frames = ParseInt(arg, Next()) },
                     "--screenshot" => o with { Screenshot = Next() },
                     "--help" or "-h" => o with { Help = true },
+                    _ when game.FindOption(arg) is not null => o.With(arg, ParseInt(arg, Next())),
                     _ => throw new FormatException($"unknown option {arg}"),
                 };
             }
@@ -73,13 +84,6 @@ public sealed record LaunchOptions
     private static int ParseInt(string option, string value) =>
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new FormatException($"{option} takes a whole number, not \"{value}\"");
 
-    /// <summary>The per-user data folder: XDG's data home on Linux.</summary>
-    public string ResolveDataDirectory()
-    {
-        if (!string.IsNullOrEmpty(DataDirectory)) return Path.GetFullPath(DataDirectory);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, "Lanesplit");
-    }
+    /// <summary>The per-user data folder (XDG's data home on Linux) in the folder the game registered, or null with the reason when there is none.</summary>
+    public string? ResolveDataDirectory(GameRegistration game, out string? error) => DataFolder.Resolve(DataDirectory, game.DataFolderName, out error);
 }

@@ -3,7 +3,8 @@ using Lanesplit.Platform;
 
 namespace Lanesplit.Game;
 
-internal static partial class PlayScene
+/// <summary>The road: pieces laid end to end with their lines, verges and barriers, and the zone at each piece's start.</summary>
+internal static class PlayRoad
 {
     public const float RoadPieceLength = 100f;
     public const float LaneMarkingX = 1.85f;
@@ -13,13 +14,8 @@ internal static partial class PlayScene
     private const float DashLength = 4f;
     private const float DashPeriod = 12.5f;
 
-    private static readonly Color Asphalt = new(58, 60, 64);
-    private static readonly Color Paint = new(236, 236, 232);
-    private static readonly Color Grass = new(78, 140, 62);
-    private static readonly Color Rail = new(178, 182, 190);
-
     /// <summary>Road pieces laid end to end in ring order, butted as the ring moves them (0.01 overlap).</summary>
-    private static void BuildRoad(Scene scene, GameController ride)
+    public static void Build(Scene scene, GameController ride)
     {
         var root = scene.Create("Roads");
         var pieces = new SceneObject[RoadPieces];
@@ -39,15 +35,14 @@ internal static partial class PlayScene
         var road = piece.AddComponent<Road>();
         road.start = Primitives.Empty(scene, "start", p, Vector3.Zero).Transform;
         road.end = Primitives.Empty(scene, "end", p, new Vector3(0, 0, RoadPieceLength)).Transform;
-        Primitives.Part(scene, "asphalt", p, Shape.Plane, new Vector3(0, 0, mid), new Vector3(13.4f, 1, RoadPieceLength), Asphalt);
+        Primitives.Part(scene, "asphalt", p, Shape.Plane, new Vector3(0, 0, mid), new Vector3(13.4f, 1, RoadPieceLength), Palette.Asphalt);
         for (var s = -1; s <= 1; s += 2)
         {
             var side = s < 0 ? "Left" : "Right";
-            Primitives.Part(scene, "edgeLine" + side, p, Shape.Plane, new Vector3(s * 5.6f, 0.01f, mid), new Vector3(0.16f, 1, RoadPieceLength), Paint);
-            Primitives.Part(scene, "verge" + side, p, Shape.Plane, new Vector3(s * 24f, -0.02f, mid), new Vector3(34f, 1, RoadPieceLength), Grass);
+            Primitives.Part(scene, "edgeLine" + side, p, Shape.Plane, new Vector3(s * 5.6f, 0.01f, mid), new Vector3(0.16f, 1, RoadPieceLength), Palette.Paint);
+            Primitives.Part(scene, "verge" + side, p, Shape.Plane, new Vector3(s * 24f, -0.02f, mid), new Vector3(34f, 1, RoadPieceLength), Palette.Grass);
             BuildBarrier(scene, p, s, side, mid);
             BuildDashes(scene, p, s * LaneMarkingX, side);
-            BuildTrees(scene, p, s, side, index);
         }
         var zone = Primitives.Empty(scene, Constants.OBSTACLES_ROAD_TAG, p, new Vector3(0, 2, 5));
         zone.Tag = Constants.OBSTACLES_ROAD_TAG;
@@ -57,10 +52,10 @@ internal static partial class PlayScene
 
     private static void BuildBarrier(Scene scene, Transform piece, int s, string side, float mid)
     {
-        var barrier = Primitives.Part(scene, "barrier" + side, piece, Shape.Box, new Vector3(s * BarrierX, 0.4f, mid), new Vector3(0.3f, 0.8f, RoadPieceLength), Rail);
+        var barrier = Primitives.Part(scene, "barrier" + side, piece, Shape.Box, new Vector3(s * BarrierX, 0.4f, mid), new Vector3(0.3f, 0.8f, RoadPieceLength), Palette.Rail);
         barrier.Tag = Constants.OBSTACLES_ROAD_BORDER;
         barrier.AddComponent<BoxCollider>();
-        Primitives.Part(scene, "rail" + side, piece, Shape.Box, new Vector3(s * (BarrierX + 0.05f), 0.86f, mid), new Vector3(0.36f, 0.14f, RoadPieceLength), new Color(120, 124, 132));
+        Primitives.Part(scene, "rail" + side, piece, Shape.Box, new Vector3(s * (BarrierX + 0.05f), 0.86f, mid), new Vector3(0.36f, 0.14f, RoadPieceLength), Palette.RailTop);
     }
 
     private static void BuildDashes(Scene scene, Transform piece, float x, string side)
@@ -69,19 +64,7 @@ internal static partial class PlayScene
         for (var k = 0; k < count; k++)
         {
             var z = DashPeriod / 2 + k * DashPeriod;
-            Primitives.Part(scene, "dash" + side + k, piece, Shape.Plane, new Vector3(x, 0.01f, z), new Vector3(0.16f, 1, DashLength), Paint);
-        }
-    }
-
-    private static void BuildTrees(Scene scene, Transform piece, int s, string side, int index)
-    {
-        for (var k = 0; k < 2; k++)
-        {
-            var x = s * (10f + 7f * ((k + index) % 2));
-            var z = 20f + k * 50f + index * 7f;
-            var height = 2.4f + 0.8f * ((k + index + (s > 0 ? 1 : 0)) % 3);
-            Primitives.Part(scene, "trunk" + side + k, piece, Shape.Cylinder, new Vector3(x, height / 2, z), new Vector3(0.4f, height, 0.4f), new Color(96, 70, 44));
-            Primitives.Part(scene, "crown" + side + k, piece, Shape.Sphere, new Vector3(x, height + 1.1f, z), new Vector3(2.8f, 3.0f, 2.8f), new Color(46, 110, 52));
+            Primitives.Part(scene, "dash" + side + k, piece, Shape.Plane, new Vector3(x, 0.01f, z), new Vector3(0.16f, 1, DashLength), Palette.Paint);
         }
     }
 }

@@ -28,6 +28,9 @@ public sealed class HeadlessHost : IFrameDriver
 
     public ScriptedInput Input { get; }
 
+    /// <summary>Says where the game stands, for a wait that fails; an automation console on this host sets it to its state line.</summary>
+    public Func<string>? Describe { get; set; }
+
     public void RunFrame() => Engine.Loop.Frame(Step);
 
     public void Frames(int count)
@@ -38,7 +41,7 @@ public sealed class HeadlessHost : IFrameDriver
     /// <summary>Runs as many whole frames as the seconds need (at least one for any positive time).</summary>
     public void Wait(float seconds) => Frames(FramesFor(seconds, Step));
 
-    /// <summary>Runs frames until the condition holds; fails naming what was awaited when the game time runs out.</summary>
+    /// <summary>Runs frames until the condition holds; fails naming what was awaited, and the last state, when the game time runs out.</summary>
     public void RunUntil(Func<bool> condition, float maxSeconds, string what)
     {
         var frames = FramesFor(maxSeconds, Step);
@@ -48,7 +51,8 @@ public sealed class HeadlessHost : IFrameDriver
             RunFrame();
         }
         if (condition()) return;
-        throw new TimeoutException($"{what}: not reached within {maxSeconds} s of game time (frame {Engine.Time.FrameCount})");
+        var state = Describe?.Invoke() ?? $"scene {Engine.Scenes.ActiveSceneName}, time {Engine.Time.Time:0.###} s";
+        throw new TimeoutException($"{what}: not reached within {maxSeconds} s of game time (frame {Engine.Time.FrameCount}); last state: {state}");
     }
 
     public static int FramesFor(float seconds, float step) => seconds <= 0 ? 0 : (int)MathF.Ceiling(seconds / step - 1e-4f);

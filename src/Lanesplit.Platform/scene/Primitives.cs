@@ -1,10 +1,9 @@
 using System.Numerics;
-using Lanesplit.Platform;
 
-namespace Lanesplit.Game;
+namespace Lanesplit.Platform;
 
-/// <summary>Shorthand for scene builders: a coloured primitive or a plain object under a parent.</summary>
-internal static class Primitives
+/// <summary>Shorthand for scene builders: a coloured primitive, a label, a panel or a plain object under a parent.</summary>
+public static class Primitives
 {
     public static SceneObject Empty(Scene scene, string name, Transform? parent, Vector3 position)
     {

@@ -1,9 +1,12 @@
 namespace Lanesplit.Platform;
 
-/// <summary>Plain log lines to stderr and, once a data folder is known, to a file in it.</summary>
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>Plain log lines to stderr and, once a data folder is known, to a file in it; counted per level.</summary>
 public sealed class Log : IDisposable
 {
     private readonly Lock gate = new();
+    private readonly int[] counts = new int[3];
     private StreamWriter? file;
 
     public Log(bool echoToStderr = true)
@@ -36,16 +39,23 @@ public sealed class Log : IDisposable
         }
     }
 
-    public void Info(string line) => Write(line);
+    public void Info(string line) => Write(LogLevel.Info, line);
 
-    public void Warn(string line) => Write("warning: " + line);
+    public void Warn(string line) => Write(LogLevel.Warning, "warning: " + line);
 
-    public void Error(string line) => Write("error: " + line);
+    public void Error(string line) => Write(LogLevel.Error, "error: " + line);
 
-    private void Write(string line)
+    /// <summary>Lines written at that level since the log was made, however many have left <see cref="Recent"/>.</summary>
+    public int Count(LogLevel level)
+    {
+        lock (gate) return counts[(int)level];
+    }
+
+    private void Write(LogLevel level, string line)
     {
         lock (gate)
         {
+            counts[(int)level]++;
             if (recent.Count == 200) recent.RemoveAt(0);
             recent.Add(line);
             if (EchoToStderr) Console.Error.WriteLine(line);

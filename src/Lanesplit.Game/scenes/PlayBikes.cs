@@ -3,7 +3,8 @@ using Lanesplit.Platform;
 
 namespace Lanesplit.Game;
 
-internal static partial class PlayScene
+/// <summary>The rider rig with the three bikes of the selection, each with its rider, flame and shadow.</summary>
+internal static class PlayBikes
 {
     private readonly record struct BikeLook(Color Body, Color Jacket, Color Helmet, bool Fairing, float LightSize);
 
@@ -15,8 +16,23 @@ internal static partial class PlayScene
     ];
 
     private static readonly Color Frame = new(58, 60, 66);
-    private static readonly Color Jeans = new(40, 52, 84);
-    private static readonly Color Visor = new(20, 24, 34);
+
+    /// <summary>The rig the ride controller moves, with the steering vector and the bikes under it.</summary>
+    public static Transform Build(Scene scene, GameController ride)
+    {
+        var rig = scene.Create("Player");
+        ride.thisTransform = rig.Transform;
+        var rider = rig.AddComponent<RacerController>();
+        rider.targetRotation = new Vector3(0, 10, 0);
+        rider.forwardSpeed = 0.5f;
+        rider.sideSpeed = 0.15f;
+        rider.tyreGrip = 5;
+        var forward = scene.Create("forwardVector", rig.Transform);
+        forward.AddComponent<RacerManeuvering>().maxSteerAngle = 12;
+        rider.forwardVector = forward.Transform;
+        ride.motoModels = [BuildBike(scene, rig.Transform, 0), BuildBike(scene, rig.Transform, 1), BuildBike(scene, rig.Transform, 2)];
+        return rig.Transform;
+    }
 
     /// <summary>One bike of the selection: bike model, rider, acceleration effect and shadow; inactive until chosen.</summary>
     private static SceneObject BuildBike(Scene scene, Transform rig, int index)
@@ -29,7 +45,7 @@ internal static partial class PlayScene
         BuildRider(scene, bike.Transform, look);
         var effect = Primitives.Empty(scene, "effect", bike.Transform, new Vector3(0.22f, 0.4f, -0.9f));
         var flame = effect.AddComponent<ParticleEffect>();
-        flame.Color = new Color(255, 150, 40);
+        flame.Color = Palette.Flame;
         flame.Size = 0.22f;
         flame.Spread = new Vector3(0.12f, 0.12f, 0.5f);
         effect.SetActive(false);
@@ -49,12 +65,12 @@ internal static partial class PlayScene
         hit.Size = new Vector3(0.7f, 1.2f, 2.1f);
         var m = moto.Transform;
         RiderLook.Bike(scene, m, Frame, look.Body);
-        Primitives.Wheel(scene, "hubFront", m, new Vector3(0, 0.34f, 0.74f), 0.3f, 0.18f, RiderLook.Steel);
-        Primitives.Wheel(scene, "hubRear", m, new Vector3(0, 0.35f, -0.72f), 0.32f, 0.24f, RiderLook.Steel);
-        Primitives.Part(scene, "forkLeft", m, Shape.Box, new Vector3(-0.1f, 0.66f, 0.62f), new Vector3(0.06f, 0.64f, 0.06f), RiderLook.Steel, new Vector3(-20, 0, 0));
-        Primitives.Part(scene, "forkRight", m, Shape.Box, new Vector3(0.1f, 0.66f, 0.62f), new Vector3(0.06f, 0.64f, 0.06f), RiderLook.Steel, new Vector3(-20, 0, 0));
-        Primitives.Glow(scene, "headlight", m, Shape.Sphere, new Vector3(0, 0.92f, 0.82f), new Vector3(look.LightSize, look.LightSize, 0.1f), new Color(255, 246, 206));
-        Primitives.Glow(scene, "taillight", m, Shape.Box, new Vector3(0, 0.89f, -0.83f), new Vector3(0.16f, 0.06f, 0.04f), new Color(230, 30, 30));
+        Primitives.Wheel(scene, "hubFront", m, new Vector3(0, 0.34f, 0.74f), 0.3f, 0.18f, Palette.Steel);
+        Primitives.Wheel(scene, "hubRear", m, new Vector3(0, 0.35f, -0.72f), 0.32f, 0.24f, Palette.Steel);
+        Primitives.Part(scene, "forkLeft", m, Shape.Box, new Vector3(-0.1f, 0.66f, 0.62f), new Vector3(0.06f, 0.64f, 0.06f), Palette.Steel, new Vector3(-20, 0, 0));
+        Primitives.Part(scene, "forkRight", m, Shape.Box, new Vector3(0.1f, 0.66f, 0.62f), new Vector3(0.06f, 0.64f, 0.06f), Palette.Steel, new Vector3(-20, 0, 0));
+        Primitives.Glow(scene, "headlight", m, Shape.Sphere, new Vector3(0, 0.92f, 0.82f), new Vector3(look.LightSize, look.LightSize, 0.1f), Palette.Headlight);
+        Primitives.Glow(scene, "taillight", m, Shape.Box, new Vector3(0, 0.89f, -0.83f), new Vector3(0.16f, 0.06f, 0.04f), Palette.Taillight);
         if (!look.Fairing) return;
         Primitives.Part(scene, "fairing", m, Shape.Box, new Vector3(0, 0.84f, 0.6f), new Vector3(0.5f, 0.46f, 0.42f), look.Body, new Vector3(-25, 0, 0));
         Primitives.Part(scene, "screen", m, Shape.Box, new Vector3(0, 1.1f, 0.66f), new Vector3(0.38f, 0.2f, 0.03f), new Color(60, 70, 90), new Vector3(-35, 0, 0));
@@ -65,6 +81,6 @@ internal static partial class PlayScene
     {
         var racer = scene.Create("racer", bike);
         racer.AddComponent<Animator>();
-        RiderLook.Rider(scene, racer.Transform, look.Jacket, look.Helmet, Jeans, Visor, RiderLook.Tyre);
+        RiderLook.Rider(scene, racer.Transform, look.Jacket, look.Helmet, Palette.Jeans, Palette.Visor, Palette.Tyre);
     }
 }

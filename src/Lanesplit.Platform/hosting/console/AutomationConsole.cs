@@ -24,6 +24,7 @@ public sealed class AutomationConsole
         this.driver = driver;
         this.input = input;
         this.output = output;
+        if (driver is HeadlessHost headless) headless.Describe = StateLine;
     }
 
     private Engine Engine => driver.Engine;
@@ -50,7 +51,7 @@ public sealed class AutomationConsole
             }
             catch (ScriptException e)
             {
-                errors.WriteLine($"script line {lineNumber}: {e.Message}");
+                errors.WriteLine($"script line {lineNumber}: {ConsoleArguments.Printable(e.Message)}");
                 return 2;
             }
             if (Engine.App.QuitRequested) Quit = true;
@@ -68,11 +69,11 @@ public sealed class AutomationConsole
         var args = words[1..];
         switch (words[0])
         {
-            case "wait": Frames(HeadlessHost.FramesFor(Float(args, 0, "seconds"), driver.Step)); break;
-            case "frames": Frames(Int(args, 0, "a frame count")); break;
+            case "wait": Frames(ConsoleArguments.WaitFrames(args, driver.Step)); break;
+            case "frames": Frames(ConsoleArguments.FrameCount(args, driver.Step)); break;
             case "touch": Touch(args); break;
-            case "tilt": input.Acceleration = new Vector3(Float(args, 0, "a tilt in g"), 0, 0); break;
-            case "key": input.Press(ParseKey(args)); break;
+            case "tilt": input.Acceleration = new Vector3(ConsoleArguments.Tilt(args), 0, 0); break;
+            case "key": input.Press(ConsoleArguments.KeyName(args)); break;
             case "press": Press(Arg(args, 0, "a button name")); break;
             case "online": Online(Arg(args, 0, "on or off")); break;
             case "set": Set(args); break;
@@ -104,13 +105,6 @@ public sealed class AutomationConsole
             case "end": input.End(); break;
             default: throw new ScriptException($"touch takes begin, hold, move or end, not \"{verb}\"");
         }
-    }
-
-    private static Key ParseKey(string[] args)
-    {
-        var name = Arg(args, 0, "a key name");
-        if (name.Equals("back", StringComparison.OrdinalIgnoreCase)) return Key.Escape;
-        return Enum.TryParse<Key>(name, true, out var key) && key != Key.None ? key : throw new ScriptException($"unknown key \"{name}\"");
     }
 
     /// <summary>Clicks the button on the active object of that name in the active scene (or the survivors).</summary>
@@ -166,6 +160,13 @@ public sealed class AutomationConsole
 
     public void WriteState()
     {
+        output.WriteLine(StateLine());
+        output.Flush();
+    }
+
+    /// <summary>The state object as one JSON line.</summary>
+    public string StateLine()
+    {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
         {
@@ -191,8 +192,7 @@ public sealed class AutomationConsole
             foreach (var writer in stateWriters) writer(w);
             w.WriteEndObject();
         }
-        output.WriteLine(System.Text.Encoding.UTF8.GetString(buffer.ToArray()));
-        output.Flush();
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
 
     public static string Arg(string[] args, int index, string what) =>

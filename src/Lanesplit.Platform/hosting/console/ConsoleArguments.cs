@@ -1,0 +1,66 @@
+using System.Globalization;
+using System.Text;
+
+namespace Lanesplit.Platform;
+
+/// <summary>
+/// The bounds on what one console line may ask for: a tilt the rider can take, a key by its name, and no more game time
+/// than one hour in one wait, so a typo cannot crash the game or run it for days.
+/// </summary>
+public static class ConsoleArguments
+{
+    /// <summary>Sideways acceleration in g: a phone's ±1 g and a little beyond.</summary>
+    public const float MaxTilt = 2f;
+
+    /// <summary>Game seconds one wait or frames command may run.</summary>
+    public const float MaxSeconds = 3600f;
+
+    public static float Tilt(string[] args)
+    {
+        var tilt = AutomationConsole.Float(args, 0, "a tilt in g");
+        if (MathF.Abs(tilt) <= MaxTilt) return tilt;
+        throw new ScriptException($"tilt takes -{Number(MaxTilt)} to {Number(MaxTilt)} g, not {args[0]}");
+    }
+
+    public static int WaitFrames(string[] args, float step)
+    {
+        var seconds = AutomationConsole.Float(args, 0, "seconds");
+        if (seconds is >= 0 and <= MaxSeconds) return HeadlessHost.FramesFor(seconds, step);
+        throw new ScriptException($"wait takes 0 to {Number(MaxSeconds)} seconds, not {args[0]}");
+    }
+
+    public static int FrameCount(string[] args, float step)
+    {
+        var frames = AutomationConsole.Int(args, 0, "a frame count");
+        var most = HeadlessHost.FramesFor(MaxSeconds, step);
+        if (frames >= 0 && frames <= most) return frames;
+        throw new ScriptException($"frames takes 0 to {most.ToString(CultureInfo.InvariantCulture)}, not {args[0]}");
+    }
+
+    /// <summary>A key by its name ("back" is Escape); numbers are not names.</summary>
+    public static Key KeyName(string[] args)
+    {
+        var name = AutomationConsole.Arg(args, 0, "a key name");
+        if (name.Equals("back", StringComparison.OrdinalIgnoreCase)) return Key.Escape;
+        var named = name.Length > 0 && char.IsLetter(name[0]);
+        if (named && Enum.TryParse<Key>(name, true, out var key) && key != Key.None && Enum.IsDefined(key)) return key;
+        throw new ScriptException($"unknown key \"{name}\"");
+    }
+
+    /// <summary>The text with control characters written as \xNN, so an echoed line cannot drive the terminal.</summary>
+    public static string Printable(string text)
+    {
+        var clean = true;
+        foreach (var c in text) clean &= !char.IsControl(c);
+        if (clean) return text;
+        var printable = new StringBuilder(text.Length + 8);
+        foreach (var c in text)
+        {
+            if (char.IsControl(c)) printable.Append(CultureInfo.InvariantCulture, $"\\x{(int)c:X2}");
+            else printable.Append(c);
+        }
+        return printable.ToString();
+    }
+
+    private static string Number(float value) => value.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Lanesplit.DevServer;
+using Xunit;
+
+namespace Lanesplit.Tests.Tools;
+
+public sealed class AdminEndpointTests
+{
+    [Fact]
+    public async Task Switches_set_through_the_endpoint_take_effect_and_reset_clears_them()
+    {
+        await using var run = await RunningDevServer.StartAsync();
+        var (status, body) = await run.Admin("/admin/failures", "{\"config\": \"throttle=45\", \"promotion\": \"empty\", \"promotionOnly\": \"get_free_coins\", \"pictureDelayMs\": 5}");
+        Assert.Equal(200, status);
+        Assert.Equal("throttle=45", (string?)JsonNode.Parse(body)!["config"]);
+        Assert.Equal(429, (await run.Get("/remote-config")).Status);
+        Assert.Equal((200, ""), await run.AskText(Services.FreeCoins));
+        Assert.Equal(5, run.Server.Failures.PictureDelayMs);
+
+        Assert.Equal(200, (await run.Admin("/admin/reset", "")).Status);
+        Assert.Equal(new Failures(), run.Server.Failures);
+        Assert.Equal(200, (await run.Get("/remote-config")).Status);
+    }
+
+    [Theory]
+    [InlineData("{\"config\": \"sideways\"}")]
+    [InlineData("{\"promotion\": \"error=200\"}")]
+    [InlineData("{\"promotionOnly\": \"elsewhere\"}")]
+    [InlineData("{\"configDelayMs\": -5}")]
+    [InlineData("{\"colour\": \"red\"}")]
+    [InlineData("[1]")]
+    [InlineData("{")]
+    public async Task A_bad_change_is_refused_and_changes_nothing(string json)
+    {
+        await using var run = await RunningDevServer.StartAsync();
+        run.Server.Failures = new Failures().WithConfig("empty");
+        Assert.Equal(400, (await run.Admin("/admin/failures", json)).Status);
+        Assert.Equal(new Failures().WithConfig("empty"), run.Server.Failures);
+    }
+
+    [Fact]
+    public async Task A_form_post_or_a_foreign_host_name_cannot_switch_anything()
+    {
+        await using var run = await RunningDevServer.StartAsync();
+        Assert.Equal(415, (await run.Admin("/admin/failures", "config=error", "application/x-www-form-urlencoded")).Status);
+
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/admin/reset");
+        request.Headers.Host = "rebound.example";
+        using var answer = await run.Client.SendAsync(request);
+        Assert.Equal(403, (int)answer.StatusCode);
+        Assert.Equal(new Failures(), run.Server.Failures);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--config-failure", "throttle" }, "throttle=60", "none")]
+    [InlineData(new[] { "--config-failure", "error=502", "--promotion-failure", "error-code-entry" }, "error=502", "error-code-entry")]
+    [InlineData(new[] { "--promotion-failure", "oversized" }, "none", "oversized=8388608")]
+    public void The_command_line_sets_the_same_switches(string[] args, string config, string promotion)
+    {
+        var failures = CommandLine.Parse(args).Options.Failures;
+        Assert.Equal((config, promotion), (failures.ConfigText, failures.PromotionText));
+    }
+
+    [Theory]
+    [InlineData("--port", "70000")]
+    [InlineData("--config-failure", "sideways")]
+    [InlineData("--promotion-failure", "numbers=3")]
+    [InlineData("--promotion-only", "elsewhere")]
+    [InlineData("--bind", "0.0.0.0")]
+    [InlineData("--port")]
+    public void A_bad_command_line_is_refused(params string[] args)
+    {
+        Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
+    }
+
+    [Fact]
+    public async Task The_real_process_prints_its_loopback_address_and_serves_the_samples()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "lanesplit-devserver-" + Guid.NewGuid().ToString("N"));
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { typeof(DevServerHost).Assembly.Location, "--port", "0", "--data", folder }) start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        try
+        {
+            var address = await ListeningAddress(process.StandardOutput).WaitAsync(TimeSpan.FromSeconds(60));
+            using var client = new HttpClient { BaseAddress = new Uri(address) };
+            Assert.Contains("ADS_CONFIG", await client.GetStringAsync("/remote-config"), StringComparison.Ordinal);
+            Assert.True(File.Exists(Path.Combine(folder, "promotion", "get_free_coins.json")));
+        }
+        finally
+        {
+            process.Kill();
+            await process.WaitForExitAsync();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static async Task<string> ListeningAddress(StreamReader output)
+    {
+        while (await output.ReadLineAsync() is { } line)
+        {
+            var at = line.IndexOf("listening on http://127.0.0.1:", StringComparison.Ordinal);
+            if (at >= 0) return line[(at + "listening on ".Length)..].Split(' ')[0];
+        }
+        throw new InvalidOperationException("the dev server ended without printing its address");
+    }
+}

@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using System.Text;
+using Xunit;
+
+namespace Lanesplit.Tests.Storage;
+
+/// <summary>The game's own executable run headless as a child process, its output collected.</summary>
+internal sealed class GameProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly StringBuilder output = new();
+    private readonly StringBuilder errors = new();
+
+    private GameProcess(Process process)
+    {
+        this.process = process;
+        process.OutputDataReceived += (_, e) => Append(output, e.Data);
+        process.ErrorDataReceived += (_, e) => Append(errors, e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public string Output => Read(output);
+
+    public string Errors => Read(errors);
+
+    public int ExitCode => process.ExitCode;
+
+    /// <summary>Starts the game; <paramref name="asUser"/> runs it as that uid (the tests run as root on CI).</summary>
+    public static GameProcess Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int? asUser = null)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var info = new ProcessStartInfo(asUser is null ? dotnet : "setpriv")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (asUser is { } uid)
+        {
+            foreach (var a in new[] { $"--reuid={uid}", $"--regid={uid}", "--clear-groups", "--", dotnet }) info.ArgumentList.Add(a);
+        }
+        info.ArgumentList.Add(typeof(Lanesplit.Desktop.Program).Assembly.Location);
+        info.ArgumentList.Add("--headless");
+        foreach (var arg in args) info.ArgumentList.Add(arg);
+        foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) info.Environment.Remove(key);
+            else info.Environment[key] = value;
+        }
+        return new GameProcess(Process.Start(info)!);
+    }
+
+    /// <summary>Runs a whole script to the end of the process.</summary>
+    public static async Task<GameProcess> Run(string script, IEnumerable<string> args, IDictionary<string, string?>? environment = null, int? asUser = null)
+    {
+        var game = Start(["--script", "-", .. args], environment, asUser);
+        await game.Send(script);
+        game.CloseInput();
+        await game.Exit();
+        return game;
+    }
+
+    public async Task Send(string lines)
+    {
+        await process.StandardInput.WriteAsync(lines);
+        await process.StandardInput.FlushAsync();
+    }
+
+    public void CloseInput() => process.StandardInput.Close();
+
+    public async Task Exit()
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+        await process.WaitForExitAsync(timeout.Token);
+        process.WaitForExit();
+    }
+
+    /// <summary>Waits until the game has written a line containing the text to stdout.</summary>
+    public async Task WaitForOutput(string text)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!Output.Contains(text, StringComparison.Ordinal))
+        {
+            Assert.False(process.HasExited && !Output.Contains(text, StringComparison.Ordinal), "the game ended early: " + Errors);
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), "no \"" + text + "\" from the game: " + Errors);
+            await Task.Delay(20);
+        }
+    }
+
+    /// <summary>SIGKILL: nothing of the game's own runs after it.</summary>
+    public async Task KillHard()
+    {
+        process.Kill();
+        await process.WaitForExitAsync();
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill();
+        process.Dispose();
+    }
+
+    private static void Append(StringBuilder to, string? line)
+    {
+        if (line is null) return;
+        lock (to) to.AppendLine(line);
+    }
+
+    private static string Read(StringBuilder from)
+    {
+        lock (from) return from.ToString();
+    }
+}
