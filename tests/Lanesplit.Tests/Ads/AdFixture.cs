@@ -1,7 +1,6 @@
 using Lanesplit.Game;
 using Lanesplit.Platform;
 using Lanesplit.Tests.Ride;
-using Xunit;
 
 namespace Lanesplit.Tests.Ads;
 
