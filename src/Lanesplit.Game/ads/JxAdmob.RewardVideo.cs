@@ -60,6 +60,7 @@ public sealed partial class JxAdmob
     {
         if (Mediator is { } ads) ads.lostfocusstate = JXAds.LostFocus_State.WATCH_REWARD_VIDEO;
         rewardVideoState = RewardVideo_State.Opened;
+        videoScene = Engine.ActiveScene;
         Log.Info("HandleRewardBasedVideoOpened event received");
     }
 
@@ -72,8 +73,8 @@ public sealed partial class JxAdmob
     }
 
     /// <summary>
-    /// The scene decides what the player gets. A controller of a scene that is gone by now gets nothing; the
-    /// play scene's reward is still marked as had, so the run makes no second offer.
+    /// The scene decides what the player gets. When the scene the video opened in is gone by now, nothing is
+    /// granted (not to a new run either); the play scene's reward is still marked as had.
     /// </summary>
     private void HandleRewardBasedVideoRewarded(AdReward reward)
     {
@@ -83,12 +84,12 @@ public sealed partial class JxAdmob
         if (scene == Constants.PLAY_SCENE)
         {
             IsRewardedGift = true;
-            if (LiveInActiveScene(GameController.controller) is { } ride) ride.PlayContious();
+            if (LiveInVideoScene(GameController.controller) is { } ride) ride.PlayContious();
             SendNetworkEvent(Constants.VIDEO_END_LOSE);
         }
         else if (scene == Constants.MODEL_SCENE)
         {
-            if (LiveInActiveScene(SelectController.selector) is { } select) select.UnlockMoto();
+            if (LiveInVideoScene(SelectController.selector) is { } select) select.UnlockMoto();
             SendNetworkEvent(Constants.VIDEO_END_CHOOSE_MOTO);
         }
     }
@@ -109,4 +110,7 @@ public sealed partial class JxAdmob
 
     private T? LiveInActiveScene<T>(T? component) where T : Component =>
         component is { IsAlive: true } c && c.Owner.Scene == Engine.ActiveScene ? c : null;
+
+    private T? LiveInVideoScene<T>(T? component) where T : Component =>
+        videoScene == Engine.ActiveScene ? LiveInActiveScene(component) : null;
 }

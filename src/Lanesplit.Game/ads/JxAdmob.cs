@@ -74,6 +74,9 @@ public sealed partial class JxAdmob : Component, IBannerNetwork
 
     private bool videoCallbacksRegistered;
 
+    /// <summary>The scene the open video was shown in; its reward is for that scene only.</summary>
+    private Scene? videoScene;
+
     public int CountBannerRequest => countBannerRequest;
 
     private AdmobNetwork Network => Engine.Ads.Admob;
