@@ -5,14 +5,14 @@ using Lanesplit.Tests.Ride;
 namespace Lanesplit.Tests.Ads;
 
 /// <summary>
-/// A play scene started with every service, online, on test networks that fill every load after 100 ms,
+/// A play scene started with every service, online, on test networks that fill every load after 100 ms (or as told),
 /// played through the automation console (the player's side of the ads included).
 /// </summary>
 internal sealed class AdFixture
 {
-    public AdFixture(double fill = 1, bool online = true, Action<Platform.Engine>? beforeFirstFrame = null)
+    public AdFixture(double fill = 1, bool online = true, Action<Platform.Engine>? beforeFirstFrame = null, int latencyMs = 100)
     {
-        Host = RideFixture.StartPlayScene(helpSeen: true, settings: TestAdSettings.With(fill));
+        Host = RideFixture.StartPlayScene(helpSeen: true, settings: TestAdSettings.With(fill, latencyMs));
         Engine.Reachability.Override = online;
         beforeFirstFrame?.Invoke(Engine);
         Console = new AutomationConsole(Host, Host.Input, Output);

@@ -40,6 +40,24 @@ public class MediatorTests
         Assert.Null(f.Networks.OnScreen);
     }
 
+    [Fact]
+    public void Ads_that_fill_late_miss_the_game_over_and_the_next_return_shows_the_interstitial()
+    {
+        var f = new AdFixture(latencyMs: 15000);
+
+        f.CrashIntoBarrier();
+
+        Assert.Equal(ButtonAction.GAME_OVER, f.ActivePopup);
+        Assert.Equal(JxAdmob.Interstitial_State.Loading, f.Admob.interstitialState);
+        Assert.Null(f.Networks.OnScreen);
+        f.RunUntil(() => f.Admob.isInterstitialIsLoaded(), "the late interstitial", 20);
+        Assert.Null(f.Networks.OnScreen);
+        Assert.Equal(0, f.Events(Constants.LOSE_INTERSTITIAL_START));
+        f.LeaveAndComeBack();
+        Assert.Equal(FullScreenKind.Interstitial, f.Networks.OnScreen?.Kind);
+        Assert.Equal(1, f.Events(Constants.LOST_FOCUS_INTERSTITIAL_START));
+    }
+
     [Theory]
     [InlineData("0", JXFacebook.Interstitial_State.None)]
     [InlineData("1", JXFacebook.Interstitial_State.Loading)]
@@ -149,6 +167,26 @@ public class MediatorTests
         f.LeaveAndComeBack();
 
         Assert.Equal(FullScreenKind.Interstitial, f.Networks.OnScreen?.Kind);
+    }
+
+    [Fact]
+    public void The_banner_of_the_game_over_is_gone_when_the_restarted_run_begins()
+    {
+        var f = new AdFixture();
+        f.UntilAdsLoaded();
+        f.CrashIntoBarrier();
+        f.Run("press ButtonClosePopupRewardVideo");
+        f.RunUntil(() => f.ActivePopup == ButtonAction.GAME_OVER, "the game over popup");
+        f.CloseAd();
+        Assert.NotNull(f.Networks.Admob.ShownBanner);
+        var lostRun = f.Ride;
+
+        f.Run("press Restart#2");
+        f.RunUntil(() => GameController.controller is { IsAlive: true } ride && ride != lostRun, "the restarted run");
+        f.Host.RunFrame();
+
+        Assert.Null(f.Networks.Admob.ShownBanner);
+        Assert.Equal(JXAds.Banner_State.None, f.Mediator.bannerState);
     }
 
     [Fact]
