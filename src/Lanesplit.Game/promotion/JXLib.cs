@@ -46,6 +46,7 @@ public sealed class JXLib : Component
 
     /// <summary>The running count-up; a new credit takes it over so the read-outs end on the stored balance.</summary>
     private Routine? countUp;
+    private Action<int>? showCoins;
 
     public string AppId => appId;
 
@@ -81,28 +82,25 @@ public sealed class JXLib : Component
     /// <summary>True when the device reports a network; says nothing about whether any server answers.</summary>
     public static bool IsInternetConnection() => jxLib is { IsAlive: true } lib && lib.Engine.Reachability.IsReachable;
 
-    /// <summary>Credits the wallet at once; the read-outs show the old balance, then count up to the new one.</summary>
+    /// <summary>Credits the wallet and writes it out at once; the read-outs show the old balance, then count up to the new one.</summary>
     public void AddCoin(int coin)
     {
         var old = Store.GetInt(KEY_COIN, 0);
         Store.SetInt(KEY_COIN, old + coin);
+        Store.Flush();
         ShowCoins(old);
         StopRoutine(countUp);
         countUp = StartRoutine(IEIncCoins(coin, old));
     }
 
-    public void MinusCoin(int coin) => Store.SetInt(KEY_COIN, Store.GetInt(KEY_COIN, 0) - coin);
-
-    public IEnumerator<Wait> IEIncCoins(int coins, int start)
+    /// <summary>Written out at once, so a process killed right after does not give the coins back.</summary>
+    public void MinusCoin(int coin)
     {
-        yield return Wait.Seconds(0.5f);
-        for (var i = 0; i < coins; i++)
-        {
-            start += 1;
-            ShowCoins(start);
-            yield return Wait.Seconds(0.1f);
-        }
+        Store.SetInt(KEY_COIN, Store.GetInt(KEY_COIN, 0) - coin);
+        Store.Flush();
     }
+
+    public IEnumerator<Wait> IEIncCoins(int coins, int start) => CoinCountUp.Run(start, coins, 0.5f, 0.1f, showCoins ??= ShowCoins);
 
     private void ShowCoins(int value)
     {
@@ -124,20 +122,24 @@ public sealed class JXLib : Component
         return false;
     }
 
-    /// <summary>Sends the player to the store page to rate the game; the link itself comes with the store-link feature.</summary>
-    public void Rate() => Log.Info($"rate: store page of \"{packageName}\" not linked yet");
+    /// <summary>Sends the player to the game's store page; the mediator is told first, so the coming focus loss brings no interstitial.</summary>
+    public void Rate()
+    {
+        if (JXAds.instance is { IsAlive: true } ads) ads.lostfocusstate = JXAds.LostFocus_State.RATE_APP_1;
+        Engine.Links.Open(Engine.Settings.StoreWebAddress + "/store/apps/details?id=" + packageName, Log);
+    }
 
-    /// <summary>The promotion-document exchange; the protocol comes later, so it ends without data.</summary>
+    /// <summary>The promotion-document exchange: it logs the address and ends without data.</summary>
     public IEnumerator<Wait> GetFullScreen()
     {
-        Log.Info($"promotion: {urlFreeScreen} not asked yet");
+        Log.Info($"promotion: {urlFreeScreen} not asked");
         yield break;
     }
 
-    /// <summary>The free-coin exchange; the protocol comes later, so it ends without data.</summary>
+    /// <summary>The free-coin exchange: it logs the address and ends without data.</summary>
     public IEnumerator<Wait> GetFreeCoin()
     {
-        Log.Info($"promotion: {urlGetFreeCoin} not asked yet");
+        Log.Info($"promotion: {urlGetFreeCoin} not asked");
         yield break;
     }
 }

@@ -2,17 +2,16 @@ using Lanesplit.Platform;
 
 namespace Lanesplit.Game;
 
-/// <summary>The ad mediator, both network adapters and the remote configuration, kept across scene loads, with their ids from the game settings.</summary>
+/// <summary>The ad mediator and both network adapters, with their ids and the test networks' behaviour from the game settings.</summary>
 public static class AdServices
 {
-    public static void Create(Engine engine)
+    public static void Build(Scene scene)
     {
-        var ads = engine.Settings.Ads;
-        Configure(engine.Ads, ads);
-        if (FireBaseController.instance is not { IsAlive: true }) engine.Survivors.Create("FireBaseController").AddComponent<FireBaseController>();
-        if (JXAds.instance is not { IsAlive: true }) engine.Survivors.Create("JXAds").AddComponent<JXAds>();
-        if (JxAdmob.instance is not { IsAlive: true }) CreateAdmob(engine, ads.Admob);
-        if (JXFacebook.instance is not { IsAlive: true }) CreateFacebook(engine, ads.Facebook);
+        var ads = scene.Engine.Settings.Ads;
+        Configure(scene.Engine.Ads, ads);
+        scene.Create("JXAds").AddComponent<JXAds>();
+        CreateAdmob(scene, ads.Admob);
+        CreateFacebook(scene, ads.Facebook);
     }
 
     /// <summary>The test networks fill, wait and fail as the settings say, per network and ad kind.</summary>
@@ -27,9 +26,10 @@ public static class AdServices
 
     private static void Set(AdBehaviour behaviour, AdKindSettings kind) => behaviour.Set(kind.Fill, kind.LatencyMs, kind.Failure);
 
-    private static void CreateAdmob(Engine engine, AdmobSettings settings)
+    /// <summary>Made inactive and filled in before it is enabled, as a scene sets its fields.</summary>
+    private static void CreateAdmob(Scene scene, AdmobSettings settings)
     {
-        var obj = engine.Survivors.Create("JxAdmob");
+        var obj = scene.Create("JxAdmob");
         obj.SetActive(false);
         var admob = obj.AddComponent<JxAdmob>();
         admob.AdmobIDAndroid = settings.AppId;
@@ -39,9 +39,9 @@ public static class AdServices
         obj.SetActive(true);
     }
 
-    private static void CreateFacebook(Engine engine, FacebookSettings settings)
+    private static void CreateFacebook(Scene scene, FacebookSettings settings)
     {
-        var obj = engine.Survivors.Create("JXFacebook");
+        var obj = scene.Create("JXFacebook");
         obj.SetActive(false);
         var facebook = obj.AddComponent<JXFacebook>();
         facebook.androidBanner = settings.Banner.Id;

@@ -3,69 +3,126 @@ using Lanesplit.Platform;
 
 namespace Lanesplit.Game;
 
-/// <summary>Remote configuration and analytics.</summary>
-public sealed class FireBaseController : Component
+/// <summary>
+/// The remote ad configuration: fetched once per start and kept in the settings store, so the game runs on the
+/// last document that arrived (or the built-in one) also offline. Its analytics events are in FireBaseController.Events.cs.
+/// </summary>
+public sealed partial class FireBaseController : Component
 {
-    public const string ADS_CONFIG = "ADS_CONFIG";
-    public const string ADS_CONFIG_DEFAULT =
-        "{   \"banner\": \"0\",   \"fullscreen\": \"0\",   \"video\": \"0\",  \"open_app\": \"0\",   \"lost_focus\": \"1\",   \"rate_app\": \"5\",   \"lost_connect\": \"1\" }";
-
     public static FireBaseController? instance;
 
-    protected override void OnCreated() => ClaimSingleInstance(ref instance);
+    public const string ADS_CONFIG = "ADS_CONFIG";
 
-    /// <summary>Member <paramref name="key"/> of the stored ad configuration as text; empty when it is missing.</summary>
-    public string getAdPriority(string key)
+    public const string ADS_CONFIG_DEFAULT = "{   \"banner\": \"0\",   \"fullscreen\": \"0\",   \"video\": \"0\",  \"open_app\": \"0\",   \"lost_focus\": \"1\",   \"rate_app\": \"5\",   \"lost_connect\": \"1\" }";
+
+    private const string Prefix = "Skarvel--------------------------------";
+
+    protected override void OnCreated()
     {
-        var text = Store.GetString(ADS_CONFIG, ADS_CONFIG_DEFAULT);
-        if (!JsonReader.TryParse(text, out var document, out var error))
+        if (!ClaimSingleInstance(ref instance)) return;
+        Owner.KeepAcrossSceneLoads();
+        Engine.AppServices.Status = Engine.Settings.AppServicesStatus;
+        Engine.RemoteConfig.Address = Engine.Settings.RemoteConfigAddress;
+    }
+
+    /// <summary>A copy that lost the single-instance claim is still here until the end of its frame; it starts nothing.</summary>
+    protected override void OnFirstRun()
+    {
+        if (instance == this) initFireBaseRM();
+    }
+
+    public void initFireBaseRM()
+    {
+        Engine.AppServices.CheckAndFixDependenciesAsync().ContinueWith(task =>
         {
-            Log.Error("getAdPriority: " + error);
-            return "";
+            var status = task.Result;
+            if (status == DependencyStatus.Available)
+            {
+                InitializeFirebase();
+                return;
+            }
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "lexmor ----: Could not resolve all Firebase dependencies: {0}", status));
+        });
+    }
+
+    public void InitializeFirebase()
+    {
+        try
+        {
+            var defaults = new Dictionary<string, object> { [ADS_CONFIG] = ADS_CONFIG_DEFAULT };
+            var config = Engine.RemoteConfig;
+            if (App.IsDevelopmentBuild) config.Settings = config.Settings with { IsDeveloperMode = true };
+            config.SetDefaults(defaults);
+            config.FetchAsync(TimeSpan.Zero).ContinueWith(FetchComplete);
         }
-        if (document is not Dictionary<string, object?> members || !members.TryGetValue(key, out var value)) return "";
-        return value switch
+        catch (Exception e)
         {
-            string s => s,
-            long n => n.ToString(CultureInfo.InvariantCulture),
-            double d => d.ToString(CultureInfo.InvariantCulture),
-            _ => value?.ToString() ?? "",
-        };
+            Log.Error(e.ToString());
+        }
     }
 
-    public int getBannerPriority() => ParseMember("banner");
-
-    public int getInterstitialPriority() => ParseMember("fullscreen");
-
-    public int getLostFocusPriority() => ParseMember("lost_focus");
-
-    /// <summary>A stored document without a whole-number "rate_app" must not stop the game: the built-in 5 stands.</summary>
-    public int getrateAppPriority() => ParseOrDefault("rate_app", 5);
-
-    public int getLostConnectPriority() => ParseOrDefault("lost_connect", 1);
-
-    private int ParseOrDefault(string key, int fallback)
+    public void FetchComplete(ServiceTask fetchTask)
     {
-        if (int.TryParse(getAdPriority(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)) return value;
-        Log.Warn($"ad configuration: \"{key}\" is not a whole number; using {fallback}");
-        return fallback;
+        try
+        {
+            LogOutcome(fetchTask);
+            var config = Engine.RemoteConfig;
+            var info = config.Info;
+            if (info.LastFetchStatus == LastFetchStatus.Success)
+            {
+                config.ActivateFetched();
+                Log.Info(Prefix + "Remote data loaded and ready.");
+                SetParameterFromFireBase();
+                return;
+            }
+            if (info.LastFetchStatus == LastFetchStatus.Failure && info.LastFetchFailureReason == FetchFailureReason.Throttled)
+            {
+                Log.Info(Prefix + ":Fetch throttled until " + info.ThrottledEndTime.ToString(CultureInfo.InvariantCulture));
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.ToString());
+        }
     }
 
-    /// <summary>A member that is not a whole number throws; the callers decide what that means.</summary>
-    private int ParseMember(string key) => int.Parse(getAdPriority(key), NumberStyles.Integer, CultureInfo.InvariantCulture);
-
-    public void SendFirebaseEvent(string eventName, string? key, string? value)
+    private void LogOutcome(ServiceTask fetchTask)
     {
-        Log.Info("skarvel --------- send firebase even");
-        if (key is null || value is null) return;
-        Engine.Analytics.LogEvent(eventName, [(key, value)]);
+        if (fetchTask.IsCanceled) Log.Info(Prefix + "Fetch canceled.");
+        else if (fetchTask.IsFaulted) Log.Info(Prefix + "Fetch encountered an error.");
+        else if (fetchTask.IsCompleted) Log.Info(Prefix + "Fetch completed successfully!");
     }
 
-    public void SendFirebaseEventWithMoreParam(string eventName, string[]? keys, string[]? values)
+    public void SetParameterFromFireBase()
     {
-        if (keys is null || values is null || keys.Length == 0 || values.Length == 0 || keys.Length != values.Length) return;
-        var parameters = new (string, string)[keys.Length];
-        for (var i = 0; i < keys.Length; i++) parameters[i] = (keys[i], values[i]);
-        Engine.Analytics.LogEvent(eventName, parameters);
+        try
+        {
+            var config = Engine.RemoteConfig;
+            getDataAndSave2LocalString(config.GetValue(ADS_CONFIG).StringValue, ADS_CONFIG, ADS_CONFIG_DEFAULT);
+            if (string.IsNullOrEmpty(config.GetValue(ADS_CONFIG).StringValue))
+            {
+                Log.Info(Prefix + " ----value of remote config is null or empty");
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.ToString());
+        }
+    }
+
+    /// <summary>Stores a non-empty <paramref name="data"/> under <paramref name="key"/>; an empty one leaves the stored text alone.</summary>
+    public string getDataAndSave2LocalString(string? data, string key, string defalutValue)
+    {
+        try
+        {
+            if (string.IsNullOrEmpty(data)) return Store.GetString(key, defalutValue);
+            Store.SetString(key, data);
+            return data;
+        }
+        catch (Exception e)
+        {
+            Log.Error(Prefix + ":" + e);
+            return data ?? "";
+        }
     }
 }

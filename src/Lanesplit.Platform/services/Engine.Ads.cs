@@ -10,11 +10,3 @@ public sealed partial class Engine
     /// <summary>The test ad networks if the game has started them.</summary>
     public AdNetworks? AdsIfStarted => ads;
 }
-
-public sealed partial class Engine
-{
-    private Analytics? analytics;
-
-    /// <summary>Where analytics events go.</summary>
-    public Analytics Analytics => analytics ??= new Analytics(this);
-}

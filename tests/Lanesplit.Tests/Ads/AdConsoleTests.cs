@@ -15,7 +15,7 @@ public sealed class AdConsoleTests : IDisposable
 
     private AutomationConsole Start()
     {
-        GameApp.ResetForTests();
+        GameApp.ResetClassWideState();
         var engine = new Platform.Engine(new EngineOptions
         {
             Seed = 1, Log = LogWatch.Create(), DataDirectory = folder, Settings = TestAdSettings.With(1),
@@ -75,7 +75,7 @@ public sealed class AdConsoleTests : IDisposable
         Assert.Equal("NONE", states[3].GetProperty("ads").GetProperty("lostfocusstate").GetString());
 
         var events = new List<string>();
-        foreach (var line in File.ReadAllLines(Path.Combine(folder, Analytics.FileName))) events.Add(JsonDocument.Parse(line).RootElement.GetProperty("event").GetString()!);
+        foreach (var line in File.ReadAllLines(Path.Combine(folder, Analytics.FileName))) events.Add(JsonDocument.Parse(line).RootElement.GetProperty("name").GetString()!);
         Assert.Equal(["play_game", "video_start_lose", "video_end_lose", "lose", "lose_interstitial_start", "lose_interstitial_close"], events);
     }
 

@@ -101,19 +101,9 @@ internal sealed class AdFixture
         Host.RunFrame();
     }
 
-    public int Events(string name)
-    {
-        var count = 0;
-        foreach (var e in Engine.Analytics.Sent) count += e.Name == name ? 1 : 0;
-        return count;
-    }
+    public int Events(string name) => SentEvents.Count(Engine, name);
 
-    public string[] EventNames()
-    {
-        var names = new List<string>();
-        foreach (var e in Engine.Analytics.Sent) names.Add(e.Name);
-        return names.ToArray();
-    }
+    public string[] EventNames() => SentEvents.Names(Engine).ToArray();
 
     public int LogCount(string fragment)
     {

@@ -150,7 +150,7 @@ public class AdmobTests
     }
 
     [Fact]
-    public void A_full_screen_ad_takes_focus_and_the_ride_stands_still_under_it()
+    public void A_full_screen_ad_takes_focus_the_ride_pauses_and_stands_still_under_it()
     {
         var f = new AdFixture();
         f.UntilAdsLoaded();
@@ -161,16 +161,20 @@ public class AdmobTests
         f.Wait(0.5f);
         var distance = f.Ride.distance;
         var z = f.Ride.thisTransform!.Position.Z;
+        var time = f.Engine.Time.Time;
         Assert.False(f.Engine.App.Focused);
+        Assert.Equal(GameState.PAUSE, f.Ride.gameState);
 
         f.Wait(2);
 
-        Assert.Equal((distance, z), (f.Ride.distance, f.Ride.thisTransform!.Position.Z));
+        Assert.Equal((distance, z, time), (f.Ride.distance, f.Ride.thisTransform!.Position.Z, f.Engine.Time.Time));
         f.Wait(1);
         f.Run("ad close");
         f.Wait(0.5f);
         Assert.True(f.Engine.App.Focused);
-        Assert.True(f.Ride.thisTransform!.Position.Z > z);
         Assert.Null(f.Networks.OnScreen);
+        f.Run("press Resume");
+        f.Wait(0.5f);
+        Assert.True(f.Ride.thisTransform!.Position.Z > z);
     }
 }

@@ -146,10 +146,10 @@ public class MediatorTests
     [InlineData("rating page")]
     public void A_return_from_a_banner_click_or_the_rating_page_shows_nothing_and_the_next_ordinary_one_shows_one(string trip)
     {
-        var f = new AdFixture();
-        f.UntilAdsLoaded();
+        var f = new AdFixture(beforeFirstFrame: e => e.Ads.Admob.Rewarded.Fill = trip == "rating page" ? 0 : 1);
         if (trip == "banner click")
         {
+            f.UntilAdsLoaded();
             f.Admob.ShowBanner();
             f.Run("ad visit");
             Assert.Equal(JXAds.LostFocus_State.CLICK_BANNER, f.Mediator.lostfocusstate);
@@ -158,7 +158,11 @@ public class MediatorTests
         }
         else
         {
-            f.Mediator.lostfocusstate = JXAds.LostFocus_State.RATE_APP_1;
+            f.Engine.Store.SetInt(Constants.NUMBER_PLAY_IN_DAY, 5);
+            f.CrashIntoBarrier();
+            f.Run("press ButtonStar_5");
+            f.Run("press ButtonRateIt");
+            Assert.Equal(JXAds.LostFocus_State.RATE_APP_1, f.Mediator.lostfocusstate);
             f.LeaveAndComeBack();
         }
         Assert.Null(f.Networks.OnScreen);
@@ -169,8 +173,11 @@ public class MediatorTests
         Assert.Equal(FullScreenKind.Interstitial, f.Networks.OnScreen?.Kind);
     }
 
-    [Fact]
-    public void The_banner_of_the_game_over_is_gone_when_the_restarted_run_begins()
+    [Theory]
+    [InlineData("Restart#2", Constants.PLAY_SCENE)]
+    [InlineData("Home#2", Constants.HOME_SCENE)]
+    [InlineData("ButtonMoto", Constants.MODEL_SCENE)]
+    public void The_banner_of_the_game_over_is_gone_in_the_scene_the_player_goes_to(string button, string scene)
     {
         var f = new AdFixture();
         f.UntilAdsLoaded();
@@ -181,9 +188,9 @@ public class MediatorTests
         Assert.NotNull(f.Networks.Admob.ShownBanner);
         var lostRun = f.Ride;
 
-        f.Run("press Restart#2");
-        f.RunUntil(() => GameController.controller is { IsAlive: true } ride && ride != lostRun, "the restarted run");
-        f.Host.RunFrame();
+        f.Run("press " + button);
+        f.RunUntil(() => f.Engine.Scenes.ActiveSceneName == scene && !lostRun.IsAlive, "the next scene", 20);
+        f.Host.Frames(2);
 
         Assert.Null(f.Networks.Admob.ShownBanner);
         Assert.Equal(JXAds.Banner_State.None, f.Mediator.bannerState);
@@ -228,22 +235,18 @@ public class MediatorTests
     }
 
     [Fact]
-    public void A_configuration_member_that_is_not_a_number_is_logged_and_the_attempt_dropped()
+    public void Configuration_members_missing_or_not_numbers_read_as_the_built_in_ones_for_the_banner_and_the_return()
     {
         var f = new AdFixture();
-        LogWatch.Expect("error: jx OnApplicationFocus");
-        LogWatch.Expect("error: jx RequestBanner");
-        f.ConfigDocument("{\"banner\": \"-1\"}");
-        f.UntilAdsLoaded();
-        f.LeaveAndComeBack();
-        f.Mediator.StartRoutine(f.Mediator.RequestBanner());
-        f.Host.RunFrame();
-        Assert.Null(f.Networks.OnScreen);
-        Assert.Equal(1, f.LogCount("error: jx OnApplicationFocus"));
-        Assert.Equal(0, f.LogCount("error: jx RequestBanner"));
+        LogWatch.Expect("ad configuration member \"banner\" is \"x\", not a whole number; using the built-in 0");
+        LogWatch.Expect("ad configuration member \"lost_focus\" is missing; using the built-in 1");
         f.ConfigDocument("{\"banner\": \"x\"}");
-        f.Mediator.StartRoutine(f.Mediator.RequestBanner());
-        f.Host.RunFrame();
-        Assert.Equal(1, f.LogCount("error: jx RequestBanner"));
+        f.UntilAdsLoaded();
+
+        f.Mediator.ShowBanner();
+        f.LeaveAndComeBack();
+
+        Assert.NotNull(f.Networks.Admob.ShownBanner);
+        Assert.Equal(FullScreenKind.Interstitial, f.Networks.OnScreen?.Kind);
     }
 }

@@ -6,15 +6,14 @@ namespace Lanesplit.Tests.Ads;
 /// <summary>What a rewarded video grants: by the scene it was watched in, once per reward, and nothing to a scene that is gone.</summary>
 public class RewardTests
 {
-    /// <summary>A selection scene holding only the selection screen, which asks for its ads at every start.</summary>
+    /// <summary>The selection scene, which asks for its ads at every start, with the third bike centred.</summary>
     private static void OpenSelection(AdFixture f)
     {
-        if (!f.Engine.Scenes.IsRegistered(Constants.MODEL_SCENE))
-        {
-            f.Engine.Scenes.Register(Constants.MODEL_SCENE, scene => scene.Create("SelectController").AddComponent<SelectController>());
-        }
         f.Engine.Scenes.Load(Constants.MODEL_SCENE);
         f.Host.Frames(2);
+        f.Run("press Next");
+        f.Run("press Next");
+        f.RunUntil(() => SelectController.selector is { selectIndex: 2 }, "the third bike centred");
     }
 
     private static void WatchVideo(AdFixture f)

@@ -46,6 +46,8 @@ public class ConsoleTests
     [InlineData("wait 1e9", "wait takes 0 to 3600 seconds")]
     [InlineData("wait -1", "wait takes 0 to 3600 seconds")]
     [InlineData("frames 2000000000", "frames takes 0 to 216000")]
+    [InlineData("settle 31", "settle takes 0 to 30 seconds")]
+    [InlineData("settle soon", "expected seconds")]
     public void A_bad_line_stops_the_script_with_status_2_and_says_why(string line, string message)
     {
         var (status, output, errors, _) = Run($"state\n{line}\nstate\n");
@@ -87,6 +89,23 @@ public class ConsoleTests
         f.Host.Frames(1);
         Assert.Equal([TouchPhase.Began, TouchPhase.Stationary, TouchPhase.Stationary, TouchPhase.Ended], phases);
         Assert.Equal(0, f.Engine.Input.TouchCount);
+    }
+
+    [Fact]
+    public void A_wait_that_runs_out_names_what_it_waited_for_and_the_state_it_stopped_in()
+    {
+        var f = new EngineFixture(scene => { });
+        var frames = 0;
+        f.Host.RunUntil(() => ++frames > 3, 1, "three looks");
+        Assert.Equal(3, f.Engine.Time.FrameCount);
+
+        var bare = Assert.Throws<TimeoutException>(() => f.Host.RunUntil(() => false, 0.5f, "the sky falling"));
+        Assert.StartsWith("the sky falling: not reached within 0.5 s", bare.Message, StringComparison.Ordinal);
+        Assert.Contains("scene Test", bare.Message, StringComparison.Ordinal);
+
+        _ = new AutomationConsole(f.Host, f.Host.Input, TextWriter.Null);
+        var described = Assert.Throws<TimeoutException>(() => f.Host.RunUntil(() => false, 0.5f, "the sky falling"));
+        Assert.EndsWith("last state: {\"scene\":\"Test\",\"frame\":63,\"time\":1.05,\"timeScale\":1,\"online\":true,\"settings\":{}}", described.Message, StringComparison.Ordinal);
     }
 
     [Theory]

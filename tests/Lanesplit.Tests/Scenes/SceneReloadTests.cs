@@ -10,8 +10,8 @@ public class SceneReloadTests
     [Fact]
     public void Reloading_the_play_scene_leaves_nothing_of_the_earlier_scenes_alive()
     {
-        GameApp.ResetForTests();
-        var engine = new Platform.Engine(new EngineOptions { Seed = 3, Log = LogWatch.Create(), Settings = Ads.TestAdSettings.NoFill });
+        GameApp.ResetClassWideState();
+        var engine = new Platform.Engine(Ride.RideFixture.TestEngineOptions(3));
         var host = new HeadlessHost(engine);
         GameApp.RegisterScenes(engine);
         engine.Store.SetInt(Constants.IS_HELP, 1);

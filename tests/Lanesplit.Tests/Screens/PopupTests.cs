@@ -1,5 +1,4 @@
 using Lanesplit.Game;
-using Lanesplit.Platform;
 using Xunit;
 
 namespace Lanesplit.Tests.Screens;
@@ -7,33 +6,40 @@ namespace Lanesplit.Tests.Screens;
 /// <summary>The popup controller: what follows a crash, the bookkeeping of a game over, pause, help and the ways out.</summary>
 public class PopupTests
 {
-    [Theory]
-    [InlineData(false, true, false, 0, 0, ButtonAction.GAME_OVER, 1)]
-    [InlineData(true, true, false, 0, 0, ButtonAction.VIDEO_OFFER, 0)]
-    [InlineData(true, true, true, 0, 0, ButtonAction.GAME_OVER, 1)]
-    [InlineData(true, false, false, 4, 0, ButtonAction.GAME_OVER, 5)]
-    [InlineData(true, false, false, 5, 0, ButtonAction.RATE, 0)]
-    [InlineData(true, false, false, 9, 10, ButtonAction.GAME_OVER, 10)]
-    [InlineData(false, false, false, 5, 0, ButtonAction.GAME_OVER, 6)]
-    public void After_a_crash_come_the_video_offer_the_rating_prompt_or_game_over(
-        bool online, bool videoLoaded, bool videoUsed, int playsToday, int rated, int popup, int playsAfter)
+    /// <summary>One situation at the crash and what follows it.</summary>
+    public sealed record AfterCrash(bool Online, bool VideoLoaded, bool VideoUsed, int PlaysToday, int Rated, int Popup, int PlaysAfter);
+
+    public static TheoryData<AfterCrash> AfterCrashRows => new()
     {
-        var f = new PopupFixture(online, video: videoLoaded, interstitials: true);
-        f.Engine.Store.SetInt(Constants.NUMBER_PLAY_IN_DAY, playsToday);
-        f.Engine.Store.SetInt(Constants.KEY_RATE_APP, rated);
+        new AfterCrash(Online: false, VideoLoaded: true, VideoUsed: false, PlaysToday: 0, Rated: 0, Popup: ButtonAction.GAME_OVER, PlaysAfter: 1),
+        new AfterCrash(Online: true, VideoLoaded: true, VideoUsed: false, PlaysToday: 0, Rated: 0, Popup: ButtonAction.VIDEO_OFFER, PlaysAfter: 0),
+        new AfterCrash(Online: true, VideoLoaded: true, VideoUsed: true, PlaysToday: 0, Rated: 0, Popup: ButtonAction.GAME_OVER, PlaysAfter: 1),
+        new AfterCrash(Online: true, VideoLoaded: false, VideoUsed: false, PlaysToday: 4, Rated: 0, Popup: ButtonAction.GAME_OVER, PlaysAfter: 5),
+        new AfterCrash(Online: true, VideoLoaded: false, VideoUsed: false, PlaysToday: 5, Rated: 0, Popup: ButtonAction.RATE, PlaysAfter: 0),
+        new AfterCrash(Online: true, VideoLoaded: false, VideoUsed: false, PlaysToday: 9, Rated: 10, Popup: ButtonAction.GAME_OVER, PlaysAfter: 10),
+        new AfterCrash(Online: false, VideoLoaded: false, VideoUsed: false, PlaysToday: 5, Rated: 0, Popup: ButtonAction.GAME_OVER, PlaysAfter: 6),
+    };
+
+    [Theory]
+    [MemberData(nameof(AfterCrashRows))]
+    public void After_a_crash_come_the_video_offer_the_rating_prompt_or_game_over(AfterCrash row)
+    {
+        var f = new PopupFixture(row.Online, video: row.VideoLoaded, interstitials: true);
+        f.Engine.Store.SetInt(Constants.NUMBER_PLAY_IN_DAY, row.PlaysToday);
+        f.Engine.Store.SetInt(Constants.KEY_RATE_APP, row.Rated);
         f.Play.UntilPlaying();
-        f.Admob.IsRewardedGift = videoUsed;
+        f.Admob.IsRewardedGift = row.VideoUsed;
 
         var waited = f.CrashToPopups();
 
         Assert.InRange(waited, 2.49f, 2.52f);
-        Assert.Equal(popup, f.ActivePopup);
-        Assert.Equal(playsAfter, f.Engine.Store.GetInt(Constants.NUMBER_PLAY_IN_DAY));
-        var gameOver = popup == ButtonAction.GAME_OVER ? 1 : 0;
+        Assert.Equal(row.Popup, f.ActivePopup);
+        Assert.Equal(row.PlaysAfter, f.Engine.Store.GetInt(Constants.NUMBER_PLAY_IN_DAY));
+        var gameOver = row.Popup == ButtonAction.GAME_OVER ? 1 : 0;
         Assert.Equal(gameOver, JXLib.jxLib!.total_lose);
-        Assert.Equal(gameOver, f.Events(Constants.LOSE));
+        Assert.Equal(gameOver, f.Engine.Analytics.Recent.Count(line => line.Contains("\"name\":\"lose\",\"parameters\":{\"total_lose\":\"1\",\"moto_choose\":\"1\"}", StringComparison.Ordinal)));
         f.Host.RunFrame();
-        var interstitialShown = gameOver == 1 && online;
+        var interstitialShown = gameOver == 1 && row.Online;
         Assert.Equal(interstitialShown ? 1 : 0, f.Events(Constants.LOSE_INTERSTITIAL_START));
     }
 
@@ -59,15 +65,17 @@ public class PopupTests
     }
 
     [Fact]
-    public void The_rating_prompt_is_offered_once_per_run_and_rating_stores_the_flag()
+    public void The_rating_prompt_is_offered_once_per_run_and_five_stars_store_the_rating()
     {
         var f = new PopupFixture(online: true);
         f.Engine.Store.SetInt(Constants.NUMBER_PLAY_IN_DAY, 7);
         f.CrashToPopups();
         Assert.Equal(ButtonAction.RATE, f.ActivePopup);
-        f.Press(nameof(ButtonAction.RateIt));
-        Assert.Equal(1, f.Engine.Store.GetInt(Constants.RATED));
+        f.Press(nameof(RateController.ButtonStar_5));
+        f.Press(nameof(RateController.ButtonRateIt));
+        Assert.Equal(10, f.Engine.Store.GetInt(Constants.KEY_RATE_APP));
         Assert.Equal(ButtonAction.GAME_OVER, f.ActivePopup);
+        Assert.Equal(0, f.LogCount("interstitial for \"lose_game_screen\""));
         Assert.Equal(1, f.Engine.Store.GetInt(Constants.NUMBER_PLAY_IN_DAY));
         f.Engine.Store.SetInt(Constants.NUMBER_PLAY_IN_DAY, 7);
         f.Popups.GameOverShow(false);
@@ -145,7 +153,7 @@ public class PopupTests
     }
 
     [Fact]
-    public void Restart_from_a_pause_runs_at_time_scale_1_and_reloads_the_ride()
+    public void Restart_from_a_pause_runs_at_time_scale_1_and_reloads_the_ride_through_the_pre_loading_scene()
     {
         var f = new PopupFixture(online: true);
         f.Play.UntilPlaying();
@@ -154,8 +162,9 @@ public class PopupTests
         f.Press(nameof(ButtonAction.Restart));
         Assert.Equal(1, f.Engine.Time.TimeScale);
         f.Host.RunFrame();
+        Assert.Equal(Constants.PRE_LOADIND_SCENE, f.Engine.Scenes.ActiveSceneName);
+        f.Host.RunUntil(() => f.Engine.Scenes.ActiveSceneName == Constants.PLAY_SCENE, 2.2f, "the play scene");
         Assert.NotSame(first, GameController.controller);
-        Assert.Equal(Constants.PLAY_SCENE, f.Engine.Scenes.ActiveSceneName);
     }
 
     [Fact]
@@ -171,31 +180,25 @@ public class PopupTests
         Assert.NotEqual(System.Numerics.Vector3.One, window.LocalScale);
         f.Wait(0.5f);
         Assert.Equal(System.Numerics.Vector3.One, window.LocalScale);
-        var ride = f.Ride;
         f.Run("online on");
         f.Press(nameof(ButtonAction.ButtonRetryLostConnect));
         f.Host.RunFrame();
-        Assert.NotSame(ride, GameController.controller);
+        Assert.Equal(Constants.PRE_LOADIND_SCENE, f.Engine.Scenes.ActiveSceneName);
     }
 
-    [Fact]
-    public void Leaving_for_a_scene_the_game_does_not_have_yet_is_greyed_out_and_keeps_the_pause()
+    [Theory]
+    [InlineData(nameof(ButtonAction.Home), Constants.HOME_SCENE)]
+    [InlineData(nameof(ButtonAction.CarScene), Constants.MODEL_SCENE)]
+    public void Home_and_Bikes_on_the_pause_popup_leave_with_time_running_again(string button, string scene)
     {
         LogWatch.Expect("yet; staying in PlayScene");
         var f = new PopupFixture();
         f.Play.UntilPlaying();
         f.Press(nameof(ButtonAction.Pause));
-        var home = f.Engine.ActiveScene!.Find(nameof(ButtonAction.Home))!.Require<Button>();
-        Assert.False(home.Interactable);
-        Assert.False(home.Click());
-        ButtonAction.buttonaction!.Home();
-        ButtonAction.buttonaction.CarScene();
+        f.Press(button);
+        Assert.Equal(1, f.Engine.Time.TimeScale);
         f.Host.RunFrame();
-        Assert.Equal(Constants.PLAY_SCENE, f.Engine.Scenes.ActiveSceneName);
-        Assert.Equal(0, f.Engine.Time.TimeScale);
-        Assert.Equal(GameState.PAUSE, f.Play.Ride.gameState);
-        Assert.Equal(1, f.LogCount("no scene \"HomeScene\" yet"));
-        Assert.Equal(1, f.LogCount("no scene \"ModelsScene\" yet"));
+        Assert.Equal(scene, f.Engine.Scenes.ActiveSceneName);
     }
 
     public static TheoryData<string, int, GameState, float> BackKeyRows => new()
@@ -221,7 +224,9 @@ public class PopupTests
         f.BackKey();
         Assert.Equal((popup, state, timeScale), (f.ActivePopup, f.Ride.gameState, f.Engine.Time.TimeScale));
         if (row == "continue") Assert.Null(f.Engine.Ads.OnScreen);
-        if (row == "game over") Assert.Equal(1, f.LogCount("no scene \"ModelsScene\" yet"));
+        if (row != "game over") return;
+        f.Host.RunFrame();
+        Assert.Equal(Constants.MODEL_SCENE, f.Engine.Scenes.ActiveSceneName);
     }
 
     [Fact]
@@ -268,8 +273,9 @@ public class PopupTests
 
     private static void CoinPopupWithWarning(PopupFixture f)
     {
-        var cart = f.Engine.CreateObject("Cart").AddComponent<CartController>();
-        cart.NotEnoughPopup = f.Engine.CreateObject("NotEnoughPopup");
+        f.Ride.Cart!.ShowWarning();
+        f.Wait(0.3f);
+        Assert.True(f.Ride.Cart.NotEnoughPopup!.ActiveSelf);
     }
 
     /// <summary>The first-run help, left by the back key for the pause popup.</summary>
