@@ -1,4 +1,3 @@
-using Lanesplit.Game;
 using Lanesplit.Platform;
 
 namespace Lanesplit.Tests;
@@ -9,6 +8,6 @@ internal static class TestServices
     /// <summary>A link opener that starts nothing and, when given a list, notes each checked address in it.</summary>
     public static SystemLinks Links(List<string>? opened = null) => new((_, address) => opened?.Add(address));
 
-    /// <summary>The built-in settings with a promotion server that refuses at once, whatever runs on this machine.</summary>
-    public static GameSettings Settings { get; } = GameSettings.Defaults with { PromotionServer = "http://127.0.0.1:9" };
+    /// <summary>A promotion server that refuses at once, whatever runs on this machine.</summary>
+    public const string DeadServer = "http://127.0.0.1:9";
 }

@@ -2,7 +2,7 @@ using Lanesplit.Platform;
 
 namespace Lanesplit.Game;
 
-/// <summary>Opens the more-apps panel the first time one of its scenes starts with promoted apps to show.</summary>
+/// <summary>Opens the more-apps panel once per start of the application, as soon as the promotion server has filled its list.</summary>
 public sealed class JXAdsController : Component
 {
     public static bool isFirstTime = true;
