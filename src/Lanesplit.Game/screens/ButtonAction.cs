@@ -18,9 +18,8 @@ public sealed partial class ButtonAction : Component
     public const int VIDEO_OFFER = 6;
     public const int LOST_CONNECT = 7;
 
-    /// <summary>The built-in configuration's values, used while no configuration service is there.</summary>
+    /// <summary>The built-in configuration's value, used while no configuration service is there.</summary>
     private const int DefaultRateAppPriority = 5;
-    private const int DefaultLostConnectPriority = 1;
 
     public static ButtonAction? buttonaction;
 

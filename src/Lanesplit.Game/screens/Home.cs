@@ -28,7 +28,7 @@ public sealed class Home : Component
 
     public void Play()
     {
-        if (LostConnectGate() && !MediatorOnline())
+        if (LostConnection.Blocks())
         {
             ShowPopupLostConnect();
             return;
@@ -41,7 +41,7 @@ public sealed class Home : Component
 
     public void ButtonRetryLostConnect()
     {
-        if (MediatorOnline())
+        if (LostConnection.Online())
         {
             Scenes.Load(Constants.MODEL_SCENE);
             return;
@@ -101,8 +101,4 @@ public sealed class Home : Component
         Store.Flush();
         ButtonRateApp?.SetActive(false);
     }
-
-    private static bool LostConnectGate() => (FireBaseController.instance?.getLostConnectPriority() ?? 1) > 0;
-
-    private static bool MediatorOnline() => JXAds.instance is { IsAlive: true } ads ? ads.IsInternetConnection() : JXLib.IsInternetConnection();
 }
