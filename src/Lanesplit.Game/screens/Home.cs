@@ -80,7 +80,7 @@ public sealed class Home : Component
 
     public void ButtonRateIt()
     {
-        if (StarCount > 3) OpenStore();
+        if (StarPicker.OpensStore(StarCount)) OpenStore();
         else ClosePopupRate();
     }
 
@@ -96,9 +96,7 @@ public sealed class Home : Component
         ClosePopupRate();
         if (JXAds.instance is { IsAlive: true } ads) ads.lostfocusstate = JXAds.LostFocus_State.RATE_APP_1;
         if (JXLib.jxLib is not { IsAlive: true } lib) return;
-        lib.Rate();
-        Store.SetInt(Constants.KEY_RATE_APP, Store.GetInt(Constants.KEY_RATE_APP, 0) + 10);
-        Store.Flush();
+        StarPicker.RateInStore(lib, Store);
         ButtonRateApp?.SetActive(false);
     }
 }
