@@ -58,7 +58,7 @@ public sealed partial class JxAdmob
 
     private void HandleRewardBasedVideoOpened()
     {
-        if (Mediator is { } ads) ads.lostfocusstate = JXAds.LostFocus_State.WATCH_REWARD_VIDEO;
+        if (JXAds.Live is { } ads) ads.lostfocusstate = JXAds.LostFocus_State.WATCH_REWARD_VIDEO;
         rewardVideoState = RewardVideo_State.Opened;
         videoScene = Engine.ActiveScene;
         Log.Info("HandleRewardBasedVideoOpened event received");

@@ -81,8 +81,6 @@ public sealed partial class JxAdmob : Component, IBannerNetwork
 
     private AdmobNetwork Network => Engine.Ads.Admob;
 
-    private static JXAds? Mediator => JXAds.instance is { IsAlive: true } ads ? ads : null;
-
     protected override void OnCreated()
     {
         if (!ClaimSingleInstance(ref instance)) return;

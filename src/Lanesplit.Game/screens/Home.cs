@@ -94,7 +94,7 @@ public sealed class Home : Component
     private void OpenStore()
     {
         ClosePopupRate();
-        if (JXAds.instance is { IsAlive: true } ads) ads.lostfocusstate = JXAds.LostFocus_State.RATE_APP_1;
+        if (JXAds.Live is { } ads) ads.lostfocusstate = JXAds.LostFocus_State.RATE_APP_1;
         if (JXLib.jxLib is not { IsAlive: true } lib) return;
         StarPicker.RateInStore(lib, Store);
         ButtonRateApp?.SetActive(false);

@@ -10,7 +10,7 @@ internal static class LostConnection
     public static bool Blocks() => Gated() && !Online();
 
     /// <summary>The mediator's connection check, or the library's when there is no mediator.</summary>
-    public static bool Online() => JXAds.instance is { IsAlive: true } ads ? ads.IsInternetConnection() : JXLib.IsInternetConnection();
+    public static bool Online() => JXAds.Live?.IsInternetConnection() ?? JXLib.IsInternetConnection();
 
     private static bool Gated() => (FireBaseController.instance?.getLostConnectPriority() ?? DefaultPriority) > 0;
 }
