@@ -233,9 +233,7 @@ public sealed class JXFacebook : Component, IBannerNetwork
     {
         Log.Info("================Ad view banner error:" + error);
         bannerState = Banner_State.LoadFailed;
-        if (countBannerRequest >= JxAdmob.MaxRetries) return;
-        RequestBanner();
-        countBannerRequest += 1;
+        JxAdmob.Retry(ref countBannerRequest, RequestBanner);
     }
 
     private void AdViewWillLogImpression() => Log.Info("Ad view logged impression.");
@@ -252,9 +250,7 @@ public sealed class JXFacebook : Component, IBannerNetwork
     {
         Log.Info("================Interstitial fail error:" + error);
         interstitialState = Interstitial_State.LoadFailed;
-        if (countInterstitialRequest >= JxAdmob.MaxRetries) return;
-        RequestInterstitial();
-        countInterstitialRequest += 1;
+        JxAdmob.Retry(ref countInterstitialRequest, RequestInterstitial);
     }
 
     private void InterstitialAdWillLogImpression() => Log.Info("================Interstitial ad logged impression.");

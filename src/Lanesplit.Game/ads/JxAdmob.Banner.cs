@@ -75,11 +75,7 @@ public sealed partial class JxAdmob
         try
         {
             bannerState = Banner_State.LoadFailed;
-            if (countBannerRequest < MaxRetries)
-            {
-                RequestBanner();
-                countBannerRequest += 1;
-            }
+            Retry(ref countBannerRequest, RequestBanner);
             Log.Info("HandleBannerFailedToLoad event received with message: " + message);
         }
         catch (Exception e)

@@ -59,11 +59,7 @@ public sealed partial class JxAdmob
     private void HandleInterstitialFailedToLoad(string message)
     {
         interstitialState = Interstitial_State.LoadFailed;
-        if (countInterstitialRequest < MaxRetries)
-        {
-            RequestInterstitial();
-            countInterstitialRequest += 1;
-        }
+        Retry(ref countInterstitialRequest, RequestInterstitial);
         Log.Info("HandleInterstitialFailedToLoad event received with message: " + message);
     }
 

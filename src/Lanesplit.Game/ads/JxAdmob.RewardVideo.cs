@@ -51,9 +51,7 @@ public sealed partial class JxAdmob
     {
         rewardVideoState = RewardVideo_State.LoadFailed;
         Log.Info("HandleRewardBasedVideoFailedToLoad event received with message: " + message);
-        if (RequestRewardVideoCount >= MaxRetries) return;
-        RequestRewardVideoCount += 1;
-        RequestRewardVideo();
+        Retry(ref RequestRewardVideoCount, RequestRewardVideo);
     }
 
     private void HandleRewardBasedVideoOpened()
