@@ -44,6 +44,16 @@ public sealed partial class ButtonAction : Component
         for (var i = 0; i < lstPopUp.Length; i++) lstPopUp[i].SetActive(i == index);
     }
 
+    /// <summary>The popup on top: the last active one of the set, or -1.</summary>
+    internal int TopPopup()
+    {
+        for (var i = lstPopUp.Length - 1; i >= 0; i--)
+        {
+            if (lstPopUp[i].ActiveSelf) return i;
+        }
+        return -1;
+    }
+
     private void CountLoss(bool fromRatePopup)
     {
         Log.Info("skarvel ---------- show popup game over");

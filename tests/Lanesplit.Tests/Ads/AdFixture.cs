@@ -71,18 +71,7 @@ internal sealed class AdFixture
         Host.RunFrame();
     }
 
-    public int ActivePopup
-    {
-        get
-        {
-            var list = Popups.lstPopUp;
-            for (var i = list.Length - 1; i >= 0; i--)
-            {
-                if (list[i].ActiveSelf) return i;
-            }
-            return -1;
-        }
-    }
+    public int ActivePopup => Popups.TopPopup();
 
     /// <summary>The player waits for the close button of the ad on screen and presses it.</summary>
     public void CloseAd()
