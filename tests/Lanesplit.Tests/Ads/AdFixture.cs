@@ -94,10 +94,5 @@ internal sealed class AdFixture
 
     public string[] EventNames() => SentEvents.Names(Engine).ToArray();
 
-    public int LogCount(string fragment)
-    {
-        var n = 0;
-        foreach (var line in Engine.Log.Recent) n += line.Contains(fragment, StringComparison.Ordinal) ? 1 : 0;
-        return n;
-    }
+    public int LogCount(string fragment) => LogWatch.Count(Engine.Log, fragment);
 }
