@@ -62,17 +62,7 @@ public sealed class CrashAftermathTests
         f.Host.Wait(0.4f);
         Assert.False(impact.sparks.Owner.ActiveSelf);
 
-        f.Host.RunUntil(() => ButtonAction.buttonaction!.lstPopUp[ButtonAction.GAME_OVER].ActiveSelf || ActiveCard() >= 0, 5, "the card after the crash");
+        f.Host.RunUntil(() => ButtonAction.buttonaction!.TopPopup() > ButtonAction.RIDE_PANEL, 5, "the card after the crash");
         Assert.InRange(f.Engine.Time.Time - crashedAt, 2.49, 2.52);
-    }
-
-    private static int ActiveCard()
-    {
-        var popups = ButtonAction.buttonaction!.lstPopUp;
-        for (var i = popups.Length - 1; i > ButtonAction.RIDE_PANEL; i--)
-        {
-            if (popups[i].ActiveSelf) return i;
-        }
-        return -1;
     }
 }
