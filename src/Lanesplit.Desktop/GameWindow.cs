@@ -4,9 +4,9 @@ using Raylib_cs;
 namespace Lanesplit.Desktop;
 
 /// <summary>
-/// The open window and everything drawn in it. Each frame: the game steps, the scene is walked once, sounds
-/// follow their sources, the picture is drawn into the letterboxed area of the window with the host's own marks on
-/// top; a screenshot draws the same picture into a render texture of the area's size and saves that.
+/// The open window and everything drawn in it. Each frame: the game runs the fixed steps it owes, the scene is walked
+/// once, sounds follow their sources, the picture is drawn into the letterboxed area of the window with the host's own
+/// marks on top; a screenshot draws the same picture into a render texture of the area's size and saves that.
 /// </summary>
 internal sealed unsafe class GameWindow : IDisposable
 {
@@ -20,6 +20,7 @@ internal sealed unsafe class GameWindow : IDisposable
     private readonly WorldRenderer world;
     private readonly UiRenderer ui;
     private readonly HostOverlay overlay;
+    private readonly AdOverlay ads;
     private readonly AudioHost audio;
     private RenderTexture2D target;
     private bool focused = true;
@@ -43,11 +44,12 @@ internal sealed unsafe class GameWindow : IDisposable
         if (!world.ShaderIsValid) log.Warn("the fog shader did not compile; drawing without fog");
         var text = new TextPainter(fonts, engine);
         ui = new UiRenderer(text, world.Textures);
+        ads = new AdOverlay(text);
         overlay = new HostOverlay(text, engine.Reachability, engine.Store.Unsaved);
         audio = new AudioHost(log);
         Area = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         engine.Screen = new ScreenSize(Area.Width, Area.Height);
-        Pointer = new ButtonPointer(walk);
+        Pointer = new ButtonPointer(walk, log);
     }
 
     public bool IsOpen { get; }
@@ -78,11 +80,17 @@ internal sealed unsafe class GameWindow : IDisposable
         }
     }
 
-    /// <summary>Runs one game frame of <paramref name="delta"/> seconds, then draws it.</summary>
-    public void Step(float delta)
+    /// <summary>Extra work each drawn frame takes, to play the window as a busy machine would run it.</summary>
+    public TimeSpan FrameDelay { get; set; }
+
+    /// <summary>Runs one fixed step of the game, then draws it.</summary>
+    public void Step() => Advance(1);
+
+    /// <summary>Runs <paramref name="steps"/> fixed steps of the game (none is fine), then draws what the last one left.</summary>
+    public void Advance(int steps)
     {
         FitArea();
-        engine.Loop.Frame(delta);
+        for (var i = 0; i < steps; i++) engine.Loop.Frame(WindowHost.FixedStep);
         Draw();
     }
 
@@ -108,6 +116,7 @@ internal sealed unsafe class GameWindow : IDisposable
         EndArea();
         overlay.Draw(Area);
         Raylib.EndDrawing();
+        if (FrameDelay > TimeSpan.Zero) Thread.Sleep(FrameDelay);
     }
 
     /// <summary>The game's picture into the current target, the area's size in pixels.</summary>
@@ -118,6 +127,7 @@ internal sealed unsafe class GameWindow : IDisposable
         var view = world.Draw(walk, camera, width, height);
         if (view is { } v && camera is not null) ui.DrawWorldTexts(walk, v, camera);
         ui.Draw(walk, width, height);
+        ads.Draw(engine.AdsIfStarted, engine.Screen, height);
         Raylib.EndBlendMode();
     }
 

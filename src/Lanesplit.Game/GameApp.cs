@@ -97,12 +97,15 @@ public static class GameApp
         JXAdsController.isFirstTime = true;
         ButtonAction.buttonaction = null;
         RewardVideoPopUp.instance = null;
+        SmartMoreAppsController.isLoaded = false;
     }
 
     public static void AddConsoleFields(AutomationConsole console, Engine engine)
     {
         console.AddStateFields(w => PlayStateFields.Write(w, engine));
+        AdConsole.Add(console, engine);
         console.AddStateFields(w => SelectStateFields.Write(w, engine));
         console.AddStateFields(w => ConfigStateFields.Write(w, engine));
+        console.AddStateFields(w => PromotionStateFields.Write(w, engine));
     }
 }

@@ -7,9 +7,13 @@ namespace Lanesplit.Desktop;
 /// <summary>
 /// Keyboard, mouse, touch and gamepad as the phone the game expects: the mouse button (or a real touch) is finger 0,
 /// Space/Up or the right trigger rest a finger on the screen (the throttle), arrows, A/D or the left stick tilt it,
-/// Escape or Backspace is the back key and O forces the network off.
+/// Escape or Backspace is the back key and O forces the network off. While a test ad has the screen the game gets
+/// no touches or keys: the pointer and the back key act inside the ad.
+/// The window polls its devices once per drawn frame (<see cref="Poll"/>) and the game samples once per fixed step,
+/// so a drawn frame may hold several steps or none: key presses and button presses are kept until a step takes
+/// them, and a press released before any step saw it still reaches the game, as a finger down for one step.
 /// </summary>
-internal sealed class WindowInput : IInputSource
+internal sealed class WindowInput : IInputSource, IDisposable
 {
     public const float MaxTilt = 0.4f;
     private const float TiltRate = 3f;
@@ -21,12 +25,18 @@ internal sealed class WindowInput : IInputSource
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Space, Key.Space),
         (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left),
         (KeyboardKey.Right, Key.Right), (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D), (KeyboardKey.W, Key.W),
-        (KeyboardKey.S, Key.S), (KeyboardKey.O, Key.O), (KeyboardKey.P, Key.P),
+        (KeyboardKey.S, Key.S), (KeyboardKey.O, Key.O), (KeyboardKey.P, Key.P), (KeyboardKey.R, Key.R),
     ];
 
     private readonly Engine engine;
     private readonly Func<Letterbox> area;
     private readonly ButtonPointer buttons;
+    private readonly X11ButtonPresses? rawButtons = X11ButtonPresses.TryOpen();
+    private readonly KeyboardKey[] pendingKeys = new KeyboardKey[32];
+    private readonly AdPointer ads;
+    private int pendingKeyCount;
+    private bool polledHeld;
+    private bool pressedSinceSample;
     private bool fingerDown;
     private bool ignoreUntilRelease;
     private bool mouseWasHeld;
@@ -38,6 +48,28 @@ internal sealed class WindowInput : IInputSource
         this.engine = engine;
         this.area = area;
         this.buttons = buttons;
+        ads = new AdPointer(engine);
+    }
+
+    /// <summary>Once per drawn frame, after the window took its events: keeps what happened until a step samples it.</summary>
+    public void Poll()
+    {
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (pendingKeyCount < pendingKeys.Length) pendingKeys[pendingKeyCount++] = (KeyboardKey)code;
+        }
+        var held = Raylib.GetTouchPointCount() > 0 || Raylib.IsMouseButtonDown(MouseButton.Left);
+        var presses = rawButtons?.DrainPresses() ?? 0;
+        if (held && !polledHeld) pressedSinceSample = true;
+        else if (!held && !polledHeld && presses > 0 && PointerInWindow()) pressedSinceSample = true;
+        polledHeld = held;
+    }
+
+    private static bool PointerInWindow()
+    {
+        if (!Raylib.IsWindowFocused()) return false;
+        var at = Raylib.GetMousePosition();
+        return at.X >= 0 && at.Y >= 0 && at.X < Raylib.GetScreenWidth() && at.Y < Raylib.GetScreenHeight();
     }
 
     public void Sample(InputState state)
@@ -45,26 +77,42 @@ internal sealed class WindowInput : IInputSource
         var box = area();
         var touching = Raylib.GetTouchPointCount() > 0;
         var pointer = box.ToScreen(touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition());
-        var mouseHeld = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+        var mouseHeld = polledHeld || pressedSinceSample;
+        pressedSinceSample = false;
         state.PointerPosition = pointer;
         state.SetPointer(0, mouseHeld);
         state.SetPointer(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         state.SetPointer(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
-        SampleFinger(state, box, pointer, mouseHeld);
-        SampleKeys(state);
+        var adsTake = SampleAds(box, pointer, mouseHeld);
+        var covered = ads.Covers;
+        if (adsTake && mouseHeld) ignoreUntilRelease = true;
+        SampleFinger(state, box, pointer, mouseHeld, covered);
+        SampleKeys(state, covered);
         state.Acceleration = new Vector3(SampleTilt(), 0, 0);
-        SampleButtons(box, pointer, mouseHeld);
+        if (adsTake) buttons.Cancel();
+        else SampleButtons(box, pointer, mouseHeld);
         mouseWasHeld = mouseHeld;
     }
 
-    private void SampleFinger(InputState state, Letterbox box, Vector2 pointer, bool mouseHeld)
+    /// <summary>The ads see the pointer first; true when they take it.</summary>
+    private bool SampleAds(Letterbox box, Vector2 pointer, bool mouseHeld)
+    {
+        if (!Raylib.IsWindowFocused())
+        {
+            ads.Cancel();
+            return ads.Covers;
+        }
+        return ads.Update(box.ToCanvas(pointer), mouseHeld && !mouseWasHeld, !mouseHeld && mouseWasHeld);
+    }
+
+    private void SampleFinger(InputState state, Letterbox box, Vector2 pointer, bool mouseHeld, bool covered)
     {
         if (!mouseHeld) ignoreUntilRelease = false;
         var pressing = mouseHeld && !ignoreUntilRelease;
-        var throttle = Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsKeyDown(KeyboardKey.Up) || TriggerHeld();
+        var throttle = !covered && (Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsKeyDown(KeyboardKey.Up) || TriggerHeld());
         var down = pressing || throttle;
         var at = pressing ? pointer : new Vector2(box.Width * 0.5f, box.Height * 0.12f);
-        if (fingerDown && !Raylib.IsWindowFocused())
+        if (fingerDown && (!Raylib.IsWindowFocused() || covered))
         {
             state.AddTouch(new Touch(0, TouchPhase.Canceled, fingerAt, Vector2.Zero));
             fingerDown = false;
@@ -81,23 +129,27 @@ internal sealed class WindowInput : IInputSource
     private static bool TriggerHeld() =>
         Raylib.IsGamepadAvailable(0) && Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > TriggerThreshold;
 
-    /// <summary>Reads the key queue, so a key pressed and released within one frame still counts.</summary>
-    private void SampleKeys(InputState state)
+    /// <summary>Presses come from the key queue, so a key pressed and released within one frame still counts.</summary>
+    private void SampleKeys(InputState state, bool covered)
     {
-        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed()) Press(state, (KeyboardKey)code);
-        foreach (var (raylibKey, gameKey) in HeldKeys) state.SetKeyHeld(gameKey, Raylib.IsKeyDown(raylibKey));
+        for (var i = 0; i < pendingKeyCount; i++) Press(state, pendingKeys[i], covered);
+        pendingKeyCount = 0;
+        foreach (var (raylibKey, gameKey) in HeldKeys) state.SetKeyHeld(gameKey, !covered && Raylib.IsKeyDown(raylibKey));
     }
 
-    private void Press(InputState state, KeyboardKey key)
+    private void Press(InputState state, KeyboardKey key, bool covered)
     {
         switch (key)
         {
-            case KeyboardKey.Escape or KeyboardKey.Backspace: state.PressKey(Key.Escape); break;
+            case KeyboardKey.Escape or KeyboardKey.Backspace:
+                if (!ads.Back()) state.PressKey(Key.Escape);
+                break;
             case KeyboardKey.O:
                 engine.Reachability.Override = engine.Reachability.Override is null ? false : null;
                 state.PressKey(Key.O);
                 break;
             default:
+                if (covered) break;
                 foreach (var (raylibKey, gameKey) in HeldKeys)
                 {
                     if (raylibKey == key) state.PressKey(gameKey);
@@ -132,4 +184,6 @@ internal sealed class WindowInput : IInputSource
         var held = mouseHeld && !ignoreUntilRelease;
         buttons.Update(box.ToCanvas(pointer), held, held && !mouseWasHeld, !mouseHeld && mouseWasHeld);
     }
+
+    public void Dispose() => rawButtons?.Dispose();
 }

@@ -30,7 +30,7 @@ internal static class BenchRun
         WindowHost.StartScene(engine, options, window);
         game.Overlay.ShowHint = false;
         game.Uncap();
-        game.Step(WindowHost.FixedStep);
+        game.Step();
         var startup = StartupTime();
         var rider = riding ? Rider.Start(input) : null;
         for (var i = 0; i < WarmUpFrames; i++) Frame(game, rider);
@@ -54,7 +54,7 @@ internal static class BenchRun
     private static void Frame(GameWindow game, Rider? rider)
     {
         rider?.Steer();
-        game.Step(WindowHost.FixedStep);
+        game.Step();
     }
 
     /// <summary>The cheapest frame the window can show the game through: what the drawing is measured against.</summary>

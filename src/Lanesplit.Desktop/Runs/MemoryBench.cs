@@ -25,7 +25,7 @@ internal static class MemoryBench
         GameApp.Start(engine, new LaunchOptions { Scene = Constants.PLAY_SCENE });
         game.Overlay.ShowHint = false;
         game.Uncap();
-        game.Step(WindowHost.FixedStep);
+        game.Step();
         var rider = BenchRun.Rider.Start(input);
         var c = CultureInfo.InvariantCulture;
         var restarts = 0;
@@ -38,7 +38,7 @@ internal static class MemoryBench
                 riding = 0;
             }
             rider?.Steer();
-            game.Step(WindowHost.FixedStep);
+            game.Step();
             if (rider is not null && ++riding == FramesPerRide && ButtonAction.buttonaction is { } buttons)
             {
                 buttons.Restart();

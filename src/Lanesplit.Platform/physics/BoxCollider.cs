@@ -18,6 +18,9 @@ public sealed class BoxCollider : Component
 
     public Vector3 Size { get; set; } = Vector3.One;
 
+    /// <summary>The box stands upright on its object's origin whatever the object's pitch and roll: only the heading turns it.</summary>
+    public bool Upright { get; set; }
+
     /// <summary>The rigid body this collider moves with: its own object's or the nearest parent's.</summary>
     public RigidBody? AttachedBody
     {
@@ -37,7 +40,7 @@ public sealed class BoxCollider : Component
     /// <summary>World-space bounds of the rotated box.</summary>
     public void GetBounds(out Vector3 min, out Vector3 max)
     {
-        var rotation = Transform.Rotation;
+        var rotation = Upright ? Heading(Transform.Rotation) : Transform.Rotation;
         var scale = Transform.LossyScale;
         if (!shapeKnown || rotation != shapeRotation || scale != shapeScale || Center != shapeCenter || Size != shapeSize) Shape(rotation, scale);
         var center = Transform.Position + offset;
@@ -60,6 +63,12 @@ public sealed class BoxCollider : Component
         shapeCenter = Center;
         shapeSize = Size;
         shapeKnown = true;
+    }
+
+    private static Quaternion Heading(Quaternion rotation)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        return Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(forward.X, forward.Z));
     }
 
     protected override void OnCreated() => Engine.Physics.Add(this);
