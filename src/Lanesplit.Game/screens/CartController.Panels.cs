@@ -83,7 +83,10 @@ public sealed partial class CartController
         SetSelectState(GameState.NOTHING);
     }
 
-    /// <summary>The first match wins; the play scene's own back handling is the popup controller's.</summary>
+    /// <summary>
+    /// The first match wins; the play scene's own back handling is the popup controller's. In the home scene an open
+    /// rating popup is closed first: the back key that should close it must not quit the game.
+    /// </summary>
     private void BackKey()
     {
         if (GetFreeCoinPopup is { ActiveSelf: true })
@@ -102,8 +105,9 @@ public sealed partial class CartController
             CloseMoreApps(panel);
             return;
         }
-        if (Scenes.ActiveSceneName == Constants.HOME_SCENE) App.Quit();
-        else Scenes.Load(Constants.HOME_SCENE);
+        if (Scenes.ActiveSceneName != Constants.HOME_SCENE) Scenes.Load(Constants.HOME_SCENE);
+        else if (Home.home is { IsAlive: true, PopUpRate.ActiveSelf: true } home) home.ClosePopupRate();
+        else App.Quit();
     }
 
     /// <summary>A level-ad popup is closed the whole way, blocker and flag too, or the selection screen would stay deaf to swipes.</summary>
