@@ -66,6 +66,20 @@ public sealed class AdConsoleTests : IDisposable
         Assert.Equal("ModelsScene", Scene(states[2]));
     }
 
+    [Fact]
+    public void A_button_under_a_full_screen_ad_cannot_be_pressed_so_the_continue_takes_no_coins()
+    {
+        var console = Start();
+        foreach (var line in new[] { "set is_help 1", "online on", "wait 3", "tilt 1", "wait 6", "tilt 0", "press ButtonClosePopupRewardVideo", "wait 0.5" })
+            console.Execute(line);
+
+        var refused = Assert.Throws<ScriptException>(() => console.Execute("press ResurrectionShow"));
+        Assert.Contains("an ad has the screen", refused.Message);
+        console.Execute("state");
+        var state = JsonDocument.Parse(output.ToString()).RootElement;
+        Assert.Equal((3, 1000, "interstitial"), (state.GetProperty("popup").GetInt32(), state.GetProperty("settings").GetProperty("coin").GetInt32(), OnScreen(state)));
+    }
+
     private static string? Scene(JsonElement state) => state.GetProperty("scene").GetString();
 
     private static string? OnScreen(JsonElement state) =>
