@@ -9,13 +9,17 @@ public sealed partial class CartController
 
     private bool InPopupScene => Scenes.ActiveSceneName is Constants.HOME_SCENE or Constants.MODEL_SCENE or Constants.PLAY_SCENE;
 
+    /// <summary>The free-coin panel's running opening or closing: a new one replaces it, so a closing that is still
+    /// animating cannot hide the panel opened again after it.</summary>
+    private Routine? freeCoinMove;
+
     public void GetFreeCoinOpenDirection() => GetFreeCoinOpen(GameState.NOTHING);
 
     public void GetFreeCoinOpen(GameState lastpopup)
     {
         Background?.SetActive(true);
         LastPopUp = lastpopup;
-        if (InPopupScene) StartRoutine(OpenFreeCoin(lastpopup));
+        if (InPopupScene) MoveFreeCoin(OpenFreeCoin(lastpopup));
     }
 
     private IEnumerator<Wait> OpenFreeCoin(GameState lastpopup)
@@ -34,8 +38,14 @@ public sealed partial class CartController
 
     public void GetFreeCoinClose()
     {
-        if (InPopupScene) StartRoutine(CloseFreeCoin());
+        if (InPopupScene) MoveFreeCoin(CloseFreeCoin());
         GC.Collect();
+    }
+
+    private void MoveFreeCoin(IEnumerator<Wait> steps)
+    {
+        StopRoutine(freeCoinMove);
+        freeCoinMove = StartRoutine(steps);
     }
 
     private IEnumerator<Wait> CloseFreeCoin()
