@@ -40,7 +40,7 @@ public static class GameApp
         var scene = options.Scene ?? FirstScene;
         if (!engine.Scenes.IsRegistered(scene))
         {
-            engine.Log.Warn($"no scene \"{scene}\" yet; starting empty");
+            engine.Log.Warn($"no scene \"{scene}\" ; starting empty");
             return;
         }
         engine.Scenes.Load(scene);
@@ -82,10 +82,10 @@ public static class GameApp
         GameController.motoId = bike;
     }
 
-    /// <summary>Class-wide values back to a fresh application's, for tests that start several engines in one process.</summary>
-    internal static void ResetForTests()
+    /// <summary>Class-wide values back to a fresh application's, so one process can run several engines one after another.</summary>
+    internal static void ResetClassWideState()
     {
-        Constants.ResetForTests();
+        Constants.ResetClassWideState();
         GameController.controller = null;
         GameController.motoId = 0;
         JXLib.jxLib = null;

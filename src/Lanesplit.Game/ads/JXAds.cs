@@ -2,7 +2,7 @@ using Lanesplit.Platform;
 
 namespace Lanesplit.Game;
 
-/// <summary>The ad mediator. Stand-in until the ad feature lands: it logs what it is asked to do.</summary>
+/// <summary>The ad mediator: it logs what it is asked to do.</summary>
 public sealed class JXAds : Component
 {
     public static JXAds? instance;

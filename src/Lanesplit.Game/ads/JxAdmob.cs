@@ -11,10 +11,16 @@ public sealed class JxAdmob : Component
 
     protected override void OnCreated() => ClaimSingleInstance(ref instance);
 
-    /// <summary>No network is wired in yet: a video counts as loaded only when a test says so.</summary>
-    internal bool videoLoadedForTests;
+    private bool rewardVideoLoaded;
 
-    public bool IsRewardVideoLoaded() => videoLoadedForTests;
+    public bool IsRewardVideoLoaded() => rewardVideoLoaded;
+
+    /// <summary>The network's callback for a rewarded video that has finished loading.</summary>
+    internal void HandleRewardBasedVideoLoaded()
+    {
+        Log.Info("HandleRewardBasedVideoLoaded event received");
+        rewardVideoLoaded = true;
+    }
 
     public void ShowRewardVideo() => Log.Info("admob: rewarded video asked; none loaded");
 

@@ -80,7 +80,7 @@ public static class Constants
     public static int COUNT_RATE = 1;
 
     /// <summary>Puts the process-wide values back to their start-up values, as a fresh application would have them.</summary>
-    internal static void ResetForTests()
+    internal static void ResetClassWideState()
     {
         IS_SOUND_PLAY = false;
         CALIBRATE_ACCELERATION_VALUE = 0.03f;

@@ -46,6 +46,7 @@ public sealed class JXLib : Component
 
     /// <summary>The running count-up; a new credit takes it over so the read-outs end on the stored balance.</summary>
     private Routine? countUp;
+    private Action<int>? showCoins;
 
     public string AppId => appId;
 
@@ -93,16 +94,7 @@ public sealed class JXLib : Component
 
     public void MinusCoin(int coin) => Store.SetInt(KEY_COIN, Store.GetInt(KEY_COIN, 0) - coin);
 
-    public IEnumerator<Wait> IEIncCoins(int coins, int start)
-    {
-        yield return Wait.Seconds(0.5f);
-        for (var i = 0; i < coins; i++)
-        {
-            start += 1;
-            ShowCoins(start);
-            yield return Wait.Seconds(0.1f);
-        }
-    }
+    public IEnumerator<Wait> IEIncCoins(int coins, int start) => CoinCountUp.Run(start, coins, 0.5f, 0.1f, showCoins ??= ShowCoins);
 
     private void ShowCoins(int value)
     {
@@ -124,20 +116,20 @@ public sealed class JXLib : Component
         return false;
     }
 
-    /// <summary>Sends the player to the store page to rate the game; the link itself comes with the store-link feature.</summary>
-    public void Rate() => Log.Info($"rate: store page of \"{packageName}\" not linked yet");
+    /// <summary>Logs the store page the player would rate the game on; no link is opened.</summary>
+    public void Rate() => Log.Info($"rate: store page of \"{packageName}\" not linked");
 
-    /// <summary>The promotion-document exchange; the protocol comes later, so it ends without data.</summary>
+    /// <summary>The promotion-document exchange: it logs the address and ends without data.</summary>
     public IEnumerator<Wait> GetFullScreen()
     {
-        Log.Info($"promotion: {urlFreeScreen} not asked yet");
+        Log.Info($"promotion: {urlFreeScreen} not asked");
         yield break;
     }
 
-    /// <summary>The free-coin exchange; the protocol comes later, so it ends without data.</summary>
+    /// <summary>The free-coin exchange: it logs the address and ends without data.</summary>
     public IEnumerator<Wait> GetFreeCoin()
     {
-        Log.Info($"promotion: {urlGetFreeCoin} not asked yet");
+        Log.Info($"promotion: {urlGetFreeCoin} not asked");
         yield break;
     }
 }

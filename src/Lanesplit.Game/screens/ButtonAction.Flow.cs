@@ -127,20 +127,19 @@ public sealed partial class ButtonAction
 
     private static bool MediatorOnline() => JXAds.instance is { IsAlive: true } ads ? ads.IsInternetConnection() : JXLib.IsInternetConnection();
 
-    /// <summary>Until the pre-loading scene exists, a restart loads the play scene itself.</summary>
+    /// <summary>A restart loads the play scene itself, directly.</summary>
     private void LoadPreLoading()
     {
         if (Scenes.IsRegistered(Constants.PRE_LOADIND_SCENE)) LoadScene(Constants.PRE_LOADIND_SCENE);
         else LoadScene(Constants.PLAY_SCENE);
     }
 
-    /// <summary>A scene that is not part of the game yet is logged and the play scene stays.</summary>
-    /// <summary>Leaves the play scene with time running again; a scene this build lacks keeps the ride as it is.</summary>
+    /// <summary>Leaves the play scene with time running again; a scene the game has not registered is logged and the ride stays as it is.</summary>
     private void LoadScene(string name)
     {
         if (!Scenes.IsRegistered(name))
         {
-            Log.Warn($"no scene \"{name}\" yet; staying in {Scenes.ActiveSceneName}");
+            Log.Warn($"no scene \"{name}\"; staying in {Scenes.ActiveSceneName}");
             return;
         }
         Time.TimeScale = 1;

@@ -15,6 +15,7 @@ public sealed class GameOver : Component
     /// <summary>Coins of this run already in the wallet: after a continue the screen shows again and banks only the rest.</summary>
     private int banked;
     private bool opened;
+    private Action<int>? showCoin;
 
     /// <summary>The first showing counts a game-over screen; a later one (after a continue) refreshes the score and banks the new coins.</summary>
     protected override void OnEnabled()
@@ -48,17 +49,8 @@ public sealed class GameOver : Component
         Coin?.Content.SetNumber(start);
         Store.SetInt(JXLib.KEY_COIN, start + coins);
         Store.Flush();
-        StartRoutine(CountUp(coins, start));
+        StartRoutine(CoinCountUp.Run(start, coins, 0.2f, 0.04f, showCoin ??= ShowCoin));
     }
 
-    private IEnumerator<Wait> CountUp(int coins, int start)
-    {
-        yield return Wait.Seconds(0.2f);
-        for (var i = 0; i < coins; i++)
-        {
-            start += 1;
-            Coin?.Content.SetNumber(start);
-            yield return Wait.Seconds(0.04f);
-        }
-    }
+    private void ShowCoin(int value) => Coin?.Content.SetNumber(value);
 }

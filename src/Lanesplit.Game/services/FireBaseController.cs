@@ -12,7 +12,7 @@ public sealed class FireBaseController : Component
     public void SendFirebaseEventWithMoreParam(string name, string[] keys, string[] values) =>
         Log.Info($"analytics {name} {string.Join(',', keys)}={string.Join(',', values)}");
 
-    /// <summary>Game-over screens before the rating prompt; the built-in configuration's value until remote configuration lands.</summary>
+    /// <summary>Game-over screens before the rating prompt; the built-in configuration's value.</summary>
     public int getrateAppPriority() => 5;
 
     /// <summary>Above 0, buttons that need the network open the lost-connection popup when offline.</summary>

@@ -1,6 +1,6 @@
 namespace Lanesplit.Platform;
 
-/// <summary>Something a routine can wait for: a web request, a scene load, an image decode.</summary>
+/// <summary>Something a routine can wait for: a web request, a scene load, an image decode, another routine.</summary>
 public interface IWaitable
 {
     bool IsDone { get; }
@@ -43,8 +43,8 @@ public readonly struct Wait
     public static Wait For(IWaitable waitable) => new(WaitKind.Until, 0, waitable);
 }
 
-/// <summary>One running sequence of steps owned by a component.</summary>
-public sealed class Routine
+/// <summary>One running sequence of steps owned by a component; another routine can wait for it to end (<c>Wait.For</c>).</summary>
+public sealed class Routine : IWaitable
 {
     internal Component? Owner;
     internal IEnumerator<Wait>? Steps;
@@ -53,6 +53,9 @@ public sealed class Routine
     internal long StartFrame;
 
     public bool IsRunning => Steps is not null;
+
+    /// <summary>Ended: run to its last step, stopped, or stopped with its owner.</summary>
+    public bool IsDone => Steps is null;
 }
 
 /// <summary>Timed routines: C# iterators yielding waits, resumed by the frame loop.</summary>

@@ -89,6 +89,23 @@ public class ConsoleTests
         Assert.Equal(0, f.Engine.Input.TouchCount);
     }
 
+    [Fact]
+    public void A_wait_that_runs_out_names_what_it_waited_for_and_the_state_it_stopped_in()
+    {
+        var f = new EngineFixture(scene => { });
+        var frames = 0;
+        f.Host.RunUntil(() => ++frames > 3, 1, "three looks");
+        Assert.Equal(3, f.Engine.Time.FrameCount);
+
+        var bare = Assert.Throws<TimeoutException>(() => f.Host.RunUntil(() => false, 0.5f, "the sky falling"));
+        Assert.StartsWith("the sky falling: not reached within 0.5 s", bare.Message, StringComparison.Ordinal);
+        Assert.Contains("scene Test", bare.Message, StringComparison.Ordinal);
+
+        _ = new AutomationConsole(f.Host, f.Host.Input, TextWriter.Null);
+        var described = Assert.Throws<TimeoutException>(() => f.Host.RunUntil(() => false, 0.5f, "the sky falling"));
+        Assert.EndsWith("last state: {\"scene\":\"Test\",\"frame\":63,\"time\":1.05,\"timeScale\":1,\"online\":true,\"settings\":{}}", described.Message, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("tilt 2\ntilt -2\nkey escape\nkey Back\nkey A\nwait 3600\n")]
     [InlineData("frames 216000\n")]

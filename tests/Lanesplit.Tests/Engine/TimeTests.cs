@@ -131,4 +131,35 @@ public class TimeTests
         }
         Assert.Equal([1, 2, 3], seen.Order());
     }
+
+    [Theory]
+    [InlineData(false, 1.0)]
+    [InlineData(true, 0.5)]
+    public void A_routine_waits_for_another_to_end_or_be_stopped(bool stopInner, double endsAt)
+    {
+        Component? owner = null;
+        var f = new EngineFixture(scene => owner = scene.Create("t").AddComponent<Ticker>());
+        f.Host.Frames(1);
+        var routines = f.Engine.Routines;
+        var start = f.Engine.Time.Time;
+        var inner = routines.Start(owner!, Pause(1f));
+        double? outerEnded = null;
+        routines.Start(owner!, Follow(inner, () => outerEnded = f.Engine.Time.Time - start));
+        f.Host.Wait(0.5f);
+        if (stopInner) routines.Stop(inner);
+        f.Host.RunUntil(() => outerEnded is not null, 2, "the outer routine's end");
+        Assert.True(inner.IsDone);
+        Assert.InRange(outerEnded!.Value, endsAt, endsAt + 2.5 / 60);
+    }
+
+    private static IEnumerator<Wait> Pause(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+    }
+
+    private static IEnumerator<Wait> Follow(Routine inner, Action ended)
+    {
+        yield return Wait.For(inner);
+        ended();
+    }
 }

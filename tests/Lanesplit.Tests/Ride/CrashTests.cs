@@ -14,13 +14,14 @@ public class CrashTests
     private static Transform Rider(PopupFixture f) => f.Ride.racer!.Transform.Find("racer")!;
 
     [Theory]
-    [InlineData(-4f, 90f, 15f)]
-    [InlineData(4f, 270f, 345f)]
-    [InlineData(0f, -1f, 0f)]
-    public void The_bike_falls_on_the_side_of_the_road_it_crashed_on(float x, float bikeRoll, float riderRoll)
+    [InlineData(-1, 90f, 15f)]
+    [InlineData(1, 270f, 345f)]
+    [InlineData(0, -1f, 0f)]
+    public void The_bike_falls_on_the_side_of_the_road_it_crashed_on(int side, float bikeRoll, float riderRoll)
     {
         var f = new PopupFixture();
-        f.Crash(x);
+        if (side == 0) f.CrashAt(0);
+        else f.Crash(side);
         Assert.Equal(GameState.LOSE, f.Ride.gameState);
         Assert.Equal(0, f.Ride.currentSpeed);
         var roll = Moto(f).EulerAngles.Z;
@@ -38,7 +39,8 @@ public class CrashTests
     public void A_bike_on_its_left_side_slides_ahead_and_turns_until_its_yaw_reaches_90()
     {
         var f = new PopupFixture();
-        f.Crash(-4);
+        // The slide is measured from a crash while riding straight; one into the barrier comes in at an angle.
+        f.CrashAt(-4);
         var moto = Moto(f);
         var z0 = moto.Position.Z;
         var yaw0 = moto.LocalEulerAngles.Y;
@@ -59,10 +61,10 @@ public class CrashTests
     public void A_bike_on_its_right_side_stops_turning_even_when_a_frame_steps_over_the_narrow_window(float step)
     {
         var host = RideFixture.StartPlayScene(step: step, helpSeen: true);
-        host.Wait(2);
+        host.RunUntil(() => GameController.controller is { gameState: GameState.PLAYING }, 10, "the ride playing");
         var ride = GameController.controller!;
-        ride.thisTransform!.Position = ride.thisTransform.Position with { X = 4 };
-        ride.RacerDeath();
+        host.Input.Acceleration = new Vector3(1, 0, 0);
+        host.RunUntil(() => ride.gameState == GameState.LOSE, 5, "the crash into the right barrier");
         var moto = ride.racer!.Transform.Find(Constants.MOTO_TAG)!;
         host.Wait(3);
         var stopped = moto.LocalEulerAngles.Y;
@@ -75,7 +77,7 @@ public class CrashTests
     public void The_rider_tumbles_ahead_for_1_2_s_sinking_but_never_below_minus_1_6()
     {
         var f = new PopupFixture();
-        f.Crash();
+        f.CrashAt(0);
         var rider = Rider(f);
         var z0 = rider.Position.Z;
         f.Wait(3);
@@ -126,7 +128,7 @@ public class CrashTests
         var f = new PopupFixture(coins: 25);
         f.Play.UntilPlaying();
         f.Ride.racer!.myWeapon = WEAPON.weapon_02;
-        f.CrashToPopups(-4.5f);
+        f.CrashAtToPopups(-4.5f);
         f.Press(nameof(ButtonAction.ResurrectionShow));
         var riderZ = f.Rig.Position.Z;
         var items = f.Ride.items;

@@ -22,11 +22,13 @@ internal sealed class RideFixture
     /// <summary>A fresh application's engine with the play scene loaded as the console loads it; no frame has run yet.</summary>
     public static HeadlessHost StartPlayScene(int seed = 1, float step = 1f / 60f, int? bike = null, bool helpSeen = false)
     {
-        GameApp.ResetForTests();
+        GameApp.ResetClassWideState();
         var engine = new Platform.Engine(new EngineOptions { Seed = seed, Log = LogWatch.Create() });
         var host = new HeadlessHost(engine, step);
         GameApp.RegisterScenes(engine);
         if (helpSeen) engine.Store.SetInt(Constants.IS_HELP, 1);
+        // A console on the host gives a failed wait the game's whole state line.
+        GameApp.AddConsoleFields(new AutomationConsole(host, host.Input, TextWriter.Null), engine);
         var options = new LaunchOptions { Scene = Constants.PLAY_SCENE };
         GameApp.Start(engine, bike is { } chosen ? options.With(GameApp.BikeOption, chosen) : options);
         return host;
@@ -48,18 +50,21 @@ internal sealed class RideFixture
     public int Frames(float seconds) => HeadlessHost.FramesFor(seconds, Host.Step);
 
     /// <summary>Steps until the ride is playing (1.5 s after the scene's first run).</summary>
-    public void UntilPlaying()
-    {
-        for (var i = 0; i < 600 && Ride.gameState != GameState.PLAYING; i++) Host.RunFrame();
-        if (Ride.gameState != GameState.PLAYING) throw new InvalidOperationException("the ride never started");
-    }
+    public void UntilPlaying() => Host.RunUntil(() => Ride.gameState == GameState.PLAYING, 10, "the ride playing");
 
     /// <summary>Holds the throttle until the bike has been at top speed for one frame.</summary>
     public void HoldToTopSpeed(float max)
     {
         Input.Hold();
-        for (var i = 0; i < 6000 && Ride.currentSpeed < max; i++) Host.RunFrame();
+        Host.RunUntil(() => Ride.currentSpeed >= max, 100, $"top speed {max}");
         Host.RunFrame();
+    }
+
+    /// <summary>Clicks the active button of that name, as the console's press does.</summary>
+    public void Press(string button)
+    {
+        if (Engine.ActiveScene?.Find(button)?.GetComponent<Button>() is not { } found || !found.Click())
+            throw new InvalidOperationException($"no active button \"{button}\"");
     }
 
     public int LogCount(string fragment)

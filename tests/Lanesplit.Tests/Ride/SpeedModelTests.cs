@@ -64,11 +64,12 @@ public class SpeedModelTests
         f.Host.Wait(1);
         Assert.InRange(f.Ride.currentSpeed, 119.6f, 120.4f);
         Assert.False(f.Ride.effectRacer!.ActiveSelf);
-        while (f.Ride.currentSpeed > 100)
+        f.Host.RunUntil(() =>
         {
+            if (f.Ride.currentSpeed <= 100) return true;
             Assert.Equal("130", f.ReadOut);
-            f.Host.RunFrame();
-        }
+            return false;
+        }, 10, "the overspeed ebbing to top speed");
         Assert.Equal(Text(f.Ride.currentSpeed), f.ReadOut);
         f.Host.Wait(6);
         Assert.Equal(50f, f.Ride.currentSpeed);
@@ -117,9 +118,9 @@ public class SpeedModelTests
         var f = new RideFixture(RideFixture.TestBike(), contacts: false);
         f.UntilPlaying();
         f.Host.Wait(2.5f);
-        f.Ride.gameState = GameState.PAUSE;
+        f.Press(nameof(ButtonAction.Pause));
         f.Host.Wait(pausedSeconds);
-        f.Ride.gameState = GameState.PLAYING;
+        f.Press(nameof(ButtonAction.Resume));
         f.Host.Wait(6f);
         Assert.Equal(50f, f.Ride.currentSpeed);
         Assert.False(f.Ride.speedUpImage!.ActiveSelf);
@@ -163,19 +164,45 @@ public class SpeedModelTests
     }
 
     [Theory]
-    [InlineData(GameState.PLAYING, 0, 1, GameState.PAUSE)]
-    [InlineData(GameState.PAUSE, 1, 0, GameState.PLAYING)]
-    [InlineData(GameState.PREPARING, 4, 1, GameState.PREPARING)]
-    [InlineData(GameState.LOSE, 4, 1, GameState.LOSE)]
+    [InlineData(GameState.PLAYING, ButtonAction.RIDE_PANEL, ButtonAction.PAUSE, GameState.PAUSE)]
+    [InlineData(GameState.PAUSE, ButtonAction.PAUSE, ButtonAction.RIDE_PANEL, GameState.PLAYING)]
+    [InlineData(GameState.PREPARING, ButtonAction.HELP, ButtonAction.PAUSE, GameState.PREPARING)]
+    [InlineData(GameState.LOSE, ButtonAction.HELP, ButtonAction.PAUSE, GameState.LOSE)]
     public void The_back_key_reaches_the_popups_in_every_state(GameState state, int popup, int popupAfter, GameState stateAfter)
     {
-        var f = new RideFixture(RideFixture.TestBike(), contacts: false);
+        var f = new RideFixture(RideFixture.TestBike(), helpSeen: state != GameState.PREPARING);
         var popups = ButtonAction.buttonaction!;
-        popups.setActivePopUp(popup, false);
-        f.Ride.gameState = state;
+        Reach(f, state);
+        Assert.True(popups.lstPopUp[popup].ActiveSelf);
+        Assert.Equal(state, f.Ride.gameState);
         f.Input.Press(Key.Escape);
         f.Host.RunFrame();
         Assert.True(popups.lstPopUp[popupAfter].ActiveSelf);
         Assert.Equal(stateAfter, f.Ride.gameState);
+    }
+
+    /// <summary>The state by play: ride, press pause, wait for the first-run help, or steer into the barrier.</summary>
+    private static void Reach(RideFixture f, GameState state)
+    {
+        switch (state)
+        {
+            case GameState.PREPARING:
+                f.Host.RunUntil(() => ButtonAction.buttonaction!.lstPopUp[ButtonAction.HELP].ActiveSelf, 5, "the first-run help");
+                return;
+            case GameState.PAUSE:
+                f.UntilPlaying();
+                f.Press(nameof(ButtonAction.Pause));
+                return;
+            case GameState.LOSE:
+                f.UntilPlaying();
+                f.Input.Acceleration = new System.Numerics.Vector3(-1, 0, 0);
+                f.Host.RunUntil(() => f.Ride.gameState == GameState.LOSE, 5, "the crash into the barrier");
+                // No play opens the help over a lost ride; the popup is shown directly.
+                ButtonAction.buttonaction!.setActivePopUp(ButtonAction.HELP, false);
+                return;
+            default:
+                f.UntilPlaying();
+                return;
+        }
     }
 }

@@ -155,8 +155,9 @@ public class SteeringTests
     [Fact]
     public void Steering_and_motion_stand_still_outside_playing_while_the_tilt_is_still_read()
     {
-        var f = Riding();
-        f.Ride.gameState = GameState.PAUSE;
+        // The start, before the ride plays: a pause would stop the clock, and the tilt with it.
+        var f = new RideFixture(RideFixture.TestBike(), contacts: false);
+        Assert.Equal(GameState.PREPARING, f.Ride.gameState);
         var before = f.Rig.Position;
         f.Input.Acceleration = new Vector3(0.4f, 0, 0);
         f.Host.Wait(1);

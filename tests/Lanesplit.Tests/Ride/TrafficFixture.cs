@@ -12,7 +12,7 @@ internal sealed class TrafficFixture
 {
     public TrafficFixture(Action<Scene, GameController>? build = null, int seed = 1)
     {
-        GameApp.ResetForTests();
+        GameApp.ResetClassWideState();
         // The bare scene carries no pick-up templates, and the ride controller says so.
         LogWatch.Expect("no weapon pick-up templates");
         Engine = new Platform.Engine(new EngineOptions { Seed = seed, Log = LogWatch.Create() });

@@ -40,17 +40,36 @@ public class TrafficTests
 
         f.UntilPlaying();
         f.Input.Hold();
-        while (ride.thisTransform.Position.Z < PlayTraffic.StartZoneZ - 2)
+        f.Host.RunUntil(() =>
         {
+            if (ride.thisTransform.Position.Z >= PlayTraffic.StartZoneZ - 2) return true;
             Assert.All(cars, c => Assert.Equal(0, c.Speed));
-            f.Host.RunFrame();
-        }
+            return false;
+        }, 30, "the rider near the start zone");
         f.Host.Frames(10);
         Assert.All(cars, c => Assert.Equal(Constants.SPEED_CAR, c.Speed));
     }
 
+    /// <summary>Recorded from the game for seed 3, two pick-up templates and six vehicles: what the player meets.</summary>
+    private static readonly (string Name, float X, float Z)[] Seed3Items =
+    [
+        ("item02(Clone)", 2, 500),
+        ("item01(Clone)", 0, 618),
+        ("item02(Clone)", -2, 755),
+    ];
+
+    private static readonly (string Name, int Lane, float Z, bool Idle, bool Turns)[] Seed3Vehicles =
+    [
+        ("v3", 1, 250, Idle: false, Turns: false),
+        ("v0", 1, 278, Idle: false, Turns: false),
+        ("v2", -1, 299, Idle: false, Turns: false),
+        ("v5", 0, 323, Idle: true, Turns: false),
+        ("v1", -1, 344, Idle: false, Turns: false),
+        ("v4", 1, 369, Idle: false, Turns: true),
+    ];
+
     [Fact]
-    public void Placement_draws_its_random_numbers_in_rule_order()
+    public void Placement_for_a_seed_gives_the_recorded_pickups_lanes_and_distances()
     {
         string[] tags = [Constants.CAR_TAG, Constants.CONTAINER_TAG, Constants.ENEMY_TAG, Constants.CAR_TAG, Constants.ENEMY_TAG, Constants.CAR_TAG];
         var f = new TrafficFixture((scene, ride) =>
@@ -58,38 +77,14 @@ public class TrafficTests
             ride.itemsPrefabs = MakeTemplates(scene, 2);
             ride.maxSpawnItem = 3;
             for (var i = 0; i < tags.Length; i++) ride.carsPrefabs.Add(TrafficFixture.Vehicle(scene, "v" + i, tags[i], active: false));
-        }, seed: 7);
-        var r = new GameRandom(7);
-        var last = 0;
-        var itemZ = 0f;
-        for (var i = 0; i < 3; i++)
-        {
-            int index;
-            do index = r.Range(0, 1);
-            while (index == last);
-            last = index;
-            var x = r.Range(-4, 3);
-            itemZ = i == 0 ? 500 : itemZ + r.Range(100, 199);
-            Assert.Equal(Templates[index] + "(Clone)", f.Ride.items[i].Name);
-            Assert.Equal(new Vector3(x, 1, itemZ), f.Ride.items[i].Transform.Position);
-        }
-        var pool = Enumerable.Range(0, tags.Length).ToList();
-        var start = 0f;
-        for (var i = 0; i < tags.Length; i++)
-        {
-            var pick = r.Range(0, pool.Count - 1);
-            var n = pool[pick];
-            pool.RemoveAt(pick);
-            var lane = r.Range(-1, 1);
-            var idle = r.Range(1, 19) == 10 && tags[n] == Constants.CAR_TAG;
-            var turns = r.Range(0, 5) == 3 && tags[n] != Constants.CONTAINER_TAG && !idle;
-            var z = i == 0 ? 250 : start + r.Range(23, 32);
-            var car = f.Ride.cars[i];
-            Assert.Equal("v" + n, car.Owner.Name);
-            Assert.Equal((lane, idle, turns, 0), (car.positionX, car.isIdle, car.isDirection, car.Speed));
-            Assert.Equal(new Vector3(lane * Constants.itemRandomRankx, 0, z), car.Transform.Position);
-            start = z - 2;
-        }
+        }, seed: 3);
+        var items = new List<(string, float, float)>();
+        foreach (var item in f.Ride.items) items.Add((item.Name, item.Transform.Position.X, item.Transform.Position.Z));
+        Assert.Equal(Seed3Items, items);
+        var cars = new List<(string, int, float, bool, bool)>();
+        foreach (var car in f.Ride.cars) cars.Add((car.Owner.Name, car.positionX, car.Transform.Position.Z, car.isIdle, car.isDirection));
+        Assert.Equal(Seed3Vehicles, cars);
+        Assert.All(f.Ride.cars, c => Assert.Equal((c.positionX * Constants.itemRandomRankx, 0f, 0f), (c.Transform.Position.X, c.Transform.Position.Y, c.Speed)));
     }
 
     [Fact]

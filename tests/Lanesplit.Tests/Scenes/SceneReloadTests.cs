@@ -10,7 +10,7 @@ public class SceneReloadTests
     [Fact]
     public void Reloading_the_play_scene_leaves_nothing_of_the_earlier_scenes_alive()
     {
-        GameApp.ResetForTests();
+        GameApp.ResetClassWideState();
         var engine = new Platform.Engine(new EngineOptions { Seed = 3, Log = LogWatch.Create() });
         var host = new HeadlessHost(engine);
         GameApp.RegisterScenes(engine);

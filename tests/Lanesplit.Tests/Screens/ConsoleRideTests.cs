@@ -15,13 +15,16 @@ public class ConsoleRideTests
 
         public Session(int seed)
         {
-            var host = RideFixture.StartPlayScene(seed);
+            Host = RideFixture.StartPlayScene(seed);
+            var host = Host;
             Engine = host.Engine;
             Console = new AutomationConsole(host, host.Input, output);
             GameApp.AddConsoleFields(Console, Engine);
         }
 
         public Platform.Engine Engine { get; }
+
+        public HeadlessHost Host { get; }
 
         public AutomationConsole Console { get; }
 
@@ -50,13 +53,8 @@ public class ConsoleRideTests
         GameController.controller!.SetCoint(6);
 
         s.Run("tilt -1");
+        s.Host.RunUntil(() => GameController.controller!.gameState == GameState.LOSE, 3, "the crash into the left barrier");
         var crashed = s.State();
-        for (var i = 0; i < 180 && crashed.GetProperty("gameState").GetString() != "LOSE"; i++)
-        {
-            s.Run("frames 1");
-            crashed = s.State();
-        }
-        Assert.Equal("LOSE", crashed.GetProperty("gameState").GetString());
         Assert.True(crashed.GetProperty("rider").GetProperty("x").GetDouble() < -5, crashed.GetProperty("rider").ToString());
         Assert.Equal(ButtonAction.RIDE_PANEL, crashed.GetProperty("popup").GetInt32());
 

@@ -67,20 +67,44 @@ internal sealed class PopupFixture
         Host.RunFrame();
     }
 
-    /// <summary>Rides until playing, then crashes where the rider is.</summary>
-    public void Crash(float x = 0)
+    /// <summary>Rides until playing, then steers hard into the barrier on that side (-1 left, 1 right) until the bike goes down.</summary>
+    public void Crash(int side = -1)
+    {
+        Play.UntilPlaying();
+        Play.Input.Acceleration = new System.Numerics.Vector3(side, 0, 0);
+        Host.RunUntil(() => Ride.gameState == GameState.LOSE, 5, "the crash into the barrier");
+        Play.Input.Acceleration = System.Numerics.Vector3.Zero;
+    }
+
+    /// <summary>
+    /// Rides until playing, then crashes at that x. Steering cannot stop the rider at a chosen place in the road, so
+    /// the crash is called where the test puts the rider.
+    /// </summary>
+    public void CrashAt(float x)
     {
         Play.UntilPlaying();
         Rig.Position = Rig.Position with { X = x };
         Ride.RacerDeath();
     }
 
-    /// <summary>A crash, then frames until the popup controller has picked the next popup (2.5 s); returns the seconds waited.</summary>
-    public float CrashToPopups(float x = 0)
+    /// <summary>A crash into the barrier, then frames until the popup controller has picked the next popup (2.5 s); returns the seconds waited.</summary>
+    public float CrashToPopups()
     {
-        Crash(x);
+        Crash();
+        return UntilPopups();
+    }
+
+    /// <summary>A crash at that x, then frames until the popup controller has picked the next popup.</summary>
+    public float CrashAtToPopups(float x)
+    {
+        CrashAt(x);
+        return UntilPopups();
+    }
+
+    private float UntilPopups()
+    {
         var start = Engine.Time.Time;
-        for (var i = 0; i < 400 && ActivePopup == ButtonAction.RIDE_PANEL; i++) Host.RunFrame();
+        Host.RunUntil(() => ActivePopup != ButtonAction.RIDE_PANEL, 7, "a popup after the crash");
         return (float)(Engine.Time.Time - start);
     }
 

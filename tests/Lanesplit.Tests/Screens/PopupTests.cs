@@ -7,30 +7,37 @@ namespace Lanesplit.Tests.Screens;
 /// <summary>The popup controller: what follows a crash, the bookkeeping of a game over, pause, help and the ways out.</summary>
 public class PopupTests
 {
-    [Theory]
-    [InlineData(false, true, false, 0, 0, ButtonAction.GAME_OVER, 1)]
-    [InlineData(true, true, false, 0, 0, ButtonAction.VIDEO_OFFER, 0)]
-    [InlineData(true, true, true, 0, 0, ButtonAction.GAME_OVER, 1)]
-    [InlineData(true, false, false, 4, 0, ButtonAction.GAME_OVER, 5)]
-    [InlineData(true, false, false, 5, 0, ButtonAction.RATE, 0)]
-    [InlineData(true, false, false, 9, 10, ButtonAction.GAME_OVER, 10)]
-    [InlineData(false, false, false, 5, 0, ButtonAction.GAME_OVER, 6)]
-    public void After_a_crash_come_the_video_offer_the_rating_prompt_or_game_over(
-        bool online, bool videoLoaded, bool videoUsed, int playsToday, int rated, int popup, int playsAfter)
+    /// <summary>One situation at the crash and what follows it.</summary>
+    public sealed record AfterCrash(bool Online, bool VideoLoaded, bool VideoUsed, int PlaysToday, int Rated, int Popup, int PlaysAfter);
+
+    public static TheoryData<AfterCrash> AfterCrashRows => new()
     {
-        var f = new PopupFixture(online);
-        f.Engine.Store.SetInt(Constants.NUMBER_PLAY_IN_DAY, playsToday);
-        f.Engine.Store.SetInt(Constants.KEY_RATE_APP, rated);
-        f.Admob.videoLoadedForTests = videoLoaded;
+        new AfterCrash(Online: false, VideoLoaded: true, VideoUsed: false, PlaysToday: 0, Rated: 0, Popup: ButtonAction.GAME_OVER, PlaysAfter: 1),
+        new AfterCrash(Online: true, VideoLoaded: true, VideoUsed: false, PlaysToday: 0, Rated: 0, Popup: ButtonAction.VIDEO_OFFER, PlaysAfter: 0),
+        new AfterCrash(Online: true, VideoLoaded: true, VideoUsed: true, PlaysToday: 0, Rated: 0, Popup: ButtonAction.GAME_OVER, PlaysAfter: 1),
+        new AfterCrash(Online: true, VideoLoaded: false, VideoUsed: false, PlaysToday: 4, Rated: 0, Popup: ButtonAction.GAME_OVER, PlaysAfter: 5),
+        new AfterCrash(Online: true, VideoLoaded: false, VideoUsed: false, PlaysToday: 5, Rated: 0, Popup: ButtonAction.RATE, PlaysAfter: 0),
+        new AfterCrash(Online: true, VideoLoaded: false, VideoUsed: false, PlaysToday: 9, Rated: 10, Popup: ButtonAction.GAME_OVER, PlaysAfter: 10),
+        new AfterCrash(Online: false, VideoLoaded: false, VideoUsed: false, PlaysToday: 5, Rated: 0, Popup: ButtonAction.GAME_OVER, PlaysAfter: 6),
+    };
+
+    [Theory]
+    [MemberData(nameof(AfterCrashRows))]
+    public void After_a_crash_come_the_video_offer_the_rating_prompt_or_game_over(AfterCrash row)
+    {
+        var f = new PopupFixture(row.Online);
+        f.Engine.Store.SetInt(Constants.NUMBER_PLAY_IN_DAY, row.PlaysToday);
+        f.Engine.Store.SetInt(Constants.KEY_RATE_APP, row.Rated);
+        if (row.VideoLoaded) f.Admob.HandleRewardBasedVideoLoaded();
         f.Play.UntilPlaying();
-        f.Admob.IsRewardedGift = videoUsed;
+        f.Admob.IsRewardedGift = row.VideoUsed;
 
         var waited = f.CrashToPopups();
 
         Assert.InRange(waited, 2.49f, 2.52f);
-        Assert.Equal(popup, f.ActivePopup);
-        Assert.Equal(playsAfter, f.Engine.Store.GetInt(Constants.NUMBER_PLAY_IN_DAY));
-        var gameOver = popup == ButtonAction.GAME_OVER ? 1 : 0;
+        Assert.Equal(row.Popup, f.ActivePopup);
+        Assert.Equal(row.PlaysAfter, f.Engine.Store.GetInt(Constants.NUMBER_PLAY_IN_DAY));
+        var gameOver = row.Popup == ButtonAction.GAME_OVER ? 1 : 0;
         Assert.Equal(gameOver, JXLib.jxLib!.total_lose);
         Assert.Equal(gameOver, f.LogCount("analytics lose total_lose,moto_choose=1,1"));
         Assert.Equal(gameOver, f.LogCount("interstitial for \"lose_game_screen\""));
@@ -40,7 +47,7 @@ public class PopupTests
     public void The_video_offer_counts_down_to_game_over_and_is_not_offered_twice_in_a_run()
     {
         var f = new PopupFixture(online: true);
-        f.Admob.videoLoadedForTests = true;
+        f.Admob.HandleRewardBasedVideoLoaded();
         f.CrashToPopups();
         Assert.Equal(ButtonAction.VIDEO_OFFER, f.ActivePopup);
         Assert.True(f.Admob.IsRewardedGift);
@@ -178,9 +185,9 @@ public class PopupTests
     }
 
     [Fact]
-    public void Leaving_for_a_scene_the_game_does_not_have_yet_is_greyed_out_and_keeps_the_pause()
+    public void Leaving_for_a_scene_the_game_does_not_have_is_greyed_out_and_keeps_the_pause()
     {
-        LogWatch.Expect("yet; staying in PlayScene");
+        LogWatch.Expect("staying in PlayScene");
         var f = new PopupFixture();
         f.Play.UntilPlaying();
         f.Press(nameof(ButtonAction.Pause));
@@ -193,8 +200,8 @@ public class PopupTests
         Assert.Equal(Constants.PLAY_SCENE, f.Engine.Scenes.ActiveSceneName);
         Assert.Equal(0, f.Engine.Time.TimeScale);
         Assert.Equal(GameState.PAUSE, f.Play.Ride.gameState);
-        Assert.Equal(1, f.LogCount("no scene \"HomeScene\" yet"));
-        Assert.Equal(1, f.LogCount("no scene \"ModelsScene\" yet"));
+        Assert.Equal(1, f.LogCount("no scene \"HomeScene\""));
+        Assert.Equal(1, f.LogCount("no scene \"ModelsScene\""));
     }
 
     public static TheoryData<string, int, GameState, float> BackKeyRows => new()
@@ -215,13 +222,13 @@ public class PopupTests
     [MemberData(nameof(BackKeyRows))]
     public void The_back_key_acts_by_the_first_row_of_its_table_that_matches(string row, int popup, GameState state, float timeScale)
     {
-        LogWatch.Expect("no scene \"ModelsScene\" yet");
+        LogWatch.Expect("no scene \"ModelsScene\"");
         var f = BackKeySituation(row);
         var interstitials = f.LogCount("interstitial for");
         f.BackKey();
         Assert.Equal((popup, state, timeScale), (f.ActivePopup, f.Ride.gameState, f.Engine.Time.TimeScale));
         if (row == "continue") Assert.Equal(interstitials, f.LogCount("interstitial for"));
-        if (row == "game over") Assert.Equal(1, f.LogCount("no scene \"ModelsScene\" yet"));
+        if (row == "game over") Assert.Equal(1, f.LogCount("no scene \"ModelsScene\""));
     }
 
     [Fact]
@@ -239,7 +246,7 @@ public class PopupTests
     {
         if (row == "pause over the first-run help") return PauseOverFirstRunHelp();
         var f = new PopupFixture(online: row is "rating" or "video offer");
-        f.Admob.videoLoadedForTests = row == "video offer";
+        if (row == "video offer") f.Admob.HandleRewardBasedVideoLoaded();
         if (row == "rating") f.Engine.Store.SetInt(Constants.NUMBER_PLAY_IN_DAY, 5);
         f.Play.UntilPlaying();
         switch (row)

@@ -12,8 +12,8 @@ public class WalletTests
     {
         public Wallet(int? coins = 100, SettingsStore? store = null)
         {
-            GameApp.ResetForTests();
-            LogWatch.Expect("no scene \"NoSuchScene\" yet");
+            GameApp.ResetClassWideState();
+            LogWatch.Expect("no scene \"NoSuchScene\"");
             Engine = new Platform.Engine(new EngineOptions { Seed = 1, Log = LogWatch.Create(), Store = store });
             Host = new HeadlessHost(Engine);
             if (coins is { } c) Engine.Store.SetInt("coin", c);
