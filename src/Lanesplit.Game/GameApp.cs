@@ -54,6 +54,14 @@ public static class GameApp
         var lib = engine.Survivors.Create("JXLib").AddComponent<JXLib>();
         lib.motos = BikeRecords.Load(engine.Log);
         if (SoundManager.instance is not { IsAlive: true }) CreateSoundPlayer(engine);
+        CreateOutsideServices(engine);
+    }
+
+    /// <summary>Remote configuration, analytics and push: they start on their own when they first run.</summary>
+    private static void CreateOutsideServices(Engine engine)
+    {
+        if (FireBaseController.instance is not { IsAlive: true }) engine.Survivors.Create("FireBaseController").AddComponent<FireBaseController>();
+        if (OneSignalController.instance is not { IsAlive: true }) engine.Survivors.Create("OneSignalController").AddComponent<OneSignalController>();
     }
 
     /// <summary>The sound player with its two sources, wired before it first runs.</summary>
@@ -93,11 +101,16 @@ public static class GameApp
         JXAds.instance = null;
         JxAdmob.instance = null;
         FireBaseController.instance = null;
+        OneSignalController.instance = null;
+        OneSignalController.requiresUserPrivacyConsent = false;
         CartController.cartController = null;
         ButtonAction.buttonaction = null;
         RewardVideoPopUp.instance = null;
     }
 
-    public static void AddConsoleFields(AutomationConsole console, Engine engine) =>
+    public static void AddConsoleFields(AutomationConsole console, Engine engine)
+    {
         console.AddStateFields(w => PlayStateFields.Write(w, engine));
+        console.AddStateFields(w => ConfigStateFields.Write(w, engine));
+    }
 }

@@ -25,7 +25,11 @@ public sealed record GameSettings
     /// <summary>Scheme and host (and port) of the promotion server, without a trailing slash.</summary>
     public required string PromotionServer { get; init; }
 
+    /// <summary>Where the remote configuration is fetched from; empty for none, and the fetch then fails.</summary>
     public required string RemoteConfigAddress { get; init; }
+
+    /// <summary>What the app-services platform's dependency check answers.</summary>
+    public required DependencyStatus AppServicesStatus { get; init; }
 
     /// <summary>Sent as "appId" to the promotion server.</summary>
     public required string AppIdAndroid { get; init; }
@@ -58,7 +62,8 @@ public sealed record GameSettings
     public static GameSettings Read(SettingsSection document) => new()
     {
         PromotionServer = document.Text("promotionServer", IsServer).TrimEnd('/'),
-        RemoteConfigAddress = document.Text("remoteConfigAddress", IsWebAddress),
+        RemoteConfigAddress = document.Text("remoteConfigAddress", text => text.Length == 0 || IsWebAddress(text)),
+        AppServicesStatus = Enum.Parse<DependencyStatus>(document.Text("appServicesStatus", IsDependencyStatus)),
         AppIdAndroid = document.Text("appIdAndroid"),
         PackageName = document.Text("packageName"),
         StoreWebAddress = document.Text("storeWebAddress", IsWebAddress).TrimEnd('/'),
@@ -87,6 +92,8 @@ public sealed record GameSettings
 
     private static bool IsServer(string text) =>
         IsWebAddress(text) && new Uri(text) is { PathAndQuery: "/", Fragment.Length: 0 };
+
+    private static bool IsDependencyStatus(string text) => Array.IndexOf(Enum.GetNames<DependencyStatus>(), text) >= 0;
 
     private static bool IsUuid(string text) => Guid.TryParseExact(text, "D", out _);
 }

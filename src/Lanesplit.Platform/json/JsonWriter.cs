@@ -13,6 +13,13 @@ public static class JsonWriter
     public static string Write(IReadOnlyDictionary<string, object?> values)
     {
         ArgumentNullException.ThrowIfNull(values);
+        return WriteValue(values);
+    }
+
+    /// <summary>Any one plain value (a member's value, a list) as JSON text.</summary>
+    /// <exception cref="ArgumentException">As for <see cref="Write"/>.</exception>
+    public static string WriteValue(object? values)
+    {
         var buffer = new ArrayBufferWriter<byte>();
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { MaxDepth = JsonReader.MaxDepth }))
         {

@@ -28,6 +28,9 @@ public sealed class WebRequest : IWaitable
     /// <summary>The body; also kept for an HTTP error status. Empty until done.</summary>
     public byte[] Bytes { get; private set; } = Array.Empty<byte>();
 
+    /// <summary>The answer's headers, names matched without regard to case; empty until done and when nothing came back.</summary>
+    public IReadOnlyDictionary<string, string> Headers { get; private set; } = WebOutcome.NoHeaders;
+
     /// <summary>Null while running and on success.</summary>
     public string? Error { get; private set; }
 
@@ -76,6 +79,7 @@ public sealed class WebRequest : IWaitable
         StatusCode = outcome.StatusCode;
         Bytes = outcome.Body;
         Error = outcome.Error;
+        Headers = outcome.Headers;
         text = null;
         done = true;
     }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 
 namespace Lanesplit.Platform;
@@ -15,6 +16,7 @@ public sealed class WebSession : IDisposable
     private static readonly Lazy<WebSession> shared = new(() => new WebSession());
 
     private readonly HttpClient http;
+    private readonly ConcurrentDictionary<Task, byte> inFlight = new();
 
     public WebSession(TimeSpan? timeout = null, int maxBodyBytes = DefaultMaxBodyBytes)
     {
@@ -47,14 +49,34 @@ public sealed class WebSession : IDisposable
         return Start(url, () => new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(copy) });
     }
 
+    /// <summary>Requests sent and not yet answered (or failed).</summary>
+    public int InFlightCount => inFlight.Count;
+
+    /// <summary>
+    /// Blocks until every request in flight has its outcome, or <paramref name="limit"/> has passed; false when some
+    /// are still out. For a headless script, whose frames take no wall time, to let answers arrive between frames.
+    /// </summary>
+    public bool WaitForAnswers(TimeSpan limit)
+    {
+        var work = inFlight.Keys.ToArray();
+        return work.Length == 0 || Task.WaitAll(work, limit);
+    }
+
     public void Dispose() => http.Dispose();
 
     private WebRequest Start(string url, Func<HttpRequestMessage> build)
     {
         if (!IsWebAddress(url)) return WebRequest.Failed(url ?? "", "only http and https addresses can be requested");
         var request = new WebRequest(url);
-        request.Begin(token => Task.Run(() => Send(build, token), CancellationToken.None));
+        request.Begin(token => Track(Task.Run(() => Send(build, token), CancellationToken.None)));
         return request;
+    }
+
+    private Task<WebOutcome> Track(Task<WebOutcome> work)
+    {
+        inFlight[work] = 0;
+        work.ContinueWith(done => inFlight.TryRemove(done, out _), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return work;
     }
 
     private static bool IsWebAddress(string? url) =>
@@ -71,7 +93,7 @@ public sealed class WebSession : IDisposable
             var body = await response.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
             var status = (int)response.StatusCode;
             var error = response.IsSuccessStatusCode ? null : "HTTP error " + status.ToString(CultureInfo.InvariantCulture);
-            return new WebOutcome(status, body, error);
+            return new WebOutcome(status, body, error, HeadersOf(response));
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
@@ -95,6 +117,14 @@ public sealed class WebSession : IDisposable
         }
     }
 
+    private static Dictionary<string, string> HeadersOf(HttpResponseMessage response)
+    {
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (name, values) in response.Headers) headers[name] = string.Join(", ", values);
+        foreach (var (name, values) in response.Content.Headers) headers[name] = string.Join(", ", values);
+        return headers;
+    }
+
     private static string Describe(HttpRequestException e) => e.HttpRequestError switch
     {
         HttpRequestError.ConnectionError => "cannot connect",
@@ -105,7 +135,9 @@ public sealed class WebSession : IDisposable
 }
 
 /// <summary>What came back, carried from the worker to the main thread in one piece.</summary>
-internal sealed record WebOutcome(int StatusCode, byte[] Body, string? Error)
+internal sealed record WebOutcome(int StatusCode, byte[] Body, string? Error, IReadOnlyDictionary<string, string> Headers)
 {
-    public static WebOutcome Failure(string error) => new(0, Array.Empty<byte>(), error);
+    public static readonly IReadOnlyDictionary<string, string> NoHeaders = new Dictionary<string, string>();
+
+    public static WebOutcome Failure(string error) => new(0, Array.Empty<byte>(), error, NoHeaders);
 }

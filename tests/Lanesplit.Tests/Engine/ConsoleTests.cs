@@ -46,6 +46,8 @@ public class ConsoleTests
     [InlineData("wait 1e9", "wait takes 0 to 3600 seconds")]
     [InlineData("wait -1", "wait takes 0 to 3600 seconds")]
     [InlineData("frames 2000000000", "frames takes 0 to 216000")]
+    [InlineData("settle 31", "settle takes 0 to 30 seconds")]
+    [InlineData("settle soon", "expected seconds")]
     public void A_bad_line_stops_the_script_with_status_2_and_says_why(string line, string message)
     {
         var (status, output, errors, _) = Run($"state\n{line}\nstate\n");

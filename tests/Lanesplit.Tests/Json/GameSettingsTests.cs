@@ -21,7 +21,8 @@ public sealed class GameSettingsTests : IDisposable
         var settings = GameSettings.Load(null, log);
 
         Assert.Equal("http://127.0.0.1:8765", settings.PromotionServer);
-        Assert.Equal("http://127.0.0.1:8765/remote-config", settings.RemoteConfigAddress);
+        Assert.Equal("", settings.RemoteConfigAddress);
+        Assert.Equal(DependencyStatus.Available, settings.AppServicesStatus);
         Assert.Equal("lanesplit-android", settings.AppIdAndroid);
         Assert.Equal("com.lanesplit.game", settings.PackageName);
         Assert.Equal("https://play.google.com", settings.StoreWebAddress);

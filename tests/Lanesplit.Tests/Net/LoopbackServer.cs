@@ -29,10 +29,15 @@ internal sealed class LoopbackServer : IDisposable
     public static LoopbackServer Answering(int status, string body, bool chunked = false) =>
         new((_, stream, cancel) => WriteAnswer(stream, status, Encoding.UTF8.GetBytes(body), chunked, cancel));
 
-    public static async Task WriteAnswer(NetworkStream stream, int status, byte[] body, bool chunked, CancellationToken cancel)
+    /// <summary>Every request gets this answer, with extra header lines ("Name: value").</summary>
+    public static LoopbackServer AnsweringWith(int status, string body, params string[] headers) =>
+        new((_, stream, cancel) => WriteAnswer(stream, status, Encoding.UTF8.GetBytes(body), false, cancel, headers));
+
+    public static async Task WriteAnswer(NetworkStream stream, int status, byte[] body, bool chunked, CancellationToken cancel, params string[] headers)
     {
         var length = chunked ? "Transfer-Encoding: chunked" : "Content-Length: " + body.Length.ToString(CultureInfo.InvariantCulture);
-        var head = "HTTP/1.1 " + status.ToString(CultureInfo.InvariantCulture) + " Status\r\n" + length + "\r\nConnection: close\r\n\r\n";
+        var extra = string.Concat(headers.Select(h => h + "\r\n"));
+        var head = "HTTP/1.1 " + status.ToString(CultureInfo.InvariantCulture) + " Status\r\n" + extra + length + "\r\nConnection: close\r\n\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head), cancel);
         if (!chunked)
         {

@@ -5,7 +5,7 @@ using Lanesplit.Tests.Ride;
 namespace Lanesplit.Tests.Screens;
 
 /// <summary>
-/// The real play scene with the service stand-ins the popups talk to (ad mediator, first ad network, analytics),
+/// The real play scene with the service stand-ins the popups talk to (ad mediator, first ad network),
 /// offline unless told otherwise, driven through the automation console's commands.
 /// </summary>
 internal sealed class PopupFixture
@@ -17,7 +17,6 @@ internal sealed class PopupFixture
         if (coins is { } c) Engine.Store.SetInt("coin", c);
         Ads = Engine.Survivors.Create("JXAds").AddComponent<JXAds>();
         Admob = Engine.Survivors.Create("JxAdmob").AddComponent<JxAdmob>();
-        Engine.Survivors.Create("FireBaseController").AddComponent<FireBaseController>();
         Console = new AutomationConsole(Play.Host, Play.Host.Input, new StringWriter());
     }
 

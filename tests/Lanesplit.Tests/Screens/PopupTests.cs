@@ -39,7 +39,7 @@ public class PopupTests
         Assert.Equal(row.PlaysAfter, f.Engine.Store.GetInt(Constants.NUMBER_PLAY_IN_DAY));
         var gameOver = row.Popup == ButtonAction.GAME_OVER ? 1 : 0;
         Assert.Equal(gameOver, JXLib.jxLib!.total_lose);
-        Assert.Equal(gameOver, f.LogCount("analytics lose total_lose,moto_choose=1,1"));
+        Assert.Equal(gameOver, f.Engine.Analytics.Recent.Count(line => line.Contains("\"name\":\"lose\",\"parameters\":{\"total_lose\":\"1\",\"moto_choose\":\"1\"}", StringComparison.Ordinal)));
         Assert.Equal(gameOver, f.LogCount("interstitial for \"lose_game_screen\""));
     }
 

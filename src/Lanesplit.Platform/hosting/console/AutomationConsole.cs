@@ -81,6 +81,7 @@ public sealed class AutomationConsole
             case "set": Set(args); break;
             case "seed": Engine.Random.Reseed(Int(args, 0, "a seed")); break;
             case "state": WriteState(); break;
+            case "settle": Settle(ConsoleArguments.SettleLimit(args)); break;
             case "quit": Quit = true; break;
             default:
                 if (!extraCommands.TryGetValue(words[0], out var handler)) throw new ScriptException($"unknown command \"{words[0]}\"");
@@ -93,6 +94,15 @@ public sealed class AutomationConsole
     {
         if (count < 0) throw new ScriptException("frame count must not be negative");
         for (var i = 0; i < count && !Engine.App.QuitRequested; i++) driver.RunFrame();
+    }
+
+    /// <summary>Lets the web requests in flight get their answers, in wall time; no frame runs, the next one delivers them.</summary>
+    private void Settle(TimeSpan limit)
+    {
+        var web = WebSession.Shared;
+        if (web.WaitForAnswers(limit)) return;
+        var seconds = limit.TotalSeconds.ToString(CultureInfo.InvariantCulture);
+        Engine.Log.Warn($"settle: {web.InFlightCount.ToString(CultureInfo.InvariantCulture)} web request(s) still without an answer after {seconds} s");
     }
 
     private void Touch(string[] args)

@@ -29,6 +29,17 @@ public static class ConsoleArguments
         throw new ScriptException($"wait takes 0 to {Number(MaxSeconds)} seconds, not {args[0]}");
     }
 
+    /// <summary>Wall seconds a settle waits at most: twice the web requests' own time-out.</summary>
+    public const float MaxSettleSeconds = 30f;
+
+    public static TimeSpan SettleLimit(string[] args)
+    {
+        if (args.Length == 0) return WebSession.DefaultTimeout;
+        var seconds = AutomationConsole.Float(args, 0, "seconds");
+        if (seconds is >= 0 and <= MaxSettleSeconds) return TimeSpan.FromSeconds(seconds);
+        throw new ScriptException($"settle takes 0 to {Number(MaxSettleSeconds)} seconds, not {args[0]}");
+    }
+
     public static int FrameCount(string[] args, float step)
     {
         var frames = AutomationConsole.Int(args, 0, "a frame count");

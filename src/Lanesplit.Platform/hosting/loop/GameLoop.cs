@@ -7,7 +7,7 @@ namespace Lanesplit.Platform;
 /// <item>a pending scene load whose activation is allowed is swapped in (its objects created, then enabled);</item>
 /// <item>components that have not run yet get their first run;</item>
 /// <item>per-frame callbacks, in creation order;</item>
-/// <item>scheduled calls, then timed routines, then tweens that are due (scaled time);</item>
+/// <item>callbacks of the outside services whose answers have come, then scheduled calls, timed routines and tweens that are due (scaled time);</item>
 /// <item>trigger volumes that started to overlap report "entered" to both sides;</item>
 /// <item>late per-frame callbacks (camera follow);</item>
 /// <item>routines waiting for the end of the frame resume; destroyed objects are removed;</item>
@@ -42,6 +42,7 @@ public sealed class GameLoop
         }
         for (var i = 0; i < components.Length; i++) components[i].RunFrame();
 
+        e.DeliverServiceCallbacks();
         e.Scheduler.Tick();
         e.Routines.Tick();
         e.Tweens.Tick();
