@@ -1,4 +1,7 @@
+using System.Globalization;
+using System.Text;
 using System.Text.Json;
+using Lanesplit.Game;
 using Lanesplit.Platform;
 using Xunit;
 using Xunit.Abstractions;
@@ -54,6 +57,119 @@ public sealed class ParserFuzzTests(ITestOutputHelper output)
             kinds[mutation.Kind] = read ? (r + 1, f) : (r, f + 1);
         }
         output.WriteLine($"{count} mutated documents (seed {seed}): " + string.Join("; ", kinds.Select(k => $"{k.Key} {k.Value.Read} read, {k.Value.Refused} refused")));
+    }
+
+    [Fact]
+    public void Mutated_configuration_answers_are_taken_only_as_an_object_with_a_parameters_object()
+    {
+        var count = Soak.Count(2000, 50000);
+        var seed = Soak.Seed(16);
+        var random = new Random(seed);
+        var taken = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var mutation = DocumentMutations.Mutate(Sample("remote-config.json"), random);
+            bool read;
+            try
+            {
+                read = RemoteConfigDocument.TryRead(Encoding.UTF8.GetBytes(mutation.Text), out _, out _);
+            }
+            catch (Exception e)
+            {
+                throw new Xunit.Sdk.XunitException($"answer {i} (seed {seed}, {mutation.Kind} at {mutation.Path}) threw {e.GetType().Name}: {e.Message}");
+            }
+            var expected = IsJson(mutation.Text) && HasParameters(mutation.Text);
+            Assert.True(read == expected, $"answer {i} (seed {seed}, {mutation.Kind} at {mutation.Path}): taken {read}, expected {expected}\n{mutation.Text}");
+            taken += read ? 1 : 0;
+        }
+        output.WriteLine($"{count} mutated configuration answers (seed {seed}): {taken} taken, {count - taken} refused");
+    }
+
+    /// <summary>The built-in values of the five getters, in their order: banner, fullscreen, lost_focus, rate_app, lost_connect.</summary>
+    private static readonly (string Key, int Default)[] Getters = [("banner", 0), ("fullscreen", 0), ("lost_focus", 1), ("rate_app", 5), ("lost_connect", 1)];
+
+    [Fact]
+    public void Mutated_stored_ad_configurations_give_every_getter_a_number_and_the_built_in_one_for_what_is_unusable()
+    {
+        var count = Soak.Count(2000, 50000);
+        var seed = Soak.Seed(16);
+        var random = new Random(seed);
+        // The getters log each unusable member by design; this log is checked line by line below instead of watched.
+        using var log = new Log(false);
+        GameApp.ResetClassWideState();
+        var engine = new Platform.Engine(new EngineOptions { Seed = 1, Log = log });
+        GameApp.RegisterScenes(engine);
+        GameApp.Start(engine, new LaunchOptions { Scene = Constants.PLAY_SCENE });
+        var config = FireBaseController.instance!;
+        var fallbacks = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var mutation = DocumentMutations.Mutate(FireBaseController.ADS_CONFIG_DEFAULT, random);
+            engine.Store.SetString(FireBaseController.ADS_CONFIG, mutation.Text);
+            var lines = log.Recent.Count;
+            int[] got;
+            try
+            {
+                got = [config.getBannerPriority(), config.getInterstitialPriority(), config.getLostFocusPriority(), config.getrateAppPriority(), config.getLostConnectPriority()];
+            }
+            catch (Exception e)
+            {
+                throw new Xunit.Sdk.XunitException($"document {i} (seed {seed}, {mutation.Kind} at {mutation.Path}) threw {e.GetType().Name}: {e.Message}\n{mutation.Text}");
+            }
+            for (var g = 0; g < Getters.Length; g++)
+            {
+                if (Expected(mutation.Text, Getters[g].Key, Getters[g].Default) is not { } expected) continue;
+                Assert.True(got[g] == expected, $"document {i} (seed {seed}, {mutation.Kind} at {mutation.Path}): {Getters[g].Key} {got[g]}, expected {expected}\n{mutation.Text}");
+                fallbacks += expected == Getters[g].Default ? 1 : 0;
+            }
+            foreach (var line in log.Recent.Skip(Math.Min(lines, log.Recent.Count)))
+            {
+                var problem = line.StartsWith("warning: ", StringComparison.Ordinal) || line.StartsWith("error: ", StringComparison.Ordinal);
+                Assert.False(problem && !line.Contains("ad configuration", StringComparison.Ordinal) && !line.Contains("JsonParseException", StringComparison.Ordinal), line);
+            }
+        }
+        output.WriteLine($"{count} mutated stored ad configurations (seed {seed}): {fallbacks} getter answers were the built-in value");
+    }
+
+    /// <summary>
+    /// What a getter owes a stored document: a whole-number text member as its number, the built-in value for a document
+    /// that is no object and for a member that is missing, null, true or false, a list, an object or other text. Null for
+    /// a JSON number, whose text form the test does not judge.
+    /// </summary>
+    private static int? Expected(string text, string key, int fallback)
+    {
+        if (!IsJson(text)) return fallback;
+        using var document = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = JsonReader.MaxDepth });
+        if (document.RootElement.ValueKind != JsonValueKind.Object) return fallback;
+        JsonElement member = default;
+        var found = false;
+        foreach (var m in document.RootElement.EnumerateObject())
+        {
+            // The last of repeated names wins, as a dictionary keeps it.
+            if (m.Name != key) continue;
+            member = m.Value;
+            found = true;
+        }
+        if (!found) return fallback;
+        return member.ValueKind switch
+        {
+            JsonValueKind.String => int.TryParse(member.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : fallback,
+            JsonValueKind.Number => null,
+            _ => fallback,
+        };
+    }
+
+    private static bool HasParameters(string text)
+    {
+        using var document = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = JsonReader.MaxDepth });
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) return false;
+        JsonElement? parameters = null;
+        foreach (var m in root.EnumerateObject())
+        {
+            if (m.Name == "parameters") parameters = m.Value;
+        }
+        return parameters is { ValueKind: JsonValueKind.Object };
     }
 
     /// <summary>The runtime's own reader at the game reader's depth, as the judge of what is JSON.</summary>
