@@ -49,7 +49,11 @@ public static class Program
         var console = new AutomationConsole(host, host.Input, Console.Out);
         GameApp.AddConsoleFields(console, session.Engine);
         console.AddCommand("screenshot", _ => throw new ScriptException("screenshot needs the window (run without --headless)"));
-        GameApp.Start(session.Engine, options);
+        if (!GameApp.Start(session.Engine, options))
+        {
+            Console.Error.WriteLine($"no scene \"{options.Scene}\"");
+            return 2;
+        }
         var status = RunScript(console, options.Script);
         session.Engine.App.Quit();
         return status;

@@ -5,7 +5,7 @@ namespace Lanesplit.Game;
 /// <summary>Puts the game into an engine: its scenes, its start scene and its console fields.</summary>
 public static class GameApp
 {
-    public const string FirstScene = Constants.PLAY_SCENE;
+    public const string FirstScene = Constants.LOADING_SCENE;
 
     /// <summary>Chooses the bike of a play scene started from the command line.</summary>
     public const string BikeOption = "--bike";
@@ -29,53 +29,38 @@ public static class GameApp
 
     public static void RegisterScenes(Engine engine)
     {
+        engine.Scenes.Register(Constants.LOADING_SCENE, LoadingScene.Build);
+        engine.Scenes.Register(Constants.HOME_SCENE, HomeScene.Build);
+        engine.Scenes.Register(Constants.MODEL_SCENE, ModelsScene.Build);
+        engine.Scenes.Register(Constants.PRE_LOADIND_SCENE, PreLoadingScene.Build);
         engine.Scenes.Register(Constants.PLAY_SCENE, PlayScene.Build);
     }
 
-    /// <summary>Loads the start scene; a scene named on the command line starts with every service in place.</summary>
-    public static void Start(Engine engine, LaunchOptions options)
+    /// <summary>
+    /// Loads the start scene, "LoadingScene" unless the command line names another; that one starts with every
+    /// service made as the loading scene makes them.
+    /// </summary>
+    /// <returns>False, with a log line, for a scene the game does not have.</returns>
+    public static bool Start(Engine engine, LaunchOptions options)
     {
-        CreateServices(engine);
-        if (options.Number(BikeOption) is { } bike) ChooseBike(engine, bike);
         var scene = options.Scene ?? FirstScene;
         if (!engine.Scenes.IsRegistered(scene))
         {
-            engine.Log.Warn($"no scene \"{scene}\" ; starting empty");
-            return;
+            engine.Log.Error($"no scene \"{scene}\"; the scenes are {Constants.LOADING_SCENE}, {Constants.HOME_SCENE}, {Constants.MODEL_SCENE}, {Constants.PRE_LOADIND_SCENE} and {Constants.PLAY_SCENE}");
+            return false;
         }
+        if (scene != Constants.LOADING_SCENE) CreateServices(engine);
+        if (options.Number(BikeOption) is { } bike) ChooseBike(engine, bike);
         engine.Scenes.Load(scene);
+        return true;
     }
 
-    /// <summary>The services the loading scene would have made, kept across scene loads.</summary>
-    private static void CreateServices(Engine engine)
+    /// <summary>The services as the loading scene makes them, for a start in another scene; the switch is read as it reads it.</summary>
+    internal static void CreateServices(Engine engine)
     {
         if (JXLib.jxLib is { IsAlive: true }) return;
-        Constants.IS_SOUND_PLAY = engine.Store.GetString(Constants.SOUND_STATE, Constants.SOUND_ON) == Constants.SOUND_ON;
-        var lib = engine.Survivors.Create("JXLib").AddComponent<JXLib>();
-        lib.motos = BikeRecords.Load(engine.Log);
-        if (SoundManager.instance is not { IsAlive: true }) CreateSoundPlayer(engine);
-        CreateOutsideServices(engine);
-    }
-
-    /// <summary>Remote configuration, analytics and push: they start on their own when they first run.</summary>
-    private static void CreateOutsideServices(Engine engine)
-    {
-        if (FireBaseController.instance is not { IsAlive: true }) engine.Survivors.Create("FireBaseController").AddComponent<FireBaseController>();
-        if (OneSignalController.instance is not { IsAlive: true }) engine.Survivors.Create("OneSignalController").AddComponent<OneSignalController>();
-    }
-
-    /// <summary>The sound player with its two sources, wired before it first runs.</summary>
-    private static void CreateSoundPlayer(Engine engine)
-    {
-        var obj = engine.Survivors.Create("SoundManager");
-        obj.SetActive(false);
-        var music = obj.AddComponent<AudioSource>();
-        music.Volume = 0.6f;
-        var efx = obj.AddComponent<AudioSource>();
-        var sound = obj.AddComponent<SoundManager>();
-        sound.musicSource = music;
-        sound.efxSource = efx;
-        obj.SetActive(true);
+        Loading.ReadSoundSwitch(engine.Store);
+        LoadingScene.BuildServices(engine.Survivors);
     }
 
     private static void ChooseBike(Engine engine, int bike)
@@ -100,10 +85,16 @@ public static class GameApp
         SoundManager.instance = null;
         JXAds.instance = null;
         JxAdmob.instance = null;
+        JXFacebook.instance = null;
         FireBaseController.instance = null;
         OneSignalController.instance = null;
+        TimeCounter.instance = null;
         OneSignalController.requiresUserPrivacyConsent = false;
         CartController.cartController = null;
+        SelectController.selector = null;
+        Home.home = null;
+        LevelAdsController.isPopupLevelAds = false;
+        JXAdsController.isFirstTime = true;
         ButtonAction.buttonaction = null;
         RewardVideoPopUp.instance = null;
     }
@@ -111,6 +102,7 @@ public static class GameApp
     public static void AddConsoleFields(AutomationConsole console, Engine engine)
     {
         console.AddStateFields(w => PlayStateFields.Write(w, engine));
+        console.AddStateFields(w => SelectStateFields.Write(w, engine));
         console.AddStateFields(w => ConfigStateFields.Write(w, engine));
     }
 }

@@ -9,7 +9,11 @@ public sealed class JxAdmob : Component
 
     public bool IsRewardedGift;
 
-    protected override void OnCreated() => ClaimSingleInstance(ref instance);
+    protected override void OnCreated()
+    {
+        if (!ClaimSingleInstance(ref instance)) return;
+        Owner.KeepAcrossSceneLoads();
+    }
 
     private bool rewardVideoLoaded;
 
@@ -25,4 +29,10 @@ public sealed class JxAdmob : Component
     public void ShowRewardVideo() => Log.Info("admob: rewarded video asked; none loaded");
 
     public void ShowBanner() => Log.Info("admob: banner asked");
+
+    public void RequestBanner() => Log.Info("admob: banner requested");
+
+    public void RequestInterstitial() => Log.Info("admob: interstitial requested");
+
+    public void RequestRewardVideo() => Log.Info("admob: rewarded video requested");
 }

@@ -82,17 +82,23 @@ public sealed class JXLib : Component
     /// <summary>True when the device reports a network; says nothing about whether any server answers.</summary>
     public static bool IsInternetConnection() => jxLib is { IsAlive: true } lib && lib.Engine.Reachability.IsReachable;
 
-    /// <summary>Credits the wallet at once; the read-outs show the old balance, then count up to the new one.</summary>
+    /// <summary>Credits the wallet and writes it out at once; the read-outs show the old balance, then count up to the new one.</summary>
     public void AddCoin(int coin)
     {
         var old = Store.GetInt(KEY_COIN, 0);
         Store.SetInt(KEY_COIN, old + coin);
+        Store.Flush();
         ShowCoins(old);
         StopRoutine(countUp);
         countUp = StartRoutine(IEIncCoins(coin, old));
     }
 
-    public void MinusCoin(int coin) => Store.SetInt(KEY_COIN, Store.GetInt(KEY_COIN, 0) - coin);
+    /// <summary>Written out at once, so a process killed right after does not give the coins back.</summary>
+    public void MinusCoin(int coin)
+    {
+        Store.SetInt(KEY_COIN, Store.GetInt(KEY_COIN, 0) - coin);
+        Store.Flush();
+    }
 
     public IEnumerator<Wait> IEIncCoins(int coins, int start) => CoinCountUp.Run(start, coins, 0.5f, 0.1f, showCoins ??= ShowCoins);
 
@@ -116,8 +122,12 @@ public sealed class JXLib : Component
         return false;
     }
 
-    /// <summary>Logs the store page the player would rate the game on; no link is opened.</summary>
-    public void Rate() => Log.Info($"rate: store page of \"{packageName}\" not linked");
+    /// <summary>Sends the player to the game's store page; the mediator is told first, so the coming focus loss brings no interstitial.</summary>
+    public void Rate()
+    {
+        if (JXAds.instance is { IsAlive: true } ads) ads.lostfocusstate = JXAds.LostFocus_State.RATE_APP_1;
+        Engine.Links.Open(Engine.Settings.StoreWebAddress + "/store/apps/details?id=" + packageName, Log);
+    }
 
     /// <summary>The promotion-document exchange: it logs the address and ends without data.</summary>
     public IEnumerator<Wait> GetFullScreen()

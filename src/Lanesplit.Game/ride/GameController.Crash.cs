@@ -158,6 +158,7 @@ public sealed partial class GameController
         SetPositionListItemResurrection();
         SetPositionListCarResurrection();
         Store.SetInt(JXLib.KEY_COIN, balance - subCoinResurrection);
+        Store.Flush();
         ClearWeapon();
         StandUp();
         racer?.shadowRacer?.SetActive(true);

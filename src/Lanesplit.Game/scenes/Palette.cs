@@ -25,6 +25,18 @@ public static class Palette
     public static readonly Color Caption = new(190, 200, 214);
     public static readonly Color CoinGold = new(250, 200, 40);
 
+    public static readonly Color Backdrop = new(6, 10, 18, 180);
+    public static readonly Color Card = new(24, 30, 46, 244);
+    public static readonly Color CardEdge = new(255, 196, 48);
+    public static readonly Color CardCaption = new(176, 188, 206);
+    public static readonly Color Go = new(44, 168, 88);
+    public static readonly Color Neutral = new(58, 108, 196);
+    public static readonly Color Quiet = new(70, 78, 96);
+    public static readonly Color Stop = new(196, 56, 52);
+    public static readonly Color Dim = new(118, 122, 132);
+    public static readonly Color Showroom = new(30, 38, 60);
+    public static readonly Color Night = new(22, 28, 44);
+
     public static readonly Color Sky = new(128, 176, 222);
     public static readonly Color Fog = new(188, 206, 224);
 }

@@ -34,6 +34,14 @@ internal static class PlayBikes
         return rig.Transform;
     }
 
+    /// <summary>Bike and rider of one selection entry as they stand on the menu screens.</summary>
+    public static void BuildShowModel(Scene scene, Transform parent, int index)
+    {
+        var look = Looks[index % Looks.Length];
+        BuildMotoModel(scene, parent, look);
+        BuildRider(scene, parent, look);
+    }
+
     /// <summary>One bike of the selection: bike model, rider, acceleration effect and shadow; inactive until chosen.</summary>
     private static SceneObject BuildBike(Scene scene, Transform rig, int index)
     {

@@ -15,19 +15,10 @@ internal sealed partial class PlayPopups
         Button(card, nameof(ButtonAction.Resume), "Resume", new Vector2(0, 50), Wide, Go, popups.Resume);
         Button(card, nameof(ButtonAction.Restart), "Restart", new Vector2(0, -30), Wide, Neutral, popups.Restart);
         Button(card, nameof(ButtonAction.Help), "Help", new Vector2(-85, -110), Half, Quiet, popups.Help);
-        LeaveButton(card, nameof(ButtonAction.CarScene), "Bikes", new Vector2(85, -110), Half, Constants.MODEL_SCENE, popups.CarScene);
-        LeaveButton(card, nameof(ButtonAction.Home), "Home", new Vector2(0, -190), Wide, Constants.HOME_SCENE, popups.Home);
+        Button(card, nameof(ButtonAction.CarScene), "Bikes", new Vector2(85, -110), Half, Quiet, popups.CarScene);
+        Button(card, nameof(ButtonAction.Home), "Home", new Vector2(0, -190), Wide, Quiet, popups.Home);
         SoundToggle(card, new Vector2(168, 208));
         return popup;
-    }
-
-    /// <summary>A button that leaves for another scene; greyed out while this build has no such scene.</summary>
-    private void LeaveButton(Transform card, string operation, string text, Vector2 at, Vector2 size, string target, Action onClick)
-    {
-        var button = Button(card, operation, text, at, size, Quiet, onClick);
-        if (scene.Engine.Scenes.IsRegistered(target)) return;
-        button.Require<Button>().Interactable = false;
-        button.Find("label")!.Require<Label>().Color = new Color(118, 122, 132);
     }
 
     private void SoundToggle(Transform card, Vector2 at)
@@ -71,8 +62,8 @@ internal sealed partial class PlayPopups
         screen.Coin = CoinRow(card, "coins", new Vector2(0, 50), "COINS", 40);
         Button(card, nameof(ButtonAction.ResurrectionShow), "Continue", new Vector2(0, -35), Wide, Go, popups.ResurrectionShow);
         Button(card, nameof(ButtonAction.Restart), "Restart", new Vector2(0, -115), Wide, Neutral, popups.Restart);
-        LeaveButton(card, nameof(ButtonAction.ButtonMoto), "Bikes", new Vector2(-85, -195), Half, Constants.MODEL_SCENE, popups.ButtonMoto);
-        LeaveButton(card, nameof(ButtonAction.Home), "Home", new Vector2(85, -195), Half, Constants.HOME_SCENE, popups.Home);
+        Button(card, nameof(ButtonAction.ButtonMoto), "Bikes", new Vector2(-85, -195), Half, Quiet, popups.ButtonMoto);
+        Button(card, nameof(ButtonAction.Home), "Home", new Vector2(85, -195), Half, Quiet, popups.Home);
         return popup;
     }
 
@@ -96,11 +87,13 @@ internal sealed partial class PlayPopups
 
     private SceneObject BuildRate()
     {
-        var (popup, card) = Popup("PopupRate", 400, "ENJOYING IT?");
-        Text(card, "hint", new Vector2(0, 100), new Vector2(400, 30), "Give the game five stars in the store", 21, Caption);
-        for (var i = 0; i < 5; i++) Panel(card, "star" + i, new Vector2(-96 + i * 48, 40), new Vector2(36, 36), Gold, 10);
-        Button(card, nameof(ButtonAction.RateIt), "Rate", new Vector2(0, -50), Wide, Go, popups.RateIt);
-        Button(card, nameof(ButtonAction.GameOverShow), "Close", new Vector2(0, -130), new Vector2(240, 56), Quiet, () => popups.GameOverShow(true));
+        var (popup, card) = Popup("PopupRate", 440, "ENJOYING IT?");
+        Text(card, "hint", new Vector2(0, 120), new Vector2(400, 30), "Give the game five stars in the store", 21, Caption);
+        var rate = popup.AddComponent<RateController>();
+        rate.StarWhite = HomeRatePopup.Stars(new MenuUi(scene), card, new Vector2(0, 44), [rate.ButtonStar_1, rate.ButtonStar_2, rate.ButtonStar_3, rate.ButtonStar_4, rate.ButtonStar_5]);
+        Button(card, nameof(RateController.ButtonRateIt), "Rate", new Vector2(0, -50), Wide, Go, rate.ButtonRateIt);
+        Button(card, nameof(RateController.ButtonNotNow), "Not now", new Vector2(0, -130), new Vector2(240, 56), Quiet, rate.ButtonNotNow);
+        Button(card, nameof(RateController.ClosePopupRate), "X", new Vector2(184, 184), new Vector2(52, 52), Quiet, rate.ClosePopupRate);
         return popup;
     }
 

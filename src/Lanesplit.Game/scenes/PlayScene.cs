@@ -23,6 +23,7 @@ internal static class PlayScene
         PlayWeapons.Build(scene, ride);
         PlayScenery.Build(scene, ride);
         PlayPopups.Build(scene, ride, popups, ridePanel);
+        ride.Cart = CoinPopup.Build(new MenuUi(scene), null);
     }
 
     private static void BuildCamera(Scene scene, Transform rig) =>

@@ -10,26 +10,40 @@ public sealed partial class ButtonAction
 
     private Action? resetLostConnectScale;
 
+    /// <summary>The first-run help is holding the ride back: it has not started yet.</summary>
+    private bool rideAwaitsHelp;
+
     /// <summary>Only a running ride pauses: resuming a crashed one would set the fallen rider riding again.</summary>
     public void Pause()
     {
-        if (Ride is not { gameState: GameState.PLAYING } ride) return;
+        if (Ride is not { gameState: GameState.PLAYING }) return;
         SoundManager.instance?.Click();
+        PauseRide();
+    }
+
+    /// <summary>A window that loses focus stops the ride, as a phone stops a game that leaves the screen.</summary>
+    protected override void OnFocus(bool focused)
+    {
+        if (!focused && Ride is { gameState: GameState.PLAYING }) PauseRide();
+    }
+
+    private void PauseRide()
+    {
         SoundManager.instance?.MusicOff();
-        ride.gameState = GameState.PAUSE;
+        Ride!.gameState = GameState.PAUSE;
         Time.TimeScale = 0;
         setActivePopUp(PAUSE, false);
     }
 
-    /// <summary>A pause opened over the first-run help has no ride to resume yet: closing it starts the ride as the help would.</summary>
+    /// <summary>While the first-run help still holds the ride, however the help was left, resuming starts the ride.</summary>
     public void Resume()
     {
-        if (isAutoShowHelp)
+        SoundManager.instance?.Click();
+        if (rideAwaitsHelp)
         {
-            HelpHidden();
+            StartRideAfterHelp();
             return;
         }
-        SoundManager.instance?.Click();
         if (Ride is { } ride) ride.gameState = GameState.PLAYING;
         Time.TimeScale = 1;
         setActivePopUp(RIDE_PANEL, false);
@@ -54,7 +68,13 @@ public sealed partial class ButtonAction
             setActivePopUp(PAUSE, false);
             return;
         }
+        StartRideAfterHelp();
+    }
+
+    private void StartRideAfterHelp()
+    {
         isAutoShowHelp = false;
+        rideAwaitsHelp = false;
         setActivePopUp(RIDE_PANEL, false);
         Time.TimeScale = 1;
         Ride?.IgnoreAutoHelp();
@@ -64,6 +84,7 @@ public sealed partial class ButtonAction
     {
         if (Store.GetInt(Constants.IS_HELP, 0) != 0) return;
         isAutoShowHelp = true;
+        rideAwaitsHelp = true;
         Store.SetInt(Constants.IS_HELP, 1);
         Store.Flush();
         Popup(RIDE_PANEL)?.SetActive(false);
@@ -127,12 +148,7 @@ public sealed partial class ButtonAction
 
     private static bool MediatorOnline() => JXAds.instance is { IsAlive: true } ads ? ads.IsInternetConnection() : JXLib.IsInternetConnection();
 
-    /// <summary>A restart loads the play scene itself, directly.</summary>
-    private void LoadPreLoading()
-    {
-        if (Scenes.IsRegistered(Constants.PRE_LOADIND_SCENE)) LoadScene(Constants.PRE_LOADIND_SCENE);
-        else LoadScene(Constants.PLAY_SCENE);
-    }
+    private void LoadPreLoading() => LoadScene(Constants.PRE_LOADIND_SCENE);
 
     /// <summary>Leaves the play scene with time running again; a scene the game has not registered is logged and the ride stays as it is.</summary>
     private void LoadScene(string name)

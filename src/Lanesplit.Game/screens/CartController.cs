@@ -2,15 +2,84 @@ using Lanesplit.Platform;
 
 namespace Lanesplit.Game;
 
-/// <summary>The coin popup of the loaded scene.</summary>
-public sealed class CartController : Component
+/// <summary>
+/// The coin popup of the loaded scene: the dimmed background, the free-coin panel with the rate-for-coins reward,
+/// the not-enough-coins warning and the more-apps panel; it also handles the back key of the menu scenes.
+/// </summary>
+public sealed partial class CartController : Component
 {
+    public const string KEY_COIN = "coin";
+    public const string KEY_INSTALL = "More App";
+    public const string GETFREECOIN_CATELORY = "Get Free Coin";
+
     public static CartController? cartController;
 
+    public SceneObject? Background;
     public SceneObject? GetFreeCoinPopup;
     public SceneObject? NotEnoughPopup;
+    public SceneObject? smartMoreAppOrLevelAds;
+    public Button? rateApp;
+    public Label[] coinNumbers = [];
+    public GameState LastPopUp;
 
     protected override void OnCreated() => cartController = this;
 
-    public void ShowWarning() => Log.Info("coin popup: not-enough warning asked");
+    protected override void OnFirstRun()
+    {
+        if (JXLib.jxLib is { } lib) lib.CoinText = coinNumbers;
+        SetcoinNumber(Store.GetInt(KEY_COIN, 0));
+        SetEnableButton();
+    }
+
+    protected override void OnFrame()
+    {
+        if (Input.KeyDown(Key.Escape)) BackKey();
+    }
+
+    public void SetcoinNumber(int coins)
+    {
+        if (coinNumbers.Length > 0) coinNumbers[0].Content.SetNumber(coins);
+    }
+
+    public bool CheckRateAppGetFreeCoin()
+    {
+        if (Store.GetInt(Constants.KEY_RATE, 0) != 0) return false;
+        var reward = JXLib.jxLib?.rewardInfo.rate_reward;
+        return reward is not null && reward.coin > 0 && !string.IsNullOrEmpty(reward.url);
+    }
+
+    public void SetEnableButton()
+    {
+        if (rateApp is null) return;
+        if (!CheckRateAppGetFreeCoin())
+        {
+            rateApp.Owner.SetActive(false);
+            return;
+        }
+        rateApp.Owner.SetActive(true);
+        var amount = JXLib.jxLib?.sCoin ?? "";
+        var t = rateApp.Transform;
+        if (t.ChildCount > 3 && t.GetChild(3).ChildCount > 0) t.GetChild(3).GetChild(0).Owner.GetComponent<Label>()?.Content.Set(amount);
+        if (t.ChildCount > 2) t.GetChild(2).Owner.GetComponent<Label>()?.Content.Set("Rate App to get " + amount + " coins");
+    }
+
+    /// <summary>Offline it does nothing: no coins, and the button stays for a later try.</summary>
+    public void GetRewardRateApp()
+    {
+        if (!JXLib.IsInternetConnection() || JXLib.jxLib is not { } lib) return;
+        var reward = lib.rewardInfo.rate_reward;
+        Engine.Links.Open(reward.url ?? "", Log);
+        lib.AddCoin(reward.coin);
+        Store.SetInt(Constants.KEY_RATE, 10);
+        Store.Flush();
+        if (rateApp is not null) rateApp.Interactable = false;
+    }
+
+    public void MinusCoin(int coin)
+    {
+        var balance = Store.GetInt(KEY_COIN, 0) - coin;
+        Store.SetInt(KEY_COIN, balance);
+        Store.Flush();
+        SetcoinNumber(balance);
+    }
 }

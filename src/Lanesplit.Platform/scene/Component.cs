@@ -30,6 +30,9 @@ public abstract class Component
     private bool enabled = true;
     private SceneObject? owner;
 
+    /// <summary>A second copy of a single-instance component that removed itself at creation; it hears nothing more.</summary>
+    private bool gaveWay;
+
     public LifeStage Stage { get; private set; }
 
     /// <summary>OnEnabled has been delivered and OnDisabled has not since.</summary>
@@ -101,6 +104,7 @@ public abstract class Component
     {
         if (instance is not null && instance != this && instance.IsAlive)
         {
+            gaveWay = true;
             Engine.Destroy(Owner);
             return false;
         }
@@ -131,18 +135,21 @@ public abstract class Component
         IsLiveEnabled = false;
     }
 
-    internal bool WantsEnabled => enabled && owner is not null && owner.ActiveInHierarchy;
+    internal bool WantsEnabled => enabled && owner is not null && !owner.IsDestroying && owner.ActiveInHierarchy;
+
+    /// <summary>Its object is marked for removal: it gets no more callbacks but the closing ones.</summary>
+    private bool Leaving => owner is { IsDestroying: true };
 
     internal void RunCreated()
     {
-        if (Stage != LifeStage.Attached) return;
+        if (Stage != LifeStage.Attached || Leaving) return;
         Stage = LifeStage.Created;
         OnCreated();
     }
 
     internal void RunEnabled()
     {
-        if (IsLiveEnabled || IsDestroyed) return;
+        if (IsLiveEnabled || IsDestroyed || Leaving) return;
         IsLiveEnabled = true;
         OnEnabled();
     }
@@ -156,39 +163,39 @@ public abstract class Component
 
     internal void RunFirstRun()
     {
-        if (Stage != LifeStage.Created || !IsLiveEnabled) return;
+        if (Stage != LifeStage.Created || !IsLiveEnabled || Leaving) return;
         Stage = LifeStage.Running;
         OnFirstRun();
     }
 
     internal void RunFrame()
     {
-        if (Stage == LifeStage.Running && IsLiveEnabled) OnFrame();
+        if (Stage == LifeStage.Running && IsLiveEnabled && !Leaving) OnFrame();
     }
 
     internal void RunLateFrame()
     {
-        if (Stage == LifeStage.Running && IsLiveEnabled) OnLateFrame();
+        if (Stage == LifeStage.Running && IsLiveEnabled && !Leaving) OnLateFrame();
     }
 
     internal void RunTriggerEntered(BoxCollider other)
     {
-        if (Stage is LifeStage.Created or LifeStage.Running && IsLiveEnabled) OnTriggerEntered(other);
+        if (Stage is LifeStage.Created or LifeStage.Running && IsLiveEnabled && !Leaving) OnTriggerEntered(other);
     }
 
     internal void RunFocus(bool focused)
     {
-        if (IsLiveEnabled) OnFocus(focused);
+        if (IsLiveEnabled && !Leaving) OnFocus(focused);
     }
 
     internal void RunDestroyed()
     {
         if (IsDestroyed) return;
         RunDisabled();
-        var wasCreated = Stage != LifeStage.Attached;
+        var wasCreated = Stage != LifeStage.Attached && !gaveWay;
         Stage = LifeStage.Destroyed;
         if (wasCreated) OnDestroyed();
     }
 
-    internal bool NeedsFirstRun => Stage == LifeStage.Created && IsLiveEnabled;
+    internal bool NeedsFirstRun => Stage == LifeStage.Created && IsLiveEnabled && !Leaving;
 }

@@ -99,8 +99,15 @@ public sealed partial class Engine
     public void Destroy(SceneObject? obj)
     {
         if (obj is null || obj.IsDestroyed || obj.IsDestroying) return;
-        obj.IsDestroying = true;
+        MarkDestroying(obj);
         pendingDestroy.Add(obj);
+    }
+
+    /// <summary>From now on nothing under the object gets a callback but its last disabled and destroyed ones.</summary>
+    private static void MarkDestroying(SceneObject obj)
+    {
+        obj.IsDestroying = true;
+        for (var i = 0; i < obj.Transform.ChildCount; i++) MarkDestroying(obj.Transform.GetChild(i).Owner);
     }
 
     /// <summary>Removes one component from its object at the end of this frame.</summary>

@@ -23,7 +23,7 @@ internal sealed class RideFixture
     public static HeadlessHost StartPlayScene(int seed = 1, float step = 1f / 60f, int? bike = null, bool helpSeen = false)
     {
         GameApp.ResetClassWideState();
-        var engine = new Platform.Engine(new EngineOptions { Seed = seed, Log = LogWatch.Create() });
+        var engine = new Platform.Engine(TestEngineOptions(seed));
         var host = new HeadlessHost(engine, step);
         GameApp.RegisterScenes(engine);
         if (helpSeen) engine.Store.SetInt(Constants.IS_HELP, 1);
@@ -32,6 +32,15 @@ internal sealed class RideFixture
         var options = new LaunchOptions { Scene = Constants.PLAY_SCENE };
         GameApp.Start(engine, bike is { } chosen ? options.With(GameApp.BikeOption, chosen) : options);
         return host;
+    }
+
+    /// <summary>A fixed wall clock, so runs with one seed match, and links that go into <paramref name="opened"/> instead of a browser.</summary>
+    public static EngineOptions TestEngineOptions(int seed = 1, SettingsStore? store = null, List<string>? opened = null)
+    {
+        var clock = new Clock();
+        clock.Set(new DateTime(2026, 6, 1, 12, 0, 0));
+        var links = new SystemLinks((_, address) => opened?.Add(address));
+        return new EngineOptions { Seed = seed, Log = LogWatch.Create(), Store = store, Clock = clock, Links = links };
     }
 
     public Platform.Engine Engine { get; }

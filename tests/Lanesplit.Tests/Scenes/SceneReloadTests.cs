@@ -11,7 +11,7 @@ public class SceneReloadTests
     public void Reloading_the_play_scene_leaves_nothing_of_the_earlier_scenes_alive()
     {
         GameApp.ResetClassWideState();
-        var engine = new Platform.Engine(new EngineOptions { Seed = 3, Log = LogWatch.Create() });
+        var engine = new Platform.Engine(Ride.RideFixture.TestEngineOptions(3));
         var host = new HeadlessHost(engine);
         GameApp.RegisterScenes(engine);
         engine.Store.SetInt(Constants.IS_HELP, 1);

@@ -5,7 +5,7 @@ using Lanesplit.Tests.Ride;
 namespace Lanesplit.Tests.Screens;
 
 /// <summary>
-/// The real play scene with the service stand-ins the popups talk to (ad mediator, first ad network),
+/// The real play scene with the services the popups talk to (ad mediator, first ad network, analytics),
 /// offline unless told otherwise, driven through the automation console's commands.
 /// </summary>
 internal sealed class PopupFixture
@@ -15,8 +15,8 @@ internal sealed class PopupFixture
         Play = new RideFixture();
         Engine.Reachability.Override = online;
         if (coins is { } c) Engine.Store.SetInt("coin", c);
-        Ads = Engine.Survivors.Create("JXAds").AddComponent<JXAds>();
-        Admob = Engine.Survivors.Create("JxAdmob").AddComponent<JxAdmob>();
+        Ads = JXAds.instance!;
+        Admob = JxAdmob.instance!;
         Console = new AutomationConsole(Play.Host, Play.Host.Input, new StringWriter());
     }
 

@@ -1,5 +1,4 @@
 using Lanesplit.Game;
-using Lanesplit.Platform;
 using Xunit;
 
 namespace Lanesplit.Tests.Screens;
@@ -65,15 +64,17 @@ public class PopupTests
     }
 
     [Fact]
-    public void The_rating_prompt_is_offered_once_per_run_and_rating_stores_the_flag()
+    public void The_rating_prompt_is_offered_once_per_run_and_five_stars_store_the_rating()
     {
         var f = new PopupFixture(online: true);
         f.Engine.Store.SetInt(Constants.NUMBER_PLAY_IN_DAY, 7);
         f.CrashToPopups();
         Assert.Equal(ButtonAction.RATE, f.ActivePopup);
-        f.Press(nameof(ButtonAction.RateIt));
-        Assert.Equal(1, f.Engine.Store.GetInt(Constants.RATED));
+        f.Press(nameof(RateController.ButtonStar_5));
+        f.Press(nameof(RateController.ButtonRateIt));
+        Assert.Equal(10, f.Engine.Store.GetInt(Constants.KEY_RATE_APP));
         Assert.Equal(ButtonAction.GAME_OVER, f.ActivePopup);
+        Assert.Equal(0, f.LogCount("interstitial for \"lose_game_screen\""));
         Assert.Equal(1, f.Engine.Store.GetInt(Constants.NUMBER_PLAY_IN_DAY));
         f.Engine.Store.SetInt(Constants.NUMBER_PLAY_IN_DAY, 7);
         f.Popups.GameOverShow(false);
@@ -151,7 +152,7 @@ public class PopupTests
     }
 
     [Fact]
-    public void Restart_from_a_pause_runs_at_time_scale_1_and_reloads_the_ride()
+    public void Restart_from_a_pause_runs_at_time_scale_1_and_reloads_the_ride_through_the_pre_loading_scene()
     {
         var f = new PopupFixture(online: true);
         f.Play.UntilPlaying();
@@ -160,8 +161,9 @@ public class PopupTests
         f.Press(nameof(ButtonAction.Restart));
         Assert.Equal(1, f.Engine.Time.TimeScale);
         f.Host.RunFrame();
+        Assert.Equal(Constants.PRE_LOADIND_SCENE, f.Engine.Scenes.ActiveSceneName);
+        f.Host.RunUntil(() => f.Engine.Scenes.ActiveSceneName == Constants.PLAY_SCENE, 2.2f, "the play scene");
         Assert.NotSame(first, GameController.controller);
-        Assert.Equal(Constants.PLAY_SCENE, f.Engine.Scenes.ActiveSceneName);
     }
 
     [Fact]
@@ -177,31 +179,24 @@ public class PopupTests
         Assert.NotEqual(System.Numerics.Vector3.One, window.LocalScale);
         f.Wait(0.5f);
         Assert.Equal(System.Numerics.Vector3.One, window.LocalScale);
-        var ride = f.Ride;
         f.Run("online on");
         f.Press(nameof(ButtonAction.ButtonRetryLostConnect));
         f.Host.RunFrame();
-        Assert.NotSame(ride, GameController.controller);
+        Assert.Equal(Constants.PRE_LOADIND_SCENE, f.Engine.Scenes.ActiveSceneName);
     }
 
-    [Fact]
-    public void Leaving_for_a_scene_the_game_does_not_have_is_greyed_out_and_keeps_the_pause()
+    [Theory]
+    [InlineData(nameof(ButtonAction.Home), Constants.HOME_SCENE)]
+    [InlineData(nameof(ButtonAction.CarScene), Constants.MODEL_SCENE)]
+    public void Home_and_Bikes_on_the_pause_popup_leave_with_time_running_again(string button, string scene)
     {
-        LogWatch.Expect("staying in PlayScene");
         var f = new PopupFixture();
         f.Play.UntilPlaying();
         f.Press(nameof(ButtonAction.Pause));
-        var home = f.Engine.ActiveScene!.Find(nameof(ButtonAction.Home))!.Require<Button>();
-        Assert.False(home.Interactable);
-        Assert.False(home.Click());
-        ButtonAction.buttonaction!.Home();
-        ButtonAction.buttonaction.CarScene();
+        f.Press(button);
+        Assert.Equal(1, f.Engine.Time.TimeScale);
         f.Host.RunFrame();
-        Assert.Equal(Constants.PLAY_SCENE, f.Engine.Scenes.ActiveSceneName);
-        Assert.Equal(0, f.Engine.Time.TimeScale);
-        Assert.Equal(GameState.PAUSE, f.Play.Ride.gameState);
-        Assert.Equal(1, f.LogCount("no scene \"HomeScene\""));
-        Assert.Equal(1, f.LogCount("no scene \"ModelsScene\""));
+        Assert.Equal(scene, f.Engine.Scenes.ActiveSceneName);
     }
 
     public static TheoryData<string, int, GameState, float> BackKeyRows => new()
@@ -228,7 +223,9 @@ public class PopupTests
         f.BackKey();
         Assert.Equal((popup, state, timeScale), (f.ActivePopup, f.Ride.gameState, f.Engine.Time.TimeScale));
         if (row == "continue") Assert.Equal(interstitials, f.LogCount("interstitial for"));
-        if (row == "game over") Assert.Equal(1, f.LogCount("no scene \"ModelsScene\""));
+        if (row != "game over") return;
+        f.Host.RunFrame();
+        Assert.Equal(Constants.MODEL_SCENE, f.Engine.Scenes.ActiveSceneName);
     }
 
     [Fact]
@@ -276,8 +273,9 @@ public class PopupTests
 
     private static void CoinPopupWithWarning(PopupFixture f)
     {
-        var cart = f.Engine.CreateObject("Cart").AddComponent<CartController>();
-        cart.NotEnoughPopup = f.Engine.CreateObject("NotEnoughPopup");
+        f.Ride.Cart!.ShowWarning();
+        f.Wait(0.3f);
+        Assert.True(f.Ride.Cart.NotEnoughPopup!.ActiveSelf);
     }
 
     /// <summary>The first-run help, left by the back key for the pause popup.</summary>

@@ -13,11 +13,10 @@ public class WalletTests
         public Wallet(int? coins = 100, SettingsStore? store = null)
         {
             GameApp.ResetClassWideState();
-            LogWatch.Expect("no scene \"NoSuchScene\"");
-            Engine = new Platform.Engine(new EngineOptions { Seed = 1, Log = LogWatch.Create(), Store = store });
+            Engine = new Platform.Engine(Ride.RideFixture.TestEngineOptions(1, store));
             Host = new HeadlessHost(Engine);
             if (coins is { } c) Engine.Store.SetInt("coin", c);
-            GameApp.Start(Engine, new LaunchOptions { Scene = "NoSuchScene" });
+            GameApp.CreateServices(Engine);
             Lib = JXLib.jxLib!;
             First = Engine.CreateObject("coinA").AddComponent<Label>();
             Second = Engine.CreateObject("coinB").AddComponent<Label>();

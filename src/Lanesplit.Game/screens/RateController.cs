@@ -1,0 +1,61 @@
+using Lanesplit.Platform;
+
+namespace Lanesplit.Game;
+
+/// <summary>The play scene's star-rating prompt: four or five stars open the store page; closing goes on to game over.</summary>
+public sealed class RateController : Component
+{
+    public SceneObject[] StarWhite = [];
+    public int StarCount;
+
+    public void ButtonOpenPopUpRate()
+    {
+        StarPicker.ResetStar(StarWhite);
+        StarCount = 0;
+    }
+
+    protected override void OnEnabled() => ButtonOpenPopUpRate();
+
+    public void ButtonStar_1() => StarCount = StarPicker.Choose(this, StarWhite, 1, Log);
+
+    public void ButtonStar_2() => StarCount = StarPicker.Choose(this, StarWhite, 2, Log);
+
+    public void ButtonStar_3() => StarCount = StarPicker.Choose(this, StarWhite, 3, Log);
+
+    public void ButtonStar_4() => StarCount = StarPicker.Choose(this, StarWhite, 4, Log);
+
+    public void ButtonStar_5() => StarCount = StarPicker.Choose(this, StarWhite, 5, Log);
+
+    public void ButtonRateIt()
+    {
+        if (StarCount > 3) OpenStore();
+        else ClosePopupRate();
+    }
+
+    /// <summary>The game-over popup that may follow shows no interstitial.</summary>
+    public void ClosePopupRate()
+    {
+        StarCount = 0;
+        ButtonAction.buttonaction?.GameOverShow(true);
+        Owner.SetActive(false);
+    }
+
+    public void ButtonNotNow()
+    {
+        StarCount = 0;
+        ButtonAction.buttonaction?.GameOverShow(false);
+        Owner.SetActive(false);
+    }
+
+    private void OpenStore()
+    {
+        if (JXLib.jxLib is { IsAlive: true } lib)
+        {
+            if (JXAds.instance is { IsAlive: true } ads) ads.lostfocusstate = JXAds.LostFocus_State.RATE_APP_1;
+            lib.Rate();
+            Store.SetInt(Constants.KEY_RATE_APP, Store.GetInt(Constants.KEY_RATE_APP, 0) + 10);
+            Store.Flush();
+        }
+        ClosePopupRate();
+    }
+}

@@ -1,0 +1,206 @@
+using System.Numerics;
+using Lanesplit.Game;
+using Lanesplit.Platform;
+using Xunit;
+
+namespace Lanesplit.Tests.Flow;
+
+/// <summary>The bike selection: swipes, the price panel, buying with coins, video unlocks and what a restart keeps.</summary>
+public class SelectionTests
+{
+    private static AppFixture InSelection(SettingsStore? store = null, int? coins = null)
+    {
+        var f = new AppFixture(store: store, stored: s =>
+        {
+            if (coins is { } c) s.SetInt("coin", c);
+        });
+        f.ToSelection();
+        return f;
+    }
+
+    private static float GroupX => SelectController.selector!.modelsGroup!.Transform.Position.X;
+
+    /// <summary>A finger put down at the screen's centre, moved until the pointer's world x has changed by <paramref name="worldDx"/>, and lifted.</summary>
+    private static void Swipe(AppFixture f, float worldDx)
+    {
+        var centre = new Vector2(f.Engine.Screen.Width / 2f, f.Engine.Screen.Height / 2f);
+        var perPixel = f.Engine.ScreenToWorldPoint(new Vector3(centre.X + 1, centre.Y, 1)).X - f.Engine.ScreenToWorldPoint(new Vector3(centre.X, centre.Y, 1)).X;
+        f.Host.Input.Begin(centre);
+        f.Host.RunFrame();
+        f.Host.Input.Move(centre + new Vector2(worldDx / perPixel, 0));
+        f.Host.RunFrame();
+        f.Host.Input.End();
+        f.Host.RunFrame();
+    }
+
+    [Fact]
+    public void A_swipe_right_of_003_on_bike_0_changes_nothing_and_the_group_moves_back_to_48()
+    {
+        var f = InSelection();
+        Swipe(f, 0.03f);
+        Assert.Equal(0, f.Select.selectIndex);
+        Assert.NotEqual(4.8f, GroupX, 3);
+        f.Wait(0.85f);
+        Assert.Equal(4.8f, GroupX, 3);
+    }
+
+    [Fact]
+    public void A_swipe_left_steps_a_bike_and_on_bike_2_it_only_moves_back_to_minus_48()
+    {
+        var f = InSelection();
+        Swipe(f, -0.03f);
+        Assert.Equal(1, f.Select.selectIndex);
+        f.Wait(0.85f);
+        f.Press(nameof(SelectController.Next));
+        f.Wait(0.85f);
+        Assert.Equal(2, f.Select.selectIndex);
+        Swipe(f, -0.05f);
+        Assert.Equal(2, f.Select.selectIndex);
+        f.Wait(0.85f);
+        Assert.Equal(-4.8f, GroupX, 3);
+    }
+
+    [Fact]
+    public void The_arrows_click_at_either_end_and_the_price_panel_follows_the_centred_bike_after_the_move()
+    {
+        var f = InSelection();
+        var efx = SoundManager.instance!.efxSource!;
+        var clicks = efx.Version;
+        f.Press(nameof(SelectController.Previous));
+        Assert.Equal(0, f.Select.selectIndex);
+        Assert.NotEqual(clicks, efx.Version);
+        f.Press(nameof(SelectController.Next));
+        Assert.True(f.Select.playButton!.ActiveSelf);
+        f.Wait(0.85f);
+        Assert.False(f.Select.playButton.ActiveSelf);
+        Assert.True(f.Select.unlock!.ActiveSelf);
+        Assert.Equal(JXLib.jxLib!.motos[1].cost.ToString(), f.Select.textCoinUnlock!.Text);
+        Assert.Equal(0.8f, f.Select.spriteSpeed!.FillAmount, 3);
+    }
+
+    [Fact]
+    public void Buying_with_a_balance_equal_to_the_price_leaves_0_and_a_short_balance_blinks()
+    {
+        var f = InSelection(coins: 500);
+        f.Press(nameof(SelectController.Next));
+        f.Wait(0.85f);
+        Assert.Equal(500, JXLib.jxLib!.motos[1].cost);
+        f.Press(nameof(SelectController.BuyModel));
+        Assert.Equal(0, f.Coins);
+        Assert.False(JXLib.jxLib.motos[1].locked);
+        Assert.Equal("0", f.Select.coinText!.Text);
+        Assert.True(f.Select.playButton!.ActiveSelf);
+
+        f.Press(nameof(SelectController.Next));
+        f.Wait(0.85f);
+        f.Press(nameof(SelectController.BuyModel));
+        Assert.True(JXLib.jxLib.motos[2].locked);
+        f.Wait(0.05f);
+        Assert.Equal("", f.Select.coinText.Text);
+        f.Wait(0.8f);
+        Assert.Equal("0", f.Select.coinText.Text);
+    }
+
+    [Fact]
+    public void Bike_2_needs_two_videos_and_keeps_its_count_across_visits_bike_1_needs_one()
+    {
+        var f = InSelection();
+        f.Press(nameof(SelectController.Next));
+        f.Press(nameof(SelectController.Next));
+        f.Wait(0.85f);
+        f.Select.UnlockMoto();
+        Assert.Equal("1 / 2", f.Select.NumberWatchVideo_text!.Text);
+        Assert.True(JXLib.jxLib!.motos[2].locked);
+
+        f.Press(nameof(SelectController.Back));
+        f.UntilScene(Constants.HOME_SCENE);
+        f.Press(nameof(Home.Play));
+        f.UntilScene(Constants.MODEL_SCENE);
+        f.Press(nameof(SelectController.Next));
+        Assert.Equal("0 / 1", f.Select.CanWatchVideo_text!.Text);
+        f.Select.UnlockMoto();
+        Assert.Equal("1 / 1", f.Select.NumberWatchVideo_text!.Text);
+        Assert.False(JXLib.jxLib.motos[1].locked);
+        f.Press(nameof(SelectController.Next));
+        Assert.Equal("1 / 2", f.Select.CanWatchVideo_text.Text);
+        f.Select.UnlockMoto();
+        Assert.Equal("2 / 2", f.Select.NumberWatchVideo_text.Text);
+        Assert.False(JXLib.jxLib.motos[2].locked);
+        Assert.True(f.Select.playButton!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Unlocks_and_purchases_are_gone_after_a_restart_while_the_coins_stay_spent()
+    {
+        var store = SettingsStore.InMemory(LogWatch.Create());
+        var f = InSelection(store);
+        f.Press(nameof(SelectController.Next));
+        f.Wait(0.85f);
+        f.Press(nameof(SelectController.BuyModel));
+        f.Press(nameof(SelectController.Next));
+        f.Select.UnlockMoto();
+        f.Select.UnlockMoto();
+        Assert.Equal([false, false, false], Array.ConvertAll(JXLib.jxLib!.motos, m => m.locked));
+
+        var later = InSelection(store);
+        Assert.Equal([false, true, true], Array.ConvertAll(JXLib.jxLib!.motos, m => m.locked));
+        Assert.Equal(1000 - JXLib.jxLib.motos[1].cost, later.Coins);
+        Assert.Equal(0, JXLib.jxLib.NumberWatchVideoToUnlockMoto);
+    }
+
+    [Fact]
+    public void A_purchase_is_on_disk_at_once_so_a_killed_process_keeps_the_coins_spent()
+    {
+        var dir = Directory.CreateTempSubdirectory("lanesplit-buy-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "settings.db");
+            var store = SettingsStore.Open(path, LogWatch.Create());
+            var f = InSelection(store);
+            f.Press(nameof(SelectController.Next));
+            f.Wait(0.85f);
+            f.Press(nameof(SelectController.BuyModel));
+            using var reopened = SettingsStore.Open(path, LogWatch.Create());
+            Assert.Equal(1000 - JXLib.jxLib!.motos[1].cost, reopened.GetInt("coin"));
+            store.Dispose();
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void A_locked_bike_does_not_start_and_play_on_an_unlocked_one_stores_the_choice()
+    {
+        var f = InSelection();
+        f.Press(nameof(SelectController.Next));
+        f.Wait(0.85f);
+        f.Select.Play();
+        f.Host.RunFrame();
+        Assert.Equal(Constants.MODEL_SCENE, f.Scene);
+        f.Press(nameof(SelectController.Previous));
+        f.Wait(0.85f);
+        f.Press(nameof(SelectController.Play));
+        f.UntilScene(Constants.PRE_LOADIND_SCENE);
+        Assert.Equal(0, f.Engine.Store.GetInt(Constants.KEY_SELECT_INDEX, -1));
+        Assert.Equal(0, GameController.motoId);
+    }
+
+    [Fact]
+    public void Offline_retry_shakes_the_lost_connection_popup_and_cancel_quits()
+    {
+        var f = InSelection();
+        f.Run("online off");
+        f.Press(nameof(SelectController.Play));
+        var popup = f.Select.PopupLostConnect!;
+        Assert.True(popup.ActiveSelf);
+        f.Press(nameof(SelectController.ButtonRetryLostConnect));
+        f.Wait(0.05f);
+        Assert.NotEqual(Vector3.One, popup.Transform.LocalScale);
+        f.Wait(0.5f);
+        Assert.Equal(Vector3.One, popup.Transform.LocalScale);
+        f.Press(nameof(SelectController.ButtonCancelLostConnect));
+        Assert.True(f.Engine.App.QuitRequested);
+    }
+}

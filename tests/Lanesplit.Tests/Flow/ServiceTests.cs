@@ -1,0 +1,65 @@
+using Lanesplit.Game;
+using Lanesplit.Platform;
+using Xunit;
+
+namespace Lanesplit.Tests.Flow;
+
+/// <summary>The services the loading scene makes: made once, kept across scene loads, and made the same way for a start in another scene.</summary>
+public class ServiceTests
+{
+    private static int Lines(AppFixture f, string fragment)
+    {
+        var n = 0;
+        foreach (var line in f.Engine.Log.Recent)
+        {
+            if (line.Contains(fragment, StringComparison.Ordinal)) n++;
+        }
+        return n;
+    }
+
+    [Fact]
+    public void Loading_the_loading_scene_again_keeps_the_first_services_and_their_state()
+    {
+        var f = new AppFixture();
+        f.ToSelection();
+        f.Press(nameof(SelectController.Next));
+        f.Wait(0.85f);
+        f.Press(nameof(SelectController.BuyModel));
+        var lib = JXLib.jxLib;
+        var sound = SoundManager.instance;
+        f.Engine.Scenes.Load(Constants.LOADING_SCENE);
+        f.UntilScene(Constants.HOME_SCENE);
+        Assert.Same(lib, JXLib.jxLib);
+        Assert.Same(sound, SoundManager.instance);
+        Assert.False(JXLib.jxLib!.motos[1].locked);
+        Assert.Equal(1, Lines(f, "get_android_ad"));
+        Assert.Equal(1, Lines(f, "get_free_coins"));
+        Assert.Single(f.Engine.Survivors.Roots, r => r.Name == "JXLib");
+    }
+
+    [Theory]
+    [InlineData(Constants.HOME_SCENE)]
+    [InlineData(Constants.MODEL_SCENE)]
+    [InlineData(Constants.PRE_LOADIND_SCENE)]
+    [InlineData(Constants.PLAY_SCENE)]
+    public void A_start_in_another_scene_has_every_service_the_loading_scene_makes(string scene)
+    {
+        var f = new AppFixture(scene, stored: s => s.SetString(Constants.SOUND_STATE, Constants.SOUND_OFF));
+        f.Host.Frames(2);
+        Assert.Equal(scene, f.Scene);
+        Assert.False(Constants.IS_SOUND_PLAY);
+        Component?[] services = [JXLib.jxLib, JXAds.instance, JxAdmob.instance, JXFacebook.instance, FireBaseController.instance, OneSignalController.instance, SoundManager.instance, TimeCounter.instance];
+        Assert.All(services, s => Assert.True(s is { IsAlive: true }));
+        Assert.Equal(1000, f.Coins);
+    }
+
+    [Fact]
+    public void An_unknown_start_scene_is_refused_with_a_log_line()
+    {
+        LogWatch.Expect("no scene \"Nowhere\"");
+        GameApp.ResetClassWideState();
+        var engine = new Platform.Engine(Ride.RideFixture.TestEngineOptions());
+        GameApp.RegisterScenes(engine);
+        Assert.False(GameApp.Start(engine, new LaunchOptions { Scene = "Nowhere" }));
+    }
+}
