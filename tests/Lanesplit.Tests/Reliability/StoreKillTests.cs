@@ -69,7 +69,8 @@ public sealed class StoreKillTests(ITestOutputHelper output) : IDisposable
 
     /// <summary>
     /// Rounds of riding into the barrier after a growing stretch: the game-over screen banks the balance and the best
-    /// distance with a flush, the state line after it shows what was flushed, and restart flushes on scene load.
+    /// distance with a flush, the state line after it shows what was flushed, and restart (through the pre-loading
+    /// scene) flushes on scene load.
     /// </summary>
     private static string RideScript(int firstRound, Random random)
     {
@@ -78,7 +79,7 @@ public sealed class StoreKillTests(ITestOutputHelper output) : IDisposable
         {
             var coin = (firstRound + i) * CoinStep;
             var ride = (1 + random.Next(0, 12) * 0.5).ToString(CultureInfo.InvariantCulture);
-            script.Append(CultureInfo.InvariantCulture, $"set coin {coin}\ntilt 0\ntouch hold\nwait {ride}\ntilt -1\nwait 4\nstate\npress Restart#2\nwait 0.2\n");
+            script.Append(CultureInfo.InvariantCulture, $"set coin {coin}\ntilt 0\ntouch hold\nwait {ride}\ntilt -1\nwait 4\nstate\npress Restart#2\nwait 2.5\n");
         }
         return script.Append("quit\n").ToString();
     }
@@ -159,7 +160,7 @@ public sealed class StoreKillTests(ITestOutputHelper output) : IDisposable
 
     private static async Task<List<string>> PlayAndKill(string folder, string script, int afterMs)
     {
-        using var game = GameProcess.Start(["--data-dir", folder, "--seed", afterMs.ToString(CultureInfo.InvariantCulture), "--script", "-"]);
+        using var game = GameProcess.Start(["--data-dir", folder, "--scene", "PlayScene", "--seed", afterMs.ToString(CultureInfo.InvariantCulture), "--script", "-"]);
         try
         {
             await game.Send(script);

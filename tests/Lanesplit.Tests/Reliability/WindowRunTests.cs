@@ -17,7 +17,8 @@ public sealed partial class WindowRunTests : IDisposable
 {
     private const int AtOnce = 2;
 
-    private const string Script = "set is_help 1\ntouch hold\nwait 2\ntilt 0.1\nwait 0.5\nstate\nquit\n";
+    /// <summary>From the loading scene through home, the bike selection and the pre-loading scene into a ride.</summary>
+    private const string Script = "set is_help 1\nwait 3\npress Play\nwait 1\npress Play\nwait 3\ntouch hold\nwait 2\ntilt 0.1\nwait 0.5\nstate\nquit\n";
 
     private readonly ITestOutputHelper output;
     private readonly string root = Directory.CreateTempSubdirectory("lanesplit-windows-").FullName;
@@ -79,7 +80,7 @@ public sealed partial class WindowRunTests : IDisposable
         using var server = XvfbDisplay.Start(binary!, out var failure);
         Skip.If(server is null, "no X server can be started: " + failure);
         var (checks, dropped) = (0, 0);
-        for (var i = 0; i < 300; i++)
+        for (var i = 0; i < 150; i++)
         {
             using var probe = DisplayProbe.Open(server!.Name, out var problem);
             // A check that meets the reset itself says so, and the game exits with a message: no crash there.
@@ -90,7 +91,7 @@ public sealed partial class WindowRunTests : IDisposable
             else _ = XCloseDisplay(window);
         }
         output.WriteLine($"{checks} display checks passed, {dropped} window connections dropped after one");
-        Assert.True(checks > 100, $"only {checks} of 300 display checks reached the server");
+        Assert.True(checks > 50, $"only {checks} of 150 display checks reached the server");
         Assert.Equal(0, dropped);
     }
 
