@@ -21,6 +21,7 @@ internal sealed unsafe class GameWindow : IDisposable
     private readonly WorldRenderer world;
     private readonly UiRenderer ui;
     private readonly HostOverlay overlay;
+    private readonly AdOverlay ads;
     private readonly AudioHost audio;
     private RenderTexture2D target;
     private bool focused = true;
@@ -44,6 +45,7 @@ internal sealed unsafe class GameWindow : IDisposable
         if (!world.ShaderIsValid) log.Warn("the fog shader did not compile; drawing without fog");
         var text = new TextPainter(fonts, engine);
         ui = new UiRenderer(text, world.Textures);
+        ads = new AdOverlay(text);
         overlay = new HostOverlay(text, engine.Reachability, engine.Store.Unsaved);
         audio = new AudioHost(log);
         Area = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -106,6 +108,7 @@ internal sealed unsafe class GameWindow : IDisposable
         var view = world.Draw(walk, camera, target.Texture.Width, target.Texture.Height);
         if (view is { } v && camera is not null) ui.DrawWorldTexts(walk, v, camera);
         ui.Draw(walk, target.Texture.Width, target.Texture.Height);
+        ads.Draw(engine.AdsIfStarted, engine.Screen, target.Texture.Height);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         Raylib.BeginDrawing();

@@ -102,6 +102,7 @@ public static class GameApp
     public static void AddConsoleFields(AutomationConsole console, Engine engine)
     {
         console.AddStateFields(w => PlayStateFields.Write(w, engine));
+        AdConsole.Add(console, engine);
         console.AddStateFields(w => SelectStateFields.Write(w, engine));
         console.AddStateFields(w => ConfigStateFields.Write(w, engine));
     }

@@ -7,7 +7,8 @@ namespace Lanesplit.Desktop;
 /// <summary>
 /// Keyboard, mouse, touch and gamepad as the phone the game expects: the mouse button (or a real touch) is finger 0,
 /// Space/Up or the right trigger rest a finger on the screen (the throttle), arrows, A/D or the left stick tilt it,
-/// Escape or Backspace is the back key and O forces the network off.
+/// Escape or Backspace is the back key and O forces the network off. While a test ad has the screen the game gets
+/// no touches or keys: the pointer and the back key act inside the ad.
 /// </summary>
 internal sealed class WindowInput : IInputSource
 {
@@ -27,6 +28,7 @@ internal sealed class WindowInput : IInputSource
     private readonly Engine engine;
     private readonly Func<Letterbox> area;
     private readonly ButtonPointer buttons;
+    private readonly AdPointer ads;
     private bool fingerDown;
     private bool ignoreUntilRelease;
     private bool mouseWasHeld;
@@ -38,6 +40,7 @@ internal sealed class WindowInput : IInputSource
         this.engine = engine;
         this.area = area;
         this.buttons = buttons;
+        ads = new AdPointer(engine);
     }
 
     public void Sample(InputState state)
@@ -50,21 +53,36 @@ internal sealed class WindowInput : IInputSource
         state.SetPointer(0, mouseHeld);
         state.SetPointer(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         state.SetPointer(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
-        SampleFinger(state, box, pointer, mouseHeld);
-        SampleKeys(state);
+        var adsTake = SampleAds(box, pointer, mouseHeld);
+        var covered = ads.Covers;
+        if (adsTake && mouseHeld) ignoreUntilRelease = true;
+        SampleFinger(state, box, pointer, mouseHeld, covered);
+        SampleKeys(state, covered);
         state.Acceleration = new Vector3(SampleTilt(), 0, 0);
-        SampleButtons(box, pointer, mouseHeld);
+        if (adsTake) buttons.Cancel();
+        else SampleButtons(box, pointer, mouseHeld);
         mouseWasHeld = mouseHeld;
     }
 
-    private void SampleFinger(InputState state, Letterbox box, Vector2 pointer, bool mouseHeld)
+    /// <summary>The ads see the pointer first; true when they take it.</summary>
+    private bool SampleAds(Letterbox box, Vector2 pointer, bool mouseHeld)
+    {
+        if (!Raylib.IsWindowFocused())
+        {
+            ads.Cancel();
+            return ads.Covers;
+        }
+        return ads.Update(box.ToCanvas(pointer), mouseHeld && !mouseWasHeld, !mouseHeld && mouseWasHeld);
+    }
+
+    private void SampleFinger(InputState state, Letterbox box, Vector2 pointer, bool mouseHeld, bool covered)
     {
         if (!mouseHeld) ignoreUntilRelease = false;
         var pressing = mouseHeld && !ignoreUntilRelease;
-        var throttle = Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsKeyDown(KeyboardKey.Up) || TriggerHeld();
+        var throttle = !covered && (Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsKeyDown(KeyboardKey.Up) || TriggerHeld());
         var down = pressing || throttle;
         var at = pressing ? pointer : new Vector2(box.Width * 0.5f, box.Height * 0.12f);
-        if (fingerDown && !Raylib.IsWindowFocused())
+        if (fingerDown && (!Raylib.IsWindowFocused() || covered))
         {
             state.AddTouch(new Touch(0, TouchPhase.Canceled, fingerAt, Vector2.Zero));
             fingerDown = false;
@@ -82,22 +100,25 @@ internal sealed class WindowInput : IInputSource
         Raylib.IsGamepadAvailable(0) && Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > TriggerThreshold;
 
     /// <summary>Reads the key queue, so a key pressed and released within one frame still counts.</summary>
-    private void SampleKeys(InputState state)
+    private void SampleKeys(InputState state, bool covered)
     {
-        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed()) Press(state, (KeyboardKey)code);
-        foreach (var (raylibKey, gameKey) in HeldKeys) state.SetKeyHeld(gameKey, Raylib.IsKeyDown(raylibKey));
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed()) Press(state, (KeyboardKey)code, covered);
+        foreach (var (raylibKey, gameKey) in HeldKeys) state.SetKeyHeld(gameKey, !covered && Raylib.IsKeyDown(raylibKey));
     }
 
-    private void Press(InputState state, KeyboardKey key)
+    private void Press(InputState state, KeyboardKey key, bool covered)
     {
         switch (key)
         {
-            case KeyboardKey.Escape or KeyboardKey.Backspace: state.PressKey(Key.Escape); break;
+            case KeyboardKey.Escape or KeyboardKey.Backspace:
+                if (!ads.Back()) state.PressKey(Key.Escape);
+                break;
             case KeyboardKey.O:
                 engine.Reachability.Override = engine.Reachability.Override is null ? false : null;
                 state.PressKey(Key.O);
                 break;
             default:
+                if (covered) break;
                 foreach (var (raylibKey, gameKey) in HeldKeys)
                 {
                     if (raylibKey == key) state.PressKey(gameKey);

@@ -2,12 +2,19 @@ using Lanesplit.Platform;
 
 namespace Lanesplit.Game;
 
-/// <summary>Opens and closes the more-apps panel; the menu music pauses while it is up.</summary>
+/// <summary>Opens the more-apps panel once per start of the application, as soon as the promotion server has filled its list.</summary>
 public sealed class JXAdsController : Component
 {
     public static bool isFirstTime = true;
 
     public SceneObject? SmartMoreApp;
+
+    protected override void OnFirstRun()
+    {
+        if (!isFirstTime || JXLib.jxLib is not { } lib || lib.smartMoreApps.Count == 0) return;
+        isFirstTime = false;
+        ShowSmartMoreApps();
+    }
 
     public void ShowSmartMoreApps()
     {

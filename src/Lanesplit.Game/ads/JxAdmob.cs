@@ -1,13 +1,87 @@
+using System.Globalization;
 using Lanesplit.Platform;
 
 namespace Lanesplit.Game;
 
-/// <summary>The first ad network's adapter.</summary>
-public sealed class JxAdmob : Component
+/// <summary>
+/// The first ad network: the banner at the bottom, interstitials and rewarded videos, each with its own state and
+/// up to three retries of a failed load. Interstitials and videos reload after every close. A video's reward
+/// continues the lost run in the play scene and counts towards a bike in the selection scene.
+/// </summary>
+public sealed partial class JxAdmob : Component, IBannerNetwork
 {
+    public enum Banner_State
+    {
+        Loaded = 0,
+        LoadFailed = 1,
+        Loading = 2,
+        Clicked = 3,
+        None = 4,
+    }
+
+    public enum Interstitial_State
+    {
+        Loaded = 0,
+        LoadFailed = 1,
+        Loading = 2,
+        Clicked = 3,
+        Opended = 4,
+        Closed = 5,
+        None = 6,
+    }
+
+    public enum RewardVideo_State
+    {
+        Loaded = 0,
+        LoadFailed = 1,
+        Loading = 2,
+        Clicked = 3,
+        Opened = 4,
+        Closed = 5,
+        Rewarded = 6,
+        LeftApplication = 7,
+        None = 8,
+    }
+
+    public const int MaxRetries = 3;
+    public const string NETWORK = "admob";
+
     public static JxAdmob? instance;
 
+    public string AdmobIDAndroid = "";
+    public string androidBanner = "";
+    public string androidInterstitial = "";
+    public string androidRewardVideo = "";
+    public string AdmobIDIOS = "";
+    public string iOSBanner = "";
+    public string iOSInterstitial = "";
+    public string IOSRewardVideo = "";
+
+    public AdmobBannerView? bannerView;
+    public AdmobInterstitial? interstitial;
+    public AdmobRewardBasedVideo? rewardBasedVideo;
+
+    public Banner_State bannerState = Banner_State.None;
+    public Interstitial_State interstitialState = Interstitial_State.None;
+    public RewardVideo_State rewardVideoState = RewardVideo_State.None;
+
+    public int countBannerRequest;
+    public int countInterstitialRequest;
+    public int RequestRewardVideoCount;
+
+    /// <summary>The player has had the video offer or its reward in this run.</summary>
     public bool IsRewardedGift;
+
+    private bool videoCallbacksRegistered;
+
+    /// <summary>The scene the open video was shown in; its reward is for that scene only.</summary>
+    private Scene? videoScene;
+
+    public int CountBannerRequest => countBannerRequest;
+
+    private AdmobNetwork Network => Engine.Ads.Admob;
+
+    private static JXAds? Mediator => JXAds.instance is { IsAlive: true } ads ? ads : null;
 
     protected override void OnCreated()
     {
@@ -15,24 +89,21 @@ public sealed class JxAdmob : Component
         Owner.KeepAcrossSceneLoads();
     }
 
-    private bool rewardVideoLoaded;
-
-    public bool IsRewardVideoLoaded() => rewardVideoLoaded;
-
-    /// <summary>The network's callback for a rewarded video that has finished loading.</summary>
-    internal void HandleRewardBasedVideoLoaded()
+    protected override void OnFirstRun()
     {
-        Log.Info("HandleRewardBasedVideoLoaded event received");
-        rewardVideoLoaded = true;
+        IsRewardedGift = false;
+        InitAdmob();
+        RequestInterstitial();
+        RequestBanner();
+        RequestRewardVideo();
     }
 
-    public void ShowRewardVideo() => Log.Info("admob: rewarded video asked; none loaded");
+    public void InitAdmob() => Network.Initialize(AdmobIDAndroid);
 
-    public void ShowBanner() => Log.Info("admob: banner asked");
+    private void SendEvent(string name) => Engine.Analytics.LogEvent(name);
 
-    public void RequestBanner() => Log.Info("admob: banner requested");
+    private static void SendNetworkEvent(string name) =>
+        FireBaseController.instance?.SendFirebaseEvent(name, Constants.PARAM_NETWORK, NETWORK);
 
-    public void RequestInterstitial() => Log.Info("admob: interstitial requested");
-
-    public void RequestRewardVideo() => Log.Info("admob: rewarded video requested");
+    private static string Number(double value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -5,7 +5,8 @@ namespace Lanesplit.Game;
 
 /// <summary>
 /// The home screen: a bike turning on its stand in the showroom, the title, the coin balance, play, and the
-/// sound, rate, more-games and free-coin buttons; the rating and lost-connection popups; the coin popup.
+/// sound, rate, more-games and free-coin buttons; the rating and lost-connection popups; the coin popup. It starts
+/// with the banner of the last game over hidden.
 /// </summary>
 internal static class HomeScene
 {
@@ -14,6 +15,7 @@ internal static class HomeScene
     public static void Build(Scene scene)
     {
         MenuLook.Camera(scene, Palette.Showroom, new Vector3(0, 1.9f, -6.4f), 9, 42);
+        scene.Create("ShowAds").AddComponent<ShowAds>();
         MenuLook.Floor(scene);
         var stand = scene.Create("BikeOnShow");
         MenuLook.Podium(scene, stand.Transform, Vector3.Zero);

@@ -31,9 +31,7 @@ internal static class LoadingScene
         lib.motos = BikeRecords.Load(scene.Engine.Log);
         lib.packageName = scene.Engine.Settings.PackageName;
         lib.APPID_ANDROID = scene.Engine.Settings.AppIdAndroid;
-        scene.Create("JXAds").AddComponent<JXAds>();
-        scene.Create("JxAdmob").AddComponent<JxAdmob>();
-        scene.Create("JXFacebook").AddComponent<JXFacebook>();
+        AdServices.Build(scene);
         scene.Create("FireBaseController").AddComponent<FireBaseController>();
         scene.Create("OneSignalController").AddComponent<OneSignalController>();
         scene.Create("TimeCounter").AddComponent<TimeCounter>();

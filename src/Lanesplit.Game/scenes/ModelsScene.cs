@@ -5,7 +5,8 @@ namespace Lanesplit.Game;
 
 /// <summary>
 /// The bike selection and shop: the three bikes side by side on the moving group, each on its stand with its name
-/// and padlock; the speed bar, the price panel with buy and video unlock, play, back and the arrows.
+/// and padlock; the speed bar, the price panel with buy and video unlock, play, back and the arrows. It starts with
+/// the banner of the last game over hidden.
 /// </summary>
 internal static partial class ModelsScene
 {
@@ -14,6 +15,7 @@ internal static partial class ModelsScene
     public static void Build(Scene scene)
     {
         MenuLook.Camera(scene, Palette.Showroom, new Vector3(0, 1.8f, -7.2f), 7, 40);
+        scene.Create("ShowAds").AddComponent<ShowAds>();
         MenuLook.Floor(scene);
         var ui = new MenuUi(scene);
         var canvas = ui.Canvas("Canvas");

@@ -5,7 +5,7 @@ namespace Lanesplit.Game;
 /// <summary>
 /// The play scene's contents, one builder per thing: the ride controller first (the rig and the camera look it up
 /// when they are created), then the rider rig with the three bikes, the camera, the road, the HUD, traffic,
-/// pick-ups and weapons, scenery and the popups.
+/// pick-ups and weapons, scenery, the popups and the ads' frame rate and hidden banner.
 /// </summary>
 internal static class PlayScene
 {
@@ -24,6 +24,15 @@ internal static class PlayScene
         PlayScenery.Build(scene, ride);
         PlayPopups.Build(scene, ride, popups, ridePanel);
         ride.Cart = CoinPopup.Build(new MenuUi(scene), null);
+        BuildAds(scene);
+    }
+
+    /// <summary>A run starts without the banner the last game over showed.</summary>
+    private static void BuildAds(Scene scene)
+    {
+        var ads = scene.Create("Ads");
+        ads.AddComponent<Ads>();
+        ads.AddComponent<ShowAds>();
     }
 
     private static void BuildCamera(Scene scene, Transform rig) =>

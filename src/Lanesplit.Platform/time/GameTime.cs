@@ -26,12 +26,18 @@ public sealed class GameTime
         set => timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
     }
 
+    /// <summary>
+    /// True while something outside the game has the screen (a full-screen ad, a page the player left to):
+    /// scaled time stands still whatever the game's time scale, as a phone game stops while it is in the background.
+    /// </summary>
+    public bool Suspended { get; internal set; }
+
     internal void Advance(float delta)
     {
         if (!(delta > 0)) delta = 0;
         if (delta > MaxDelta) delta = MaxDelta;
         UnscaledDeltaTime = delta;
-        DeltaTime = delta * timeScale;
+        DeltaTime = Suspended ? 0 : delta * timeScale;
         UnscaledTime += delta;
         Time += DeltaTime;
         FrameCount++;

@@ -10,7 +10,7 @@ public class RidePopupTests
 {
     private static PopupFixture AtRatingPrompt()
     {
-        var f = new PopupFixture(online: true);
+        var f = new PopupFixture(online: true, interstitials: true);
         f.Engine.Store.SetInt(Constants.NUMBER_PLAY_IN_DAY, 5);
         f.CrashToPopups();
         Assert.Equal(ButtonAction.RATE, f.ActivePopup);
@@ -30,8 +30,10 @@ public class RidePopupTests
         f.Press(button);
         Assert.Equal(ButtonAction.GAME_OVER, f.ActivePopup);
         Assert.Equal(rateApp, f.Engine.Store.GetInt(Constants.KEY_RATE_APP));
-        Assert.Equal(interstitials, f.LogCount("interstitial for \"lose_game_screen\""));
-        var expected = rateApp > 0 ? JXAds.LostFocus_State.RATE_APP_1 : JXAds.LostFocus_State.NONE;
+        f.Host.RunFrame();
+        Assert.Equal(interstitials, f.Events(Constants.LOSE_INTERSTITIAL_START));
+        var expected = rateApp > 0 ? JXAds.LostFocus_State.RATE_APP_1
+            : interstitials > 0 ? JXAds.LostFocus_State.SHOW_INTERSTITIAL : JXAds.LostFocus_State.NONE;
         Assert.Equal(expected, f.Ads.lostfocusstate);
     }
 
@@ -66,22 +68,27 @@ public class RidePopupTests
     [Fact]
     public void The_window_losing_focus_pauses_the_ride_and_the_return_from_the_store_brings_no_interstitial()
     {
-        var f = new PopupFixture(online: true);
+        var f = new PopupFixture(online: true, interstitials: true);
         f.Play.UntilPlaying();
         f.Engine.App.ReportFocus(false);
         f.Host.RunFrame();
         Assert.Equal((GameState.PAUSE, 0f, ButtonAction.PAUSE), (f.Ride.gameState, f.Engine.Time.TimeScale, f.ActivePopup));
         f.Engine.App.ReportFocus(true);
         f.Host.RunFrame();
-        Assert.Equal(1, f.LogCount("interstitial for \"lose_focus_screen\""));
+        f.Host.RunFrame();
+        Assert.Equal(1, f.Events(Constants.LOST_FOCUS_INTERSTITIAL_START));
         Assert.Equal(ButtonAction.PAUSE, f.ActivePopup);
+        f.Host.RunUntil(() => f.Engine.Ads.OnScreen?.CanClose == true, 5, "the interstitial's close button");
+        f.Run("ad close");
+        f.Host.RunUntil(() => f.Engine.App.Focused && f.Ads.lostfocusstate == JXAds.LostFocus_State.NONE, 2, "back from the interstitial");
 
         f.Ads.lostfocusstate = JXAds.LostFocus_State.RATE_APP_1;
         f.Engine.App.ReportFocus(false);
         f.Host.RunFrame();
         f.Engine.App.ReportFocus(true);
         f.Host.RunFrame();
-        Assert.Equal(1, f.LogCount("interstitial for \"lose_focus_screen\""));
+        Assert.Null(f.Engine.Ads.OnScreen);
+        Assert.Equal(1, f.Events(Constants.LOST_FOCUS_INTERSTITIAL_START));
         Assert.Equal(JXAds.LostFocus_State.NONE, f.Ads.lostfocusstate);
     }
 

@@ -1,5 +1,6 @@
 using Lanesplit.Game;
 using Lanesplit.Platform;
+using Lanesplit.Tests.Ads;
 
 namespace Lanesplit.Tests.Ride;
 
@@ -10,9 +11,9 @@ internal sealed class RideFixture
         new() { motoName = "Test", normalSpeed = normal, maxSpeed = max, timeSpeedUp = up, timeSpeedDown = down };
 
     /// <summary>Without contacts the bike's hit volume is off, so traffic and barriers never end the run.</summary>
-    public RideFixture(MotoObject? bike = null, bool helpSeen = true, bool contacts = true)
+    public RideFixture(MotoObject? bike = null, bool helpSeen = true, bool contacts = true, GameSettings? settings = null)
     {
-        Host = StartPlayScene(helpSeen: helpSeen);
+        Host = StartPlayScene(helpSeen: helpSeen, settings: settings);
         Engine = Host.Engine;
         if (bike is not null) JXLib.jxLib!.motos[0] = bike;
         Host.Frames(1);
@@ -20,10 +21,10 @@ internal sealed class RideFixture
     }
 
     /// <summary>A fresh application's engine with the play scene loaded as the console loads it; no frame has run yet.</summary>
-    public static HeadlessHost StartPlayScene(int seed = 1, float step = 1f / 60f, int? bike = null, bool helpSeen = false)
+    public static HeadlessHost StartPlayScene(int seed = 1, float step = 1f / 60f, int? bike = null, bool helpSeen = false, GameSettings? settings = null)
     {
         GameApp.ResetClassWideState();
-        var engine = new Platform.Engine(TestEngineOptions(seed));
+        var engine = new Platform.Engine(TestEngineOptions(seed, settings: settings));
         var host = new HeadlessHost(engine, step);
         GameApp.RegisterScenes(engine);
         if (helpSeen) engine.Store.SetInt(Constants.IS_HELP, 1);
@@ -34,13 +35,19 @@ internal sealed class RideFixture
         return host;
     }
 
-    /// <summary>A fixed wall clock, so runs with one seed match, and links that go into <paramref name="opened"/> instead of a browser.</summary>
-    public static EngineOptions TestEngineOptions(int seed = 1, SettingsStore? store = null, List<string>? opened = null)
+    /// <summary>
+    /// A fixed wall clock, so runs with one seed match, links that go into <paramref name="opened"/> instead of a browser,
+    /// and test ad networks that fill nothing unless the settings say otherwise.
+    /// </summary>
+    public static EngineOptions TestEngineOptions(int seed = 1, SettingsStore? store = null, List<string>? opened = null, GameSettings? settings = null)
     {
         var clock = new Clock();
         clock.Set(new DateTime(2026, 6, 1, 12, 0, 0));
         var links = new SystemLinks((_, address) => opened?.Add(address));
-        return new EngineOptions { Seed = seed, Log = LogWatch.Create(), Store = store, Clock = clock, Links = links };
+        return new EngineOptions
+        {
+            Seed = seed, Log = LogWatch.Create(), Store = store, Clock = clock, Links = links, Settings = settings ?? TestAdSettings.NoFill,
+        };
     }
 
     public Platform.Engine Engine { get; }

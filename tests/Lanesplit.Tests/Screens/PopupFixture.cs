@@ -5,19 +5,23 @@ using Lanesplit.Tests.Ride;
 namespace Lanesplit.Tests.Screens;
 
 /// <summary>
-/// The real play scene with the services the popups talk to (ad mediator, first ad network, analytics),
-/// offline unless told otherwise, driven through the automation console's commands.
+/// The real play scene with the services the popups talk to (ad mediator, first ad network, analytics), offline
+/// unless told otherwise, driven through the automation console's commands. The test networks fill only the ad
+/// kinds asked for: a rewarded video, interstitials.
 /// </summary>
 internal sealed class PopupFixture
 {
-    public PopupFixture(bool online = false, int? coins = null)
+    public PopupFixture(bool online = false, int? coins = null, bool video = false, bool interstitials = false)
     {
         Play = new RideFixture();
         Engine.Reachability.Override = online;
         if (coins is { } c) Engine.Store.SetInt("coin", c);
+        Engine.Ads.Admob.Rewarded.Fill = video ? 1 : 0;
+        Engine.Ads.Admob.Interstitial.Fill = interstitials ? 1 : 0;
         Ads = JXAds.instance!;
         Admob = JxAdmob.instance!;
         Console = new AutomationConsole(Play.Host, Play.Host.Input, new StringWriter());
+        GameApp.AddConsoleFields(Console, Engine);
     }
 
     public RideFixture Play { get; }
@@ -108,4 +112,7 @@ internal sealed class PopupFixture
     }
 
     public int LogCount(string fragment) => Play.LogCount(fragment);
+
+    /// <summary>How many times an analytics event went out.</summary>
+    public int Events(string name) => Lanesplit.Tests.Ads.SentEvents.Count(Engine, name);
 }

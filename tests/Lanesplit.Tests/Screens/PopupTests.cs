@@ -24,10 +24,9 @@ public class PopupTests
     [MemberData(nameof(AfterCrashRows))]
     public void After_a_crash_come_the_video_offer_the_rating_prompt_or_game_over(AfterCrash row)
     {
-        var f = new PopupFixture(row.Online);
+        var f = new PopupFixture(row.Online, video: row.VideoLoaded, interstitials: true);
         f.Engine.Store.SetInt(Constants.NUMBER_PLAY_IN_DAY, row.PlaysToday);
         f.Engine.Store.SetInt(Constants.KEY_RATE_APP, row.Rated);
-        if (row.VideoLoaded) f.Admob.HandleRewardBasedVideoLoaded();
         f.Play.UntilPlaying();
         f.Admob.IsRewardedGift = row.VideoUsed;
 
@@ -39,14 +38,15 @@ public class PopupTests
         var gameOver = row.Popup == ButtonAction.GAME_OVER ? 1 : 0;
         Assert.Equal(gameOver, JXLib.jxLib!.total_lose);
         Assert.Equal(gameOver, f.Engine.Analytics.Recent.Count(line => line.Contains("\"name\":\"lose\",\"parameters\":{\"total_lose\":\"1\",\"moto_choose\":\"1\"}", StringComparison.Ordinal)));
-        Assert.Equal(gameOver, f.LogCount("interstitial for \"lose_game_screen\""));
+        f.Host.RunFrame();
+        var interstitialShown = gameOver == 1 && row.Online;
+        Assert.Equal(interstitialShown ? 1 : 0, f.Events(Constants.LOSE_INTERSTITIAL_START));
     }
 
     [Fact]
     public void The_video_offer_counts_down_to_game_over_and_is_not_offered_twice_in_a_run()
     {
-        var f = new PopupFixture(online: true);
-        f.Admob.HandleRewardBasedVideoLoaded();
+        var f = new PopupFixture(online: true, video: true, interstitials: true);
         f.CrashToPopups();
         Assert.Equal(ButtonAction.VIDEO_OFFER, f.ActivePopup);
         Assert.True(f.Admob.IsRewardedGift);
@@ -56,7 +56,8 @@ public class PopupTests
         f.Wait(4);
         Assert.Equal(ButtonAction.GAME_OVER, f.ActivePopup);
         Assert.Equal(1, JXLib.jxLib!.total_lose);
-        Assert.Equal(1, f.LogCount("interstitial for \"lose_game_screen\""));
+        f.Host.RunFrame();
+        Assert.Equal(1, f.Events(Constants.LOSE_INTERSTITIAL_START));
 
         f.Admob.IsRewardedGift = false;
         f.Popups.GameOverShow(false);
@@ -190,6 +191,7 @@ public class PopupTests
     [InlineData(nameof(ButtonAction.CarScene), Constants.MODEL_SCENE)]
     public void Home_and_Bikes_on_the_pause_popup_leave_with_time_running_again(string button, string scene)
     {
+        LogWatch.Expect("yet; staying in PlayScene");
         var f = new PopupFixture();
         f.Play.UntilPlaying();
         f.Press(nameof(ButtonAction.Pause));
@@ -217,12 +219,11 @@ public class PopupTests
     [MemberData(nameof(BackKeyRows))]
     public void The_back_key_acts_by_the_first_row_of_its_table_that_matches(string row, int popup, GameState state, float timeScale)
     {
-        LogWatch.Expect("no scene \"ModelsScene\"");
+        LogWatch.Expect("no scene \"ModelsScene\" yet");
         var f = BackKeySituation(row);
-        var interstitials = f.LogCount("interstitial for");
         f.BackKey();
         Assert.Equal((popup, state, timeScale), (f.ActivePopup, f.Ride.gameState, f.Engine.Time.TimeScale));
-        if (row == "continue") Assert.Equal(interstitials, f.LogCount("interstitial for"));
+        if (row == "continue") Assert.Null(f.Engine.Ads.OnScreen);
         if (row != "game over") return;
         f.Host.RunFrame();
         Assert.Equal(Constants.MODEL_SCENE, f.Engine.Scenes.ActiveSceneName);
@@ -242,8 +243,7 @@ public class PopupTests
     private static PopupFixture BackKeySituation(string row)
     {
         if (row == "pause over the first-run help") return PauseOverFirstRunHelp();
-        var f = new PopupFixture(online: row is "rating" or "video offer");
-        if (row == "video offer") f.Admob.HandleRewardBasedVideoLoaded();
+        var f = new PopupFixture(online: row is "rating" or "video offer", video: row == "video offer");
         if (row == "rating") f.Engine.Store.SetInt(Constants.NUMBER_PLAY_IN_DAY, 5);
         f.Play.UntilPlaying();
         switch (row)

@@ -1,0 +1,111 @@
+using System.Text.Json;
+using Lanesplit.Game;
+using Lanesplit.Platform;
+using Xunit;
+
+namespace Lanesplit.Tests.Ads;
+
+/// <summary>Ads played headless through the automation console, with the analytics lines in the data folder.</summary>
+public sealed class AdConsoleTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("lanesplit-ads-").FullName;
+    private readonly StringWriter output = new();
+
+    public void Dispose() => Directory.Delete(folder, true);
+
+    private AutomationConsole Start()
+    {
+        GameApp.ResetClassWideState();
+        var engine = new Platform.Engine(new EngineOptions
+        {
+            Seed = 1, Log = LogWatch.Create(), DataDirectory = folder, Settings = TestAdSettings.With(1),
+        });
+        var host = new HeadlessHost(engine);
+        GameApp.RegisterScenes(engine);
+        var console = new AutomationConsole(host, host.Input, output);
+        GameApp.AddConsoleFields(console, engine);
+        GameApp.Start(engine, new LaunchOptions { Scene = Constants.PLAY_SCENE });
+        return console;
+    }
+
+    private List<JsonElement> Play(string script)
+    {
+        var console = Start();
+        foreach (var line in script.Split('\n')) console.Execute(line);
+        var states = new List<JsonElement>();
+        foreach (var line in output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)) states.Add(JsonDocument.Parse(line).RootElement);
+        return states;
+    }
+
+    [Fact]
+    public void Crash_watch_the_video_ride_on_crash_again_and_game_over_brings_an_interstitial_and_its_two_events()
+    {
+        var states = Play("""
+            set is_help 1
+            online on
+            wait 3
+            tilt 1
+            wait 6
+            tilt 0
+            state
+            press ShowRewardVideo
+            wait 1
+            ad finish
+            ad close
+            wait 2
+            state
+            tilt -1
+            wait 8
+            tilt 0
+            state
+            wait 3.5
+            ad close
+            wait 1
+            state
+            """);
+
+        Assert.Equal((6, 1000), (states[0].GetProperty("popup").GetInt32(), states[0].GetProperty("settings").GetProperty("coin").GetInt32()));
+        Assert.Equal(("PLAYING", 990), (states[1].GetProperty("gameState").GetString(), states[1].GetProperty("settings").GetProperty("coin").GetInt32()));
+        Assert.Equal(3, states[2].GetProperty("popup").GetInt32());
+        var ads = states[2].GetProperty("ads");
+        Assert.Equal("interstitial", ads.GetProperty("onScreen").GetProperty("kind").GetString());
+        Assert.Equal("Opended", ads.GetProperty("admob").GetProperty("interstitial").GetProperty("state").GetString());
+        Assert.Equal("SHOW_INTERSTITIAL", ads.GetProperty("lostfocusstate").GetString());
+        Assert.Equal(JsonValueKind.Null, states[3].GetProperty("ads").GetProperty("onScreen").ValueKind);
+        Assert.Equal("NONE", states[3].GetProperty("ads").GetProperty("lostfocusstate").GetString());
+
+        var events = new List<string>();
+        foreach (var line in File.ReadAllLines(Path.Combine(folder, Analytics.FileName))) events.Add(JsonDocument.Parse(line).RootElement.GetProperty("name").GetString()!);
+        Assert.Equal(["play_game", "video_start_lose", "video_end_lose", "lose", "lose_interstitial_start", "lose_interstitial_close"], events);
+    }
+
+    [Theory]
+    [InlineData("ad close", "no full-screen ad is on screen")]
+    [InlineData("ad finish", "no full-screen ad is on screen")]
+    [InlineData("ad visit", "no ad is on screen")]
+    [InlineData("ad watch", "ad takes close, finish or visit")]
+    [InlineData("ad", "missing close, finish or visit")]
+    public void An_ad_command_with_nothing_to_act_on_is_a_script_error(string line, string message)
+    {
+        var console = Start();
+        console.Execute("wait 1");
+        var error = Assert.Throws<ScriptException>(() => console.Execute(line));
+        Assert.Contains(message, error.Message);
+    }
+
+    [Fact]
+    public void An_interstitial_cannot_be_closed_before_its_countdown_and_the_state_says_so()
+    {
+        var console = Start();
+        console.Execute("online on");
+        console.Execute("wait 1");
+        JXAds.instance!.ShowInterstitial(Constants.LOSE_GAME_SCREEN);
+        console.Execute("wait 1");
+        Assert.Throws<ScriptException>(() => console.Execute("ad close"));
+        console.Execute("state");
+        var state = JsonDocument.Parse(output.ToString()).RootElement.GetProperty("ads");
+        Assert.False(state.GetProperty("onScreen").GetProperty("canClose").GetBoolean());
+        Assert.Equal(0, state.GetProperty("admob").GetProperty("banner").GetProperty("retries").GetInt32());
+        Assert.Equal("None", state.GetProperty("facebook").GetProperty("interstitial").GetProperty("state").GetString());
+    }
+}
