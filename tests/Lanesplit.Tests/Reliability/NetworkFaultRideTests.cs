@@ -67,9 +67,8 @@ public sealed partial class NetworkFaultRideTests(ITestOutputHelper output) : ID
         Assert.True(best >= 7, $"the best distance went from 7 to {best}");
         // Where the configuration answers at all (late or beside a promotion fault), its document replaces the stored one
         // mid-ride, which shows the answers came while riding; with the server down the stored one stays.
-        if (fault == "down") Assert.Equal(StoredConfig, config);
         server.Server.Failures = new Failures();
-        if (fault != "down") Assert.Equal(await server.AdsConfig(), config);
+        Assert.Equal(fault == "down" ? StoredConfig : await server.AdsConfig(), config);
         using var reopened = SettingsStore.Open(Path.Combine(data, "settings.db"), LogWatch.Create());
         Assert.Equal(coin, reopened.GetInt(JXLib.KEY_COIN));
         Assert.Equal(best, reopened.GetInt(Constants.KEY_HIGHSCORE));
