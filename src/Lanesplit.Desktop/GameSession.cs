@@ -16,6 +16,7 @@ public sealed class GameSession : IDisposable
 
     public Log Log { get; }
 
+    /// <summary>Headless runs note the addresses they would open instead of starting a browser.</summary>
     public static GameSession Create(LaunchOptions options, GameRegistration game, string dataDir)
     {
         var log = new Log();
@@ -29,6 +30,7 @@ public sealed class GameSession : IDisposable
             DataDirectory = dataDir,
             IsDevelopmentBuild = true,
             Settings = game.LoadSettings(options.SettingsFile, log),
+            Links = options.Headless ? new SystemLinks((_, address) => log.Info("link opened: " + address)) : null,
         });
         GameApp.RegisterScenes(engine);
         return new GameSession(engine, log);

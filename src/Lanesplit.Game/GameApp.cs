@@ -97,6 +97,7 @@ public static class GameApp
         JXAdsController.isFirstTime = true;
         ButtonAction.buttonaction = null;
         RewardVideoPopUp.instance = null;
+        SmartMoreAppsController.isLoaded = false;
     }
 
     public static void AddConsoleFields(AutomationConsole console, Engine engine)
@@ -105,5 +106,6 @@ public static class GameApp
         AdConsole.Add(console, engine);
         console.AddStateFields(w => SelectStateFields.Write(w, engine));
         console.AddStateFields(w => ConfigStateFields.Write(w, engine));
+        console.AddStateFields(w => PromotionStateFields.Write(w, engine));
     }
 }

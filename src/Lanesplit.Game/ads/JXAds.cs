@@ -41,6 +41,7 @@ public sealed class JXAds : Component
     public static JXAds? instance;
 
     public Banner_State bannerState = Banner_State.None;
+    /// <summary>Why the application last lost focus, as far as the game caused it.</summary>
     public LostFocus_State lostfocusstate = LostFocus_State.NONE;
 
     private static JxAdmob? Admob => JxAdmob.instance is { IsAlive: true } admob ? admob : null;

@@ -3,7 +3,7 @@ using Lanesplit.Platform;
 namespace Lanesplit.Game;
 
 /// <summary>The maker's library kept across scenes: the coin wallet, run counters, bike records and promotion records.</summary>
-public sealed class JXLib : Component
+public sealed partial class JXLib : Component
 {
     public enum Interstitial_State
     {
@@ -16,8 +16,6 @@ public sealed class JXLib : Component
     public const string KEY_INSTALL = "More App";
     public const int FirstStartCoins = 1000;
 
-    private const string urlFreeScreen = "/product/index.php/global_advertise/get_android_ad";
-    private const string urlGetFreeCoin = "/product/index.php/coins/get_free_coins";
 
     public static JXLib? jxLib;
 
@@ -48,7 +46,13 @@ public sealed class JXLib : Component
     private Routine? countUp;
     private Action<int>? showCoins;
 
+    private Routine? fullScreenExchange;
+    private Routine? freeCoinExchange;
+
     public string AppId => appId;
+
+    /// <summary>True while either start-up exchange with the promotion server is still waiting for its answer.</summary>
+    internal bool IsAskingServer => fullScreenExchange?.IsRunning == true || freeCoinExchange?.IsRunning == true;
 
     protected override void OnCreated()
     {
@@ -64,8 +68,9 @@ public sealed class JXLib : Component
             Store.Flush();
         }
         appId = APPID_ANDROID;
-        StartRoutine(GetFullScreen());
-        StartRoutine(GetFreeCoin());
+        SetServerAddresses(Engine.Settings.PromotionServer);
+        fullScreenExchange = StartRoutine(GetFullScreen());
+        freeCoinExchange = StartRoutine(GetFreeCoin());
         LockBikesAgain();
         total_play = 0;
         total_lose = 0;
@@ -120,26 +125,5 @@ public sealed class JXLib : Component
             if (offer.coin > 0 && Store.GetInt(KEY_INSTALL + offer.installUrl, 0) == 0) return true;
         }
         return false;
-    }
-
-    /// <summary>Sends the player to the game's store page; the mediator is told first, so the coming focus loss brings no interstitial.</summary>
-    public void Rate()
-    {
-        if (JXAds.instance is { IsAlive: true } ads) ads.lostfocusstate = JXAds.LostFocus_State.RATE_APP_1;
-        Engine.Links.Open(Engine.Settings.StoreWebAddress + "/store/apps/details?id=" + packageName, Log);
-    }
-
-    /// <summary>The promotion-document exchange: it logs the address and ends without data.</summary>
-    public IEnumerator<Wait> GetFullScreen()
-    {
-        Log.Info($"promotion: {urlFreeScreen} not asked");
-        yield break;
-    }
-
-    /// <summary>The free-coin exchange: it logs the address and ends without data.</summary>
-    public IEnumerator<Wait> GetFreeCoin()
-    {
-        Log.Info($"promotion: {urlGetFreeCoin} not asked");
-        yield break;
     }
 }

@@ -5,7 +5,8 @@ namespace Lanesplit.Game;
 
 /// <summary>
 /// The coin popup every interactive scene carries: its own canvas over the screen with the dimmed background,
-/// the free-coin panel (offers, rate-for-coins), the not-enough warning and the more-apps panel.
+/// the free-coin panel (install offers, rate-for-coins) and the not-enough warning. The scene adds its promotion
+/// panel (more apps, or the level ad) to the same canvas.
 /// </summary>
 internal static class CoinPopup
 {
@@ -23,7 +24,6 @@ internal static class CoinPopup
         cart.GetFreeCoinPopup = freeCoin;
         cart.rateApp = rateApp;
         cart.NotEnoughPopup = BuildNotEnough(ui, canvas, cart);
-        cart.smartMoreAppOrLevelAds = BuildMoreApps(ui, canvas);
         cart.coinNumbers = balance is null ? [panelBalance] : [balance, panelBalance];
         return cart;
     }
@@ -40,13 +40,15 @@ internal static class CoinPopup
 
     private static (SceneObject Panel, Label Balance, Button RateApp) BuildFreeCoin(MenuUi ui, Transform canvas, CartController cart)
     {
-        var panel = Panel(ui, canvas, "GetFreeCoinPopup", 560, "FREE COINS", out var card);
-        var balance = ui.CoinRow(card, "coinNumber", new Vector2(0, 170), 36);
-        ui.Panel(card, "offersBack", new Vector2(0, 30), new Vector2(380, 180), new Color(14, 18, 30, 220), 18);
-        ui.Text(card, "offersEmpty", new Vector2(0, 48), new Vector2(360, 30), "No offers right now", 24, MenuUi.Caption);
-        ui.Text(card, "offersHint", new Vector2(0, 12), new Vector2(360, 26), "Install offers that pay coins show up here", 17, MenuUi.Dim);
+        var panel = Panel(ui, canvas, "GetFreeCoinPopup", 700, "FREE COINS", out var card);
+        var balance = ui.CoinRow(card, "coinNumber", new Vector2(0, 236), 36);
+        ui.Panel(card, "offersBack", new Vector2(0, 38), new Vector2(PromotionPanels.OfferRowWidth + 16, 3 * PromotionPanels.OfferRowSpacing + 16), new Color(14, 18, 30, 220), 18);
+        // Under the first row's place, so any offer row covers them.
+        ui.Text(card, "offersEmpty", new Vector2(0, 146), new Vector2(360, 30), "No offers right now", 24, MenuUi.Caption);
+        ui.Text(card, "offersHint", new Vector2(0, 112), new Vector2(360, 26), "Install offers that pay coins show up here", 17, MenuUi.Dim);
+        PromotionPanels.AddOfferList(ui, card, 130);
         var rateApp = RateForCoins(ui, card, cart);
-        ui.Button(card, nameof(CartController.GetFreeCoinClose), "Close", new Vector2(0, -220), new Vector2(240, 56), MenuUi.Quiet, cart.GetFreeCoinClose, click: true);
+        ui.Button(card, nameof(CartController.GetFreeCoinClose), "Close", new Vector2(0, -290), new Vector2(240, 56), MenuUi.Quiet, cart.GetFreeCoinClose, click: true);
         return (panel, balance, rateApp);
     }
 
@@ -54,17 +56,17 @@ internal static class CoinPopup
     private static Button RateForCoins(MenuUi ui, Transform card, CartController cart)
     {
         var size = new Vector2(380, 84);
-        var obj = ui.Panel(card, nameof(CartController.GetRewardRateApp), new Vector2(0, -110), size, MenuUi.Go, 24).Owner;
+        var obj = ui.Panel(card, nameof(CartController.GetRewardRateApp), new Vector2(0, -190), size, MenuUi.Go, 24).Owner;
         var button = obj.AddComponent<Button>();
         button.AddListener(MenuUi.ClickSound);
         button.AddListener(cart.GetRewardRateApp);
         var t = obj.Transform;
         ui.Text(t, "star", new Vector2(-150, 0), new Vector2(60, 60), "\u2605", 44, MenuUi.Gold);
         ui.Panel(t, "shine", new Vector2(0, 30), new Vector2(360, 10), new Color(255, 255, 255, 40), 5);
-        ui.Text(t, "sentence", new Vector2(10, 14), new Vector2(260, 30), "Rate App to get coins", 21, Color.White).Bold = true;
+        ui.Text(t, "sentence", new Vector2(20, 14), new Vector2(300, 30), "Rate App to get coins", 19, Color.White).Bold = true;
         var amount = ui.Group(t, "amount", new Vector2(10, -18));
-        ui.Text(amount, "amountLabel", new Vector2(20, 0), new Vector2(120, 30), "", 24, MenuUi.Gold, TextAlign.Left).Bold = true;
-        ui.Coin(amount, "amountCoin", new Vector2(-10, 0), 24);
+        ui.Text(amount, "amountLabel", new Vector2(60, 0), new Vector2(120, 30), "", 24, MenuUi.Gold, TextAlign.Left).Bold = true;
+        ui.Coin(amount, "amountCoin", new Vector2(-16, 0), 24);
         obj.SetActive(false);
         return button;
     }
@@ -76,22 +78,6 @@ internal static class CoinPopup
         ui.Text(card, "hint", new Vector2(0, -4), new Vector2(400, 30), "You need more coins for that", 22, MenuUi.Caption);
         ui.Button(card, nameof(CartController.GetFreeCoinOpenDirection), "Free coins", new Vector2(0, -76), new Vector2(320, 60), MenuUi.Go, cart.GetFreeCoinOpenDirection, click: true);
         ui.Button(card, nameof(CartController.CloseWarning), "OK", new Vector2(0, -148), new Vector2(240, 52), MenuUi.Quiet, cart.CloseWarning, click: true);
-        return panel;
-    }
-
-    private static SceneObject BuildMoreApps(MenuUi ui, Transform canvas)
-    {
-        var panel = Panel(ui, canvas, "PopupMoreApps", 460, "MORE GAMES", out var card);
-        for (var i = 0; i < 3; i++)
-        {
-            var x = -130 + i * 130;
-            ui.Panel(card, "slot" + i, new Vector2(x, 40), new Vector2(110, 110), new Color(14, 18, 30, 220), 22);
-            ui.Text(card, "slotMark" + i, new Vector2(x, 40), new Vector2(110, 60), "?", 44, MenuUi.Quiet).Bold = true;
-        }
-        ui.Text(card, "empty", new Vector2(0, -48), new Vector2(380, 28), "Nothing to show yet", 22, MenuUi.Caption);
-        var controller = panel.AddComponent<JXAdsController>();
-        controller.SmartMoreApp = panel;
-        ui.Button(card, nameof(JXAdsController.HideSmartMoreApps), "Close", new Vector2(0, -160), new Vector2(240, 56), MenuUi.Quiet, controller.HideSmartMoreApps, click: true);
         return panel;
     }
 }

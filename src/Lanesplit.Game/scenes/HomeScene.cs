@@ -5,8 +5,9 @@ namespace Lanesplit.Game;
 
 /// <summary>
 /// The home screen: a bike turning on its stand in the showroom, the title, the coin balance, play, and the
-/// sound, rate, more-games and free-coin buttons; the rating and lost-connection popups; the coin popup. It starts
-/// with the banner of the last game over hidden.
+/// sound, rate, more-games and free-coin buttons; the rating and lost-connection popups; the coin popup with the
+/// more-apps panel, which opens by itself once per start of the application. It starts with the banner of the last
+/// game over hidden.
 /// </summary>
 internal static class HomeScene
 {
@@ -34,7 +35,9 @@ internal static class HomeScene
         ui.Button(canvas, nameof(Home.Play), "PLAY", new Vector2(0, -215), new Vector2(300, 96), MenuUi.Go, home.Play);
 
         var cart = CoinPopup.Build(ui, balance);
-        RoundButtons(ui, canvas, home, cart);
+        var moreApps = PromotionPanels.AddMoreApps(ui, cart.Transform);
+        cart.smartMoreAppOrLevelAds = moreApps.SmartMoreApp;
+        RoundButtons(ui, canvas, home, cart, moreApps);
         var popups = ui.Canvas("Popups", 5);
         home.PopUpRate = HomeRatePopup.Build(ui, popups, home);
         home.PopupLostConnect = LostConnect(ui, popups, home);
@@ -49,11 +52,10 @@ internal static class HomeScene
     }
 
     /// <summary>The row of round buttons under play, and the sound switch and free-coin plus in the top bar.</summary>
-    private static void RoundButtons(MenuUi ui, Transform canvas, Home home, CartController cart)
+    private static void RoundButtons(MenuUi ui, Transform canvas, Home home, CartController cart, JXAdsController more)
     {
         var row = ui.Group(canvas, "buttons", new Vector2(0, -345));
         home.ButtonRateApp = RoundButton(ui, row, nameof(Home.ButtonOpenPopUpRate), "\u2605", "RATE", new Vector2(-150, 0), MenuUi.Neutral, home.ButtonOpenPopUpRate, false);
-        var more = cart.smartMoreAppOrLevelAds!.Require<JXAdsController>();
         RoundButton(ui, row, nameof(JXAdsController.ShowSmartMoreApps), "\u25B6", "GAMES", new Vector2(0, 0), new Color(132, 70, 196), more.ShowSmartMoreApps, true);
         RoundButton(ui, row, nameof(CartController.GetFreeCoinOpenDirection), "+", "COINS", new Vector2(150, 0), new Color(214, 148, 20), cart.GetFreeCoinOpenDirection, true);
 

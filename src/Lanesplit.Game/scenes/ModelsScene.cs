@@ -5,8 +5,8 @@ namespace Lanesplit.Game;
 
 /// <summary>
 /// The bike selection and shop: the three bikes side by side on the moving group, each on its stand with its name
-/// and padlock; the speed bar, the price panel with buy and video unlock, play, back and the arrows. It starts with
-/// the banner of the last game over hidden.
+/// and padlock; the speed bar, the price panel with buy and video unlock, play, back and the arrows; the level-ad
+/// button with its popup. It starts with the banner of the last game over hidden.
 /// </summary>
 internal static partial class ModelsScene
 {
@@ -27,7 +27,10 @@ internal static partial class ModelsScene
         ui.Button(canvas, nameof(SelectController.Previous), "\u2190", new Vector2(-220, 40), new Vector2(76, 76), MenuUi.Quiet, select.Previous);
         ui.Button(canvas, nameof(SelectController.Next), "\u2192", new Vector2(220, 40), new Vector2(76, 76), MenuUi.Quiet, select.Next);
         BottomPanel(ui, canvas, select);
+        var levelAds = ui.Canvas("LevelAds", 4);
+        var levelAd = PromotionPanels.AddLevelAd(ui, levelAds, new Vector2(212, 150));
         select.Cart = CoinPopup.Build(ui, null);
+        select.Cart.smartMoreAppOrLevelAds = levelAd.levelAds;
         var popups = ui.Canvas("Popups", 5);
         select.PopupLostConnect = LostConnect(ui, popups, select);
     }

@@ -106,9 +106,13 @@ public sealed partial class CartController
         else Scenes.Load(Constants.HOME_SCENE);
     }
 
+    /// <summary>A level-ad popup is closed the whole way, blocker and flag too, or the selection screen would stay deaf to swipes.</summary>
     private void CloseMoreApps(SceneObject panel)
     {
-        if (Scenes.ActiveSceneName != Constants.HOME_SCENE) panel.GetComponent<LevelAdsController>()?.levelAdsBtn?.SetActive(true);
+        if (Scenes.ActiveSceneName != Constants.HOME_SCENE)
+        {
+            if (panel.GetComponent<LevelAdsController>() is { } levelAd) levelAd.CloseLevelAds();
+        }
         else if (Constants.IS_SOUND_PLAY) SoundManager.instance?.MusicOnMenu();
         panel.SetActive(false);
     }

@@ -36,9 +36,10 @@ public sealed partial class CartController : Component
         if (Input.KeyDown(Key.Escape)) BackKey();
     }
 
+    /// <summary>Every coin label of the popup, so the free-coin panel's own read-out agrees with the screen's.</summary>
     public void SetcoinNumber(int coins)
     {
-        if (coinNumbers.Length > 0) coinNumbers[0].Content.SetNumber(coins);
+        foreach (var label in coinNumbers) label.Content.SetNumber(coins);
     }
 
     public bool CheckRateAppGetFreeCoin()

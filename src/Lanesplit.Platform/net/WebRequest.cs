@@ -62,7 +62,8 @@ public sealed class WebRequest : IWaitable
         Publish(WebOutcome.Failure(CancelledError));
     }
 
-    internal static WebRequest Failed(string url, string error)
+    /// <summary>A request that is over before it starts, as when the network is switched off.</summary>
+    public static WebRequest Failed(string url, string error)
     {
         var request = new WebRequest(url);
         request.Publish(WebOutcome.Failure(error));

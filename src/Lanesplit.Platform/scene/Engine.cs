@@ -29,6 +29,7 @@ public sealed partial class Engine
         Reachability = options.Reachability ?? new Reachability();
         RegisteredSettings = options.Settings;
         Links = options.Links ?? new SystemLinks();
+        Web = options.Web ?? WebSession.Shared;
         Clock = options.Clock ?? new Clock();
         Screen = new ScreenSize(540, 960);
         Survivors = new Scene(this, "DontDestroyOnLoad") { IsLive = true };
@@ -69,6 +70,9 @@ public sealed partial class Engine
 
     /// <summary>Opens web addresses in the system browser, safely.</summary>
     public SystemLinks Links { get; }
+
+    /// <summary>The HTTP client the game's requests go through, with its time-out and body size cap.</summary>
+    public WebSession Web { get; }
 
     /// <summary>Size in pixels of the screen the game draws on (the reference canvas when headless).</summary>
     public ScreenSize Screen { get; set; }
@@ -316,6 +320,8 @@ public sealed record EngineOptions
     public object? Settings { get; init; }
 
     public SystemLinks? Links { get; init; }
+
+    public WebSession? Web { get; init; }
 
     public Clock? Clock { get; init; }
 

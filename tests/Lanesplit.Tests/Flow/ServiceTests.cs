@@ -32,8 +32,8 @@ public class ServiceTests
         Assert.Same(lib, JXLib.jxLib);
         Assert.Same(sound, SoundManager.instance);
         Assert.False(JXLib.jxLib!.motos[1].locked);
-        Assert.Equal(1, Lines(f, "get_android_ad"));
-        Assert.Equal(1, Lines(f, "get_free_coins"));
+        Assert.Equal(1, Lines(f, "promotion: no promotion document"));
+        Assert.Equal(1, Lines(f, "promotion: no free-coin document"));
         Assert.Single(f.Engine.Survivors.Roots, r => r.Name == "JXLib");
     }
 

@@ -43,10 +43,10 @@ internal sealed class RideFixture
     {
         var clock = new Clock();
         clock.Set(new DateTime(2026, 6, 1, 12, 0, 0));
-        var links = new SystemLinks((_, address) => opened?.Add(address));
         return new EngineOptions
         {
-            Seed = seed, Log = LogWatch.Create(), Store = store, Clock = clock, Links = links, Settings = settings ?? TestAdSettings.NoFill,
+            Seed = seed, Log = LogWatch.Create(), Store = store, Clock = clock, Links = TestServices.Links(opened),
+            Settings = (settings ?? TestAdSettings.NoFill) with { PromotionServer = TestServices.DeadServer },
         };
     }
 

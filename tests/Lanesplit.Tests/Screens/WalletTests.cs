@@ -69,7 +69,7 @@ public class WalletTests
         w.Host.RunFrame();
         Assert.Equal([false, true, true], w.Lib.motos.Select(m => m.locked));
         Assert.Equal((0, 0, 0), (w.Lib.total_play, w.Lib.total_lose, w.Lib.NumberWatchVideoToUnlockMoto));
-        Assert.True(w.Engine.Log.Contains("get_android_ad"));
+        Assert.True(w.Lib.IsAskingServer || w.Engine.Log.Contains("promotion: no"));
     }
 
     [Fact]

@@ -96,10 +96,10 @@ public sealed class AutomationConsole
         for (var i = 0; i < count && !Engine.App.QuitRequested; i++) driver.RunFrame();
     }
 
-    /// <summary>Lets the web requests in flight get their answers, in wall time; no frame runs, the next one delivers them.</summary>
+    /// <summary>Lets the engine's web requests in flight get their answers, in wall time; no frame runs, the next one delivers them.</summary>
     private void Settle(TimeSpan limit)
     {
-        var web = WebSession.Shared;
+        var web = Engine.Web;
         if (web.WaitForAnswers(limit)) return;
         var seconds = limit.TotalSeconds.ToString(CultureInfo.InvariantCulture);
         Engine.Log.Warn($"settle: {web.InFlightCount.ToString(CultureInfo.InvariantCulture)} web request(s) still without an answer after {seconds} s");

@@ -1,0 +1,16 @@
+using Lanesplit.Platform;
+
+namespace Lanesplit.Game;
+
+/// <summary>Shows the level-ad button when the promotion has a level ad with a picture; offline it is left as the scene set it.</summary>
+public sealed class SetButtonLevelAds : Component
+{
+    public SceneObject? buttonLevelAds;
+
+    protected override void OnFirstRun()
+    {
+        if (buttonLevelAds is null || !JXLib.IsInternetConnection()) return;
+        var ad = JXLib.jxLib?.dataInfo?.levelAds;
+        buttonLevelAds.SetActive(!string.IsNullOrEmpty(ad?.url) && !string.IsNullOrEmpty(ad?.image));
+    }
+}
