@@ -26,8 +26,12 @@ internal enum MutationKind
     Deep,
 }
 
-/// <summary>One mutated document: the text and what was done, with the path of the value it touched.</summary>
-internal sealed record Mutation(string Text, MutationKind Kind, string Path);
+/// <summary>One mutated document: the text and what was done, with the path of the value it touched and the kind put there.</summary>
+internal sealed record Mutation(string Text, MutationKind Kind, string Path, JsonValueKind NewKind = JsonValueKind.Undefined)
+{
+    /// <summary>The path with list indexes left out: "$.install_apps[].coin".</summary>
+    public string Shape => System.Text.RegularExpressions.Regex.Replace(Path, @"\[\d+\]", "[]");
+}
 
 /// <summary>Random damage to a sample document, one change at a time, seeded so a failure can be replayed.</summary>
 internal static class DocumentMutations
@@ -51,8 +55,9 @@ internal static class DocumentMutations
                 section.Remove((string)key);
                 return new Mutation(root.ToJsonString(), MutationKind.RemovedMember, path);
             case 5 or 6:
-                Set(parent, key, OtherKindThan(node, random));
-                return new Mutation(root.ToJsonString(), MutationKind.OtherKind, path);
+                var other = OtherKindThan(node, random);
+                Set(parent, key, other);
+                return new Mutation(root.ToJsonString(), MutationKind.OtherKind, path, KindOf(other));
             case 7 when node is JsonObject target:
                 target["ErrorCode"] = random.Next(0, 2) == 0 ? "1" : JsonValue.Create(404);
                 return new Mutation(root.ToJsonString(), MutationKind.ErrorCode, path);
@@ -105,7 +110,8 @@ internal static class DocumentMutations
         }
     }
 
-    private static JsonValueKind KindOf(JsonNode? node) => node switch
+    /// <summary>The kind of a value, true and false as one.</summary>
+    public static JsonValueKind KindOf(JsonNode? node) => node switch
     {
         null => JsonValueKind.Null,
         JsonValue value => value.GetValueKind() is JsonValueKind.True or JsonValueKind.False ? JsonValueKind.True : value.GetValueKind(),
