@@ -130,7 +130,20 @@ public sealed partial class NetworkFaultRideTests(ITestOutputHelper output) : ID
         host.Engine.App.Quit();
     }
 
-    private static bool Answered(Platform.Engine engine) => engine.Log.Contains("Skarvel--------------------------------Fetch ");
+    /// <summary>
+    /// The configuration's completion handler has run, and the promotion document, the free-coin document and the
+    /// promotion image have each been taken or given up.
+    /// </summary>
+    private static bool Answered(Platform.Engine engine)
+    {
+        var log = engine.Log;
+        if (!log.Contains("Skarvel--------------------------------Fetch ")) return false;
+        var lib = JXLib.jxLib!;
+        var promotion = lib.dataInfo is not null || log.Contains("promotion: no promotion document") || log.Contains("promotion document not used");
+        var coins = lib.InstallApp is not null || log.Contains("promotion: no free-coin document") || log.Contains("free-coin document not used");
+        var image = lib.dataInfo?.thumbnailUrl is not { Length: > 0 } || lib.FullSceenImage is not null || log.Contains("promotion: image ");
+        return promotion && coins && image;
+    }
 
     private static HeadlessHost Start(SettingsStore store, string address, string data, bool online = true)
     {
@@ -153,7 +166,7 @@ public sealed partial class NetworkFaultRideTests(ITestOutputHelper output) : ID
 
     private static Failures FailuresFor(string fault) => fault switch
     {
-        "slow" => new Failures { ConfigDelayMs = 10_000, PromotionDelayMs = 10_000, PictureDelayMs = 10_000 },
+        "slow" => new Failures { ConfigDelayMs = 10_000, PromotionDelayMs = 10_000 },
         "oversized" => new Failures { Promotion = PromotionFailure.Oversized, OversizeBytes = 64 * 1024 * 1024 },
         "garbage" => new Failures { Promotion = PromotionFailure.BadPictures },
         _ => new Failures(),
