@@ -180,8 +180,9 @@ public sealed class ParserFuzzTests(ITestOutputHelper output)
             using var document = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = JsonReader.MaxDepth });
             return !HasLoneSurrogate(document.RootElement);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
+            // A lone surrogate half is no text to encode at all: the game's reader refuses it too.
             return false;
         }
     }

@@ -161,8 +161,9 @@ public sealed class PromotionParserFuzzTests(ITestOutputHelper output)
             using var document = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = Platform.JsonReader.MaxDepth });
             return true;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
+            // A lone surrogate half is no text to encode at all: the game's reader refuses it too.
             return false;
         }
     }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Lanesplit.Platform;
 using Lanesplit.Tests.Storage;
 using Xunit;
@@ -46,11 +47,12 @@ public sealed class StoreKillTests(ITestOutputHelper output) : IDisposable
     {
         var kills = Soak.Count(30, 200);
         var round = 0;
+        var settings = NoAdsSettings();
         await OnWorkers(kills, "game", async (folder, random) =>
         {
             var first = Interlocked.Add(ref round, Rounds);
             var script = RideScript(first, random);
-            var states = await PlayAndKill(folder, script, random.Next(0, 1500));
+            var states = await PlayAndKill(folder, settings, script, random.Next(0, 3000));
             var (coin, best) = LastFlushed(states);
             return Stage(coin > 0) + Reopen(Path.Combine(folder, "settings.db"), s =>
             {
@@ -62,7 +64,7 @@ public sealed class StoreKillTests(ITestOutputHelper output) : IDisposable
         });
     }
 
-    private const int Rounds = 12;
+    private const int Rounds = 30;
 
     private static string Stage(bool reported) => reported ? "after a reported flush, " : "before any reported flush, ";
     private const int CoinStep = 7;
@@ -74,7 +76,8 @@ public sealed class StoreKillTests(ITestOutputHelper output) : IDisposable
     /// </summary>
     private static string RideScript(int firstRound, Random random)
     {
-        var script = new StringBuilder("set is_help 1\n");
+        // The rating prompt is answered already, so each crash leads to the game-over screen.
+        var script = new StringBuilder("set is_help 1\nset rate_app 1\n");
         for (var i = 0; i < Rounds; i++)
         {
             var coin = (firstRound + i) * CoinStep;
@@ -133,6 +136,9 @@ public sealed class StoreKillTests(ITestOutputHelper output) : IDisposable
             }
         });
         output.WriteLine($"{kills} kills of the {what} (seed {seed}) in {clock.Elapsed.TotalSeconds:F1} s; killed: {Tally(results)}");
+        // Kills that all land before the first flush would prove nothing: most must come after one.
+        var afterFlush = results.Count(note => note.StartsWith("after", StringComparison.Ordinal));
+        Assert.True(afterFlush * 2 >= kills, $"only {afterFlush} of {kills} kills came after a reported flush: {Tally(results)}");
     }
 
     private static string Tally(List<string> notes)
@@ -158,9 +164,9 @@ public sealed class StoreKillTests(ITestOutputHelper output) : IDisposable
         lock (lines) return new List<string>(lines);
     }
 
-    private static async Task<List<string>> PlayAndKill(string folder, string script, int afterMs)
+    private static async Task<List<string>> PlayAndKill(string folder, string settings, string script, int afterMs)
     {
-        using var game = GameProcess.Start(["--data-dir", folder, "--scene", "PlayScene", "--seed", afterMs.ToString(CultureInfo.InvariantCulture), "--script", "-"]);
+        using var game = GameProcess.Start(["--data-dir", folder, "--scene", "PlayScene", "--settings", settings, "--seed", afterMs.ToString(CultureInfo.InvariantCulture), "--script", "-"]);
         try
         {
             await game.Send(script);
@@ -174,6 +180,27 @@ public sealed class StoreKillTests(ITestOutputHelper output) : IDisposable
         await game.KillHard();
         Assert.DoesNotContain("already running", game.Errors, StringComparison.Ordinal);
         return [.. game.Output.Split('\n')];
+    }
+
+    /// <summary>
+    /// The game's settings with test ads that never fill (no video offer between a crash and the game-over screen) and a
+    /// promotion server where nothing listens.
+    /// </summary>
+    private string NoAdsSettings()
+    {
+        var path = Path.Combine(root, "no-ads.json");
+        static JsonObject Kind() => new() { ["fill"] = 0 };
+        var settings = new JsonObject
+        {
+            ["promotionServer"] = "http://127.0.0.1:9",
+            ["ads"] = new JsonObject
+            {
+                ["admob"] = new JsonObject { ["banner"] = Kind(), ["interstitial"] = Kind(), ["rewarded"] = Kind() },
+                ["facebook"] = new JsonObject { ["banner"] = Kind(), ["interstitial"] = Kind() },
+            },
+        };
+        File.WriteAllText(path, settings.ToJsonString());
+        return path;
     }
 
     /// <summary>

@@ -18,7 +18,7 @@ public sealed partial class WindowRunTests : IDisposable
     private const int AtOnce = 2;
 
     /// <summary>From the loading scene through home, the bike selection and the pre-loading scene into a ride.</summary>
-    private const string Script = "set is_help 1\nwait 3\npress Play\nwait 1\npress Play\nwait 3\ntouch hold\nwait 2\ntilt 0.1\nwait 0.5\nstate\nquit\n";
+    private const string Script = "set is_help 1\nwait 3\npress Play\nwait 0.3\npress Play\nwait 2.1\ntouch hold\nwait 1.6\ntilt 0.1\nwait 0.3\nstate\nquit\n";
 
     private readonly ITestOutputHelper output;
     private readonly string root = Directory.CreateTempSubdirectory("lanesplit-windows-").FullName;
