@@ -23,17 +23,9 @@ internal static class PlayStateFields
         WriteItems(w, ride);
     }
 
-    /// <summary>The popup on top: the last active one of the popup controller's set, or -1.</summary>
-    private static int ActivePopup(Engine engine)
-    {
-        if (ButtonAction.buttonaction is not { IsAlive: true } controller || controller.Engine != engine) return -1;
-        var popups = controller.lstPopUp;
-        for (var i = popups.Length - 1; i >= 0; i--)
-        {
-            if (popups[i].ActiveSelf) return i;
-        }
-        return -1;
-    }
+    /// <summary>The popup on top of this engine's popup controller, or -1.</summary>
+    private static int ActivePopup(Engine engine) =>
+        ButtonAction.buttonaction is { IsAlive: true } controller && controller.Engine == engine ? controller.TopPopup() : -1;
 
     private static void WriteRider(Utf8JsonWriter w, GameController ride)
     {

@@ -24,6 +24,17 @@ internal static class LogWatch
     /// <summary>Warning and error lines holding this fragment are part of what the test plays.</summary>
     public static void Expect(string fragment) => expected.Add(fragment);
 
+    /// <summary>How many of the log's recent lines hold this fragment.</summary>
+    public static int Count(Log log, string fragment)
+    {
+        var n = 0;
+        foreach (var line in log.Recent)
+        {
+            if (line.Contains(fragment, StringComparison.Ordinal)) n++;
+        }
+        return n;
+    }
+
     internal static void Reset()
     {
         logs.Clear();

@@ -44,6 +44,9 @@ public sealed class JXAds : Component
     /// <summary>Why the application last lost focus, as far as the game caused it.</summary>
     public LostFocus_State lostfocusstate = LostFocus_State.NONE;
 
+    /// <summary>The mediator while it lives, or null: the adapters and screens tell it what they did through this.</summary>
+    internal static JXAds? Live => instance is { IsAlive: true } ads ? ads : null;
+
     private static JxAdmob? Admob => JxAdmob.instance is { IsAlive: true } admob ? admob : null;
 
     private static JXFacebook? Facebook => JXFacebook.instance is { IsAlive: true } facebook ? facebook : null;

@@ -57,8 +57,6 @@ public sealed class JXFacebook : Component, IBannerNetwork
 
     private FacebookNetwork Network => Engine.Ads.Facebook;
 
-    private static JXAds? Mediator => JXAds.instance is { IsAlive: true } ads ? ads : null;
-
     protected override void OnCreated()
     {
         if (!ClaimSingleInstance(ref instance)) return;
@@ -115,7 +113,7 @@ public sealed class JXFacebook : Component, IBannerNetwork
             Log.Info("Jxfacebook ---------------- height = " + height);
             bannerView!.Show(height - BannerHeight);
             _bannerStatte = _BannerState.SHOWED;
-            if (Mediator is { } ads) ads.bannerState = JXAds.Banner_State.Showed;
+            if (JXAds.Live is { } ads) ads.bannerState = JXAds.Banner_State.Showed;
         }
         catch (Exception e)
         {
@@ -131,7 +129,7 @@ public sealed class JXFacebook : Component, IBannerNetwork
             if (bannerView is null || _bannerStatte != _BannerState.SHOWED || !bannerView.IsValid()) return;
             bannerView.Dispose();
             bannerState = Banner_State.None;
-            if (Mediator is { } ads) ads.bannerState = JXAds.Banner_State.None;
+            if (JXAds.Live is { } ads) ads.bannerState = JXAds.Banner_State.None;
             _bannerStatte = _BannerState.NONE;
         }
         catch (Exception e)
@@ -235,9 +233,7 @@ public sealed class JXFacebook : Component, IBannerNetwork
     {
         Log.Info("================Ad view banner error:" + error);
         bannerState = Banner_State.LoadFailed;
-        if (countBannerRequest >= JxAdmob.MaxRetries) return;
-        RequestBanner();
-        countBannerRequest += 1;
+        JxAdmob.Retry(ref countBannerRequest, RequestBanner);
     }
 
     private void AdViewWillLogImpression() => Log.Info("Ad view logged impression.");
@@ -254,9 +250,7 @@ public sealed class JXFacebook : Component, IBannerNetwork
     {
         Log.Info("================Interstitial fail error:" + error);
         interstitialState = Interstitial_State.LoadFailed;
-        if (countInterstitialRequest >= JxAdmob.MaxRetries) return;
-        RequestInterstitial();
-        countInterstitialRequest += 1;
+        JxAdmob.Retry(ref countInterstitialRequest, RequestInterstitial);
     }
 
     private void InterstitialAdWillLogImpression() => Log.Info("================Interstitial ad logged impression.");

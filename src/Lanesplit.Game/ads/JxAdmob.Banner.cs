@@ -30,7 +30,7 @@ public sealed partial class JxAdmob
         {
             Log.Info("skarvel ---------- Show Banner");
             if (bannerState != Banner_State.Loaded) return;
-            if (Mediator is { } ads) ads.bannerState = JXAds.Banner_State.Showed;
+            if (JXAds.Live is { } ads) ads.bannerState = JXAds.Banner_State.Showed;
             bannerView!.Show();
             Log.Info("skarvel ---------- Show Banner OKKKK");
         }
@@ -46,7 +46,7 @@ public sealed partial class JxAdmob
         {
             if (bannerView is null) return;
             bannerView.Hide();
-            if (Mediator is { } ads) ads.bannerState = JXAds.Banner_State.None;
+            if (JXAds.Live is { } ads) ads.bannerState = JXAds.Banner_State.None;
         }
         catch (Exception e)
         {
@@ -57,7 +57,7 @@ public sealed partial class JxAdmob
     public void DestroyBannerAdmob()
     {
         if (bannerView is null) return;
-        if (Mediator is { } ads) ads.bannerState = JXAds.Banner_State.None;
+        if (JXAds.Live is { } ads) ads.bannerState = JXAds.Banner_State.None;
         bannerView.Destroy();
     }
 
@@ -75,11 +75,7 @@ public sealed partial class JxAdmob
         try
         {
             bannerState = Banner_State.LoadFailed;
-            if (countBannerRequest < MaxRetries)
-            {
-                RequestBanner();
-                countBannerRequest += 1;
-            }
+            Retry(ref countBannerRequest, RequestBanner);
             Log.Info("HandleBannerFailedToLoad event received with message: " + message);
         }
         catch (Exception e)
@@ -91,7 +87,7 @@ public sealed partial class JxAdmob
     private void HandleAdOpened()
     {
         bannerState = Banner_State.Clicked;
-        if (Mediator is { } ads) ads.lostfocusstate = JXAds.LostFocus_State.CLICK_BANNER;
+        if (JXAds.Live is { } ads) ads.lostfocusstate = JXAds.LostFocus_State.CLICK_BANNER;
         Log.Info("HandleAdOpened event received");
     }
 

@@ -59,11 +59,7 @@ public sealed partial class JxAdmob
     private void HandleInterstitialFailedToLoad(string message)
     {
         interstitialState = Interstitial_State.LoadFailed;
-        if (countInterstitialRequest < MaxRetries)
-        {
-            RequestInterstitial();
-            countInterstitialRequest += 1;
-        }
+        Retry(ref countInterstitialRequest, RequestInterstitial);
         Log.Info("HandleInterstitialFailedToLoad event received with message: " + message);
     }
 
@@ -71,7 +67,7 @@ public sealed partial class JxAdmob
     {
         Log.Info("HandleInterstitialOpened event received");
         interstitialState = Interstitial_State.Opended;
-        if (Mediator is { } ads) ads.lostfocusstate = JXAds.LostFocus_State.SHOW_INTERSTITIAL;
+        if (JXAds.Live is { } ads) ads.lostfocusstate = JXAds.LostFocus_State.SHOW_INTERSTITIAL;
         var shownFor = JXLib.jxLib?.interstitialState ?? JXLib.Interstitial_State.NONE;
         if (shownFor == JXLib.Interstitial_State.LOSE_GAME) SendEvent(Constants.LOSE_INTERSTITIAL_START);
         else if (shownFor == JXLib.Interstitial_State.LOST_FOCUS) SendEvent(Constants.LOST_FOCUS_INTERSTITIAL_START);

@@ -51,14 +51,12 @@ public sealed partial class JxAdmob
     {
         rewardVideoState = RewardVideo_State.LoadFailed;
         Log.Info("HandleRewardBasedVideoFailedToLoad event received with message: " + message);
-        if (RequestRewardVideoCount >= MaxRetries) return;
-        RequestRewardVideoCount += 1;
-        RequestRewardVideo();
+        Retry(ref RequestRewardVideoCount, RequestRewardVideo);
     }
 
     private void HandleRewardBasedVideoOpened()
     {
-        if (Mediator is { } ads) ads.lostfocusstate = JXAds.LostFocus_State.WATCH_REWARD_VIDEO;
+        if (JXAds.Live is { } ads) ads.lostfocusstate = JXAds.LostFocus_State.WATCH_REWARD_VIDEO;
         rewardVideoState = RewardVideo_State.Opened;
         videoScene = Engine.ActiveScene;
         Log.Info("HandleRewardBasedVideoOpened event received");

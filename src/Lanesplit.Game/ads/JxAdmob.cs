@@ -81,8 +81,6 @@ public sealed partial class JxAdmob : Component, IBannerNetwork
 
     private AdmobNetwork Network => Engine.Ads.Admob;
 
-    private static JXAds? Mediator => JXAds.instance is { IsAlive: true } ads ? ads : null;
-
     protected override void OnCreated()
     {
         if (!ClaimSingleInstance(ref instance)) return;
@@ -99,6 +97,14 @@ public sealed partial class JxAdmob : Component, IBannerNetwork
     }
 
     public void InitAdmob() => Network.Initialize(AdmobIDAndroid);
+
+    /// <summary>Asks again for a load that failed, up to three times in a row; both networks' loads follow this rule.</summary>
+    internal static void Retry(ref int count, Action request)
+    {
+        if (count >= MaxRetries) return;
+        request();
+        count += 1;
+    }
 
     private void SendEvent(string name) => Engine.Analytics.LogEvent(name);
 

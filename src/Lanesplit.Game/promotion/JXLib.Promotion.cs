@@ -59,18 +59,8 @@ public sealed partial class JXLib
     }
 
     /// <summary>The promotion image, kept for the run; no screen of this game shows it.</summary>
-    public IEnumerator<Wait> IELoadImageFullScreen(string URL)
-    {
-        if (!PictureFetch.HasThreeCharacterExtension(URL)) yield break;
-        var fetch = new PictureFetch(Engine, URL, null);
-        yield return Wait.For(fetch);
-        if (fetch.Texture is null)
-        {
-            Log.Info("promotion: image " + URL + " not shown: " + fetch.Error);
-            yield break;
-        }
-        FullSceenImage = fetch.Texture;
-    }
+    public IEnumerator<Wait> IELoadImageFullScreen(string URL) =>
+        PictureFetch.Load(Engine, URL, null, Log, "image", texture => FullSceenImage = texture);
 
     private bool Answered(WebRequest request, string what)
     {

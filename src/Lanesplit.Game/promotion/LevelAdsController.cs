@@ -33,19 +33,7 @@ public sealed class LevelAdsController : Component
         levelAdsBtn?.SetActive(false);
     }
 
-    public IEnumerator<Wait> LoadIcon(string URL)
-    {
-        if (!PictureFetch.HasThreeCharacterExtension(URL)) yield break;
-        var fetch = new PictureFetch(Engine, URL, Owner.Scene);
-        yield return Wait.For(fetch);
-        if (fetch.Texture is null)
-        {
-            Log.Info("promotion: level-ad picture " + URL + " not shown: " + fetch.Error);
-            yield break;
-        }
-        icon = ImageDecoder.CreateSprite(fetch.Texture);
-        SetSprite(icon);
-    }
+    public IEnumerator<Wait> LoadIcon(string URL) => PictureFetch.Load(Engine, URL, Owner.Scene, Log, "level-ad picture", ShowIcon);
 
     /// <summary>Shows the downloaded picture; the sprite passed in is not used.</summary>
     public void SetSprite(Sprite? newSprite)
@@ -70,6 +58,12 @@ public sealed class LevelAdsController : Component
         Engine.Links.Open(LevelAd()?.url ?? "", Log);
         CloseLevelAds();
         levelAdsBtn?.SetActive(true);
+    }
+
+    private void ShowIcon(Texture texture)
+    {
+        icon = ImageDecoder.CreateSprite(texture);
+        SetSprite(icon);
     }
 
     private static LevelAds? LevelAd() => JXLib.jxLib?.dataInfo?.levelAds;

@@ -53,6 +53,23 @@ public sealed class PictureFetch : IWaitable
     /// <summary>Stops the download; a late answer is dropped.</summary>
     public void Abort() => request.Abort();
 
+    /// <summary>
+    /// A routine that hands the picture at <paramref name="url"/> to <paramref name="shown"/>: an address without a
+    /// three-character ending is not asked for, and a picture that does not come is logged as <paramref name="what"/> not shown.
+    /// </summary>
+    public static IEnumerator<Wait> Load(Engine engine, string url, Scene? scene, Log log, string what, Action<Texture> shown)
+    {
+        if (!HasThreeCharacterExtension(url)) yield break;
+        var fetch = new PictureFetch(engine, url, scene);
+        yield return Wait.For(fetch);
+        if (fetch.Texture is null)
+        {
+            log.Info("promotion: " + what + " " + url + " not shown: " + fetch.Error);
+            yield break;
+        }
+        shown(fetch.Texture);
+    }
+
     /// <summary>Only addresses with a three-character ending after the last ".", as .png or .jpg, are fetched.</summary>
     public static bool HasThreeCharacterExtension(string? url)
     {

@@ -19,19 +19,7 @@ public sealed class SmartMoreAppItem : Component
         StartRoutine(LoadIcon(imageUrl));
     }
 
-    public IEnumerator<Wait> LoadIcon(string URL)
-    {
-        if (!PictureFetch.HasThreeCharacterExtension(URL)) yield break;
-        var fetch = new PictureFetch(Engine, URL, Owner.Scene);
-        yield return Wait.For(fetch);
-        if (fetch.Texture is null)
-        {
-            Log.Info("promotion: picture " + URL + " not shown: " + fetch.Error);
-            yield break;
-        }
-        icon = ImageDecoder.CreateSprite(fetch.Texture);
-        SetSprite(icon);
-    }
+    public IEnumerator<Wait> LoadIcon(string URL) => PictureFetch.Load(Engine, URL, Owner.Scene, Log, "picture", ShowIcon);
 
     /// <summary>Shows the downloaded picture; the sprite passed in is not used.</summary>
     public void SetSprite(Sprite? newSprite)
@@ -45,5 +33,11 @@ public sealed class SmartMoreAppItem : Component
     {
         if (string.IsNullOrEmpty(appUrl)) return;
         Engine.Links.Open(appUrl, Log);
+    }
+
+    private void ShowIcon(Texture texture)
+    {
+        icon = ImageDecoder.CreateSprite(texture);
+        SetSprite(icon);
     }
 }

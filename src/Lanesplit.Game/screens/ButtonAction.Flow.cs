@@ -95,7 +95,7 @@ public sealed partial class ButtonAction
     /// <summary>A restart runs at time scale 1: the pre-loading wait runs on scaled time and would never end from a pause.</summary>
     public void Restart()
     {
-        if (LostConnectGate() && !MediatorOnline())
+        if (LostConnection.Blocks())
         {
             Ride?.ShowPopupLostConnect();
             return;
@@ -126,7 +126,7 @@ public sealed partial class ButtonAction
 
     public void ButtonRetryLostConnect()
     {
-        if (MediatorOnline())
+        if (LostConnection.Online())
         {
             SoundManager.instance?.MusicOff();
             Log.Info(InterstitialLine);
@@ -143,10 +143,6 @@ public sealed partial class ButtonAction
     {
         if (Ride?.PopupLostConnect is { } popup) popup.Transform.LocalScale = Vector3.One;
     }
-
-    private static bool LostConnectGate() => (FireBaseController.instance?.getLostConnectPriority() ?? DefaultLostConnectPriority) > 0;
-
-    private static bool MediatorOnline() => JXAds.instance is { IsAlive: true } ads ? ads.IsInternetConnection() : JXLib.IsInternetConnection();
 
     private void LoadPreLoading() => LoadScene(Constants.PRE_LOADIND_SCENE);
 

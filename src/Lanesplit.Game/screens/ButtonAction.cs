@@ -18,9 +18,8 @@ public sealed partial class ButtonAction : Component
     public const int VIDEO_OFFER = 6;
     public const int LOST_CONNECT = 7;
 
-    /// <summary>The built-in configuration's values, used while no configuration service is there.</summary>
+    /// <summary>The built-in configuration's value, used while no configuration service is there.</summary>
     private const int DefaultRateAppPriority = 5;
-    private const int DefaultLostConnectPriority = 1;
 
     public static ButtonAction? buttonaction;
 
@@ -43,6 +42,16 @@ public sealed partial class ButtonAction : Component
     {
         if (index == GAME_OVER) CountLoss(FromRatePopup);
         for (var i = 0; i < lstPopUp.Length; i++) lstPopUp[i].SetActive(i == index);
+    }
+
+    /// <summary>The popup on top: the last active one of the set, or -1.</summary>
+    internal int TopPopup()
+    {
+        for (var i = lstPopUp.Length - 1; i >= 0; i--)
+        {
+            if (lstPopUp[i].ActiveSelf) return i;
+        }
+        return -1;
     }
 
     private void CountLoss(bool fromRatePopup)

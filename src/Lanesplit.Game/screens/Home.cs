@@ -28,7 +28,7 @@ public sealed class Home : Component
 
     public void Play()
     {
-        if (LostConnectGate() && !MediatorOnline())
+        if (LostConnection.Blocks())
         {
             ShowPopupLostConnect();
             return;
@@ -41,7 +41,7 @@ public sealed class Home : Component
 
     public void ButtonRetryLostConnect()
     {
-        if (MediatorOnline())
+        if (LostConnection.Online())
         {
             Scenes.Load(Constants.MODEL_SCENE);
             return;
@@ -80,7 +80,7 @@ public sealed class Home : Component
 
     public void ButtonRateIt()
     {
-        if (StarCount > 3) OpenStore();
+        if (StarPicker.OpensStore(StarCount)) OpenStore();
         else ClosePopupRate();
     }
 
@@ -94,15 +94,9 @@ public sealed class Home : Component
     private void OpenStore()
     {
         ClosePopupRate();
-        if (JXAds.instance is { IsAlive: true } ads) ads.lostfocusstate = JXAds.LostFocus_State.RATE_APP_1;
+        if (JXAds.Live is { } ads) ads.lostfocusstate = JXAds.LostFocus_State.RATE_APP_1;
         if (JXLib.jxLib is not { IsAlive: true } lib) return;
-        lib.Rate();
-        Store.SetInt(Constants.KEY_RATE_APP, Store.GetInt(Constants.KEY_RATE_APP, 0) + 10);
-        Store.Flush();
+        StarPicker.RateInStore(lib, Store);
         ButtonRateApp?.SetActive(false);
     }
-
-    private static bool LostConnectGate() => (FireBaseController.instance?.getLostConnectPriority() ?? 1) > 0;
-
-    private static bool MediatorOnline() => JXAds.instance is { IsAlive: true } ads ? ads.IsInternetConnection() : JXLib.IsInternetConnection();
 }

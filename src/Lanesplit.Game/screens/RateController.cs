@@ -28,7 +28,7 @@ public sealed class RateController : Component
 
     public void ButtonRateIt()
     {
-        if (StarCount > 3) OpenStore();
+        if (StarPicker.OpensStore(StarCount)) OpenStore();
         else ClosePopupRate();
     }
 
@@ -49,13 +49,7 @@ public sealed class RateController : Component
 
     private void OpenStore()
     {
-        if (JXLib.jxLib is { IsAlive: true } lib)
-        {
-            if (JXAds.instance is { IsAlive: true } ads) ads.lostfocusstate = JXAds.LostFocus_State.RATE_APP_1;
-            lib.Rate();
-            Store.SetInt(Constants.KEY_RATE_APP, Store.GetInt(Constants.KEY_RATE_APP, 0) + 10);
-            Store.Flush();
-        }
+        if (JXLib.jxLib is { IsAlive: true } lib) StarPicker.RateInStore(lib, Store);
         ClosePopupRate();
     }
 }

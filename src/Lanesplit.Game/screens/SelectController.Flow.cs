@@ -52,7 +52,7 @@ public sealed partial class SelectController
     public void Play()
     {
         ClickSound();
-        if ((FireBaseController.instance?.getLostConnectPriority() ?? 1) > 0 && !MediatorOnline())
+        if (LostConnection.Blocks())
         {
             ShowPopupLostConnect();
             return;
@@ -63,7 +63,7 @@ public sealed partial class SelectController
     public void ButtonRetryLostConnect()
     {
         ClickSound();
-        if (MediatorOnline())
+        if (LostConnection.Online())
         {
             StartRide();
             return;
@@ -117,6 +117,4 @@ public sealed partial class SelectController
         yield return Wait.Seconds(Constants.POPUP_DELAY_TIME);
         panel?.SetActive(false);
     }
-
-    private static bool MediatorOnline() => JXAds.instance is { IsAlive: true } ads ? ads.IsInternetConnection() : JXLib.IsInternetConnection();
 }

@@ -31,4 +31,15 @@ internal static class StarPicker
         log.Info(StarLines[count - 1]);
         return count;
     }
+
+    /// <summary>Four or five stars take the player to the store page; fewer only close the popup.</summary>
+    public static bool OpensStore(int stars) => stars > 3;
+
+    /// <summary>Sends the player to the store page and marks the game rated at once, so no prompt asks again.</summary>
+    public static void RateInStore(JXLib lib, SettingsStore store)
+    {
+        lib.Rate();
+        store.SetInt(Constants.KEY_RATE_APP, store.GetInt(Constants.KEY_RATE_APP, 0) + 10);
+        store.Flush();
+    }
 }

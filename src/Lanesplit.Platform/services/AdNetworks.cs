@@ -119,8 +119,15 @@ public sealed class AdNetworks
     /// <summary>Runs <paramref name="call"/> on the frame loop after <paramref name="milliseconds"/> of unscaled time.</summary>
     internal void After(int milliseconds, Action call) => due.Add(new DueCall(Now + milliseconds / 1000.0, call));
 
-    /// <summary>Whether a load fills: never offline; otherwise with the kind's fill rate.</summary>
-    internal bool Fills(AdBehaviour behaviour, out string failure)
+    /// <summary>Whether a load of a network's ad kind fills: never offline; otherwise with the kind's fill rate. A failure is logged.</summary>
+    internal bool Fills(AdBehaviour behaviour, string network, string kind, out string failure)
+    {
+        if (Fills(behaviour, out failure)) return true;
+        Log.Info($"test ads: {network} {kind} failed: {failure}");
+        return false;
+    }
+
+    private bool Fills(AdBehaviour behaviour, out string failure)
     {
         failure = "";
         if (!engine.Reachability.IsReachable)

@@ -164,10 +164,9 @@ public sealed class AdmobBannerView
     {
         loading = false;
         if (IsDestroyed) return;
-        if (!hub.Fills(behaviour, out var failure))
+        if (!hub.Fills(behaviour, AdmobNetwork.Name, "banner", out var failure))
         {
             IsLoaded = false;
-            hub.Log.Info($"test ads: {AdmobNetwork.Name} banner failed: {failure}");
             OnAdFailedToLoad?.Invoke(failure);
             return;
         }
@@ -227,9 +226,8 @@ public sealed class AdmobInterstitial : IFullScreenListener
     {
         loading = false;
         if (destroyed) return;
-        if (!hub.Fills(behaviour, out var failure))
+        if (!hub.Fills(behaviour, AdmobNetwork.Name, "interstitial", out var failure))
         {
-            hub.Log.Info($"test ads: {AdmobNetwork.Name} interstitial failed: {failure}");
             OnAdFailedToLoad?.Invoke(failure);
             return;
         }
@@ -292,9 +290,8 @@ public sealed class AdmobRewardBasedVideo : IFullScreenListener
     private void LoadDone()
     {
         loading = false;
-        if (!hub.Fills(behaviour, out var failure))
+        if (!hub.Fills(behaviour, AdmobNetwork.Name, "rewarded video", out var failure))
         {
-            hub.Log.Info($"test ads: {AdmobNetwork.Name} rewarded video failed: {failure}");
             OnAdFailedToLoad?.Invoke(failure);
             return;
         }

@@ -107,10 +107,9 @@ public sealed class FacebookAdView
     {
         loading = false;
         if (!Reporting) return;
-        if (!hub.Fills(network.Banner, out var failure))
+        if (!hub.Fills(network.Banner, FacebookNetwork.Name, "banner", out var failure))
         {
             IsLoaded = false;
-            hub.Log.Info($"test ads: {FacebookNetwork.Name} banner failed: {failure}");
             AdViewDidFailWithError?.Invoke(failure);
             return;
         }
@@ -183,9 +182,8 @@ public sealed class FacebookInterstitialAd : IFullScreenListener
     {
         loading = false;
         if (!Reporting) return;
-        if (!hub.Fills(hub.Facebook.Interstitial, out var failure))
+        if (!hub.Fills(hub.Facebook.Interstitial, FacebookNetwork.Name, "interstitial", out var failure))
         {
-            hub.Log.Info($"test ads: {FacebookNetwork.Name} interstitial failed: {failure}");
             InterstitialAdDidFailWithError?.Invoke(failure);
             return;
         }

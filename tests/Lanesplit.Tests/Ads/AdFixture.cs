@@ -71,18 +71,7 @@ internal sealed class AdFixture
         Host.RunFrame();
     }
 
-    public int ActivePopup
-    {
-        get
-        {
-            var list = Popups.lstPopUp;
-            for (var i = list.Length - 1; i >= 0; i--)
-            {
-                if (list[i].ActiveSelf) return i;
-            }
-            return -1;
-        }
-    }
+    public int ActivePopup => Popups.TopPopup();
 
     /// <summary>The player waits for the close button of the ad on screen and presses it.</summary>
     public void CloseAd()
@@ -105,10 +94,5 @@ internal sealed class AdFixture
 
     public string[] EventNames() => SentEvents.Names(Engine).ToArray();
 
-    public int LogCount(string fragment)
-    {
-        var n = 0;
-        foreach (var line in Engine.Log.Recent) n += line.Contains(fragment, StringComparison.Ordinal) ? 1 : 0;
-        return n;
-    }
+    public int LogCount(string fragment) => LogWatch.Count(Engine.Log, fragment);
 }

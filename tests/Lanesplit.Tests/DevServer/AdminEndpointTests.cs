@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Lanesplit.DevServer;
 using Xunit;
@@ -77,32 +76,9 @@ public sealed class AdminEndpointTests
     [Fact]
     public async Task The_real_process_prints_its_loopback_address_and_serves_the_samples()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "lanesplit-devserver-" + Guid.NewGuid().ToString("N"));
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { typeof(DevServerHost).Assembly.Location, "--port", "0", "--data", folder }) start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        try
-        {
-            var address = await ListeningAddress(process.StandardOutput).WaitAsync(TimeSpan.FromSeconds(60));
-            using var client = new HttpClient { BaseAddress = new Uri(address) };
-            Assert.Contains("ADS_CONFIG", await client.GetStringAsync("/remote-config"), StringComparison.Ordinal);
-            Assert.True(File.Exists(Path.Combine(folder, "promotion", "get_free_coins.json")));
-        }
-        finally
-        {
-            process.Kill();
-            await process.WaitForExitAsync();
-            Directory.Delete(folder, recursive: true);
-        }
-    }
-
-    private static async Task<string> ListeningAddress(StreamReader output)
-    {
-        while (await output.ReadLineAsync() is { } line)
-        {
-            var at = line.IndexOf("listening on http://127.0.0.1:", StringComparison.Ordinal);
-            if (at >= 0) return line[(at + "listening on ".Length)..].Split(' ')[0];
-        }
-        throw new InvalidOperationException("the dev server ended without printing its address");
+        await using var server = await DevServerProcess.StartAsync();
+        using var client = new HttpClient { BaseAddress = new Uri(server.Address) };
+        Assert.Contains("ADS_CONFIG", await client.GetStringAsync("/remote-config"), StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(server.Folder, "promotion", "get_free_coins.json")));
     }
 }

@@ -7,15 +7,7 @@ namespace Lanesplit.Tests.Flow;
 /// <summary>The services the loading scene makes: made once, kept across scene loads, and made the same way for a start in another scene.</summary>
 public class ServiceTests
 {
-    private static int Lines(AppFixture f, string fragment)
-    {
-        var n = 0;
-        foreach (var line in f.Engine.Log.Recent)
-        {
-            if (line.Contains(fragment, StringComparison.Ordinal)) n++;
-        }
-        return n;
-    }
+    private static int Lines(AppFixture f, string fragment) => LogWatch.Count(f.Engine.Log, fragment);
 
     [Fact]
     public void Loading_the_loading_scene_again_keeps_the_first_services_and_their_state()

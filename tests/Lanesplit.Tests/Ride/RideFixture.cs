@@ -83,13 +83,5 @@ internal sealed class RideFixture
             throw new InvalidOperationException($"no active button \"{button}\"");
     }
 
-    public int LogCount(string fragment)
-    {
-        var n = 0;
-        foreach (var line in Engine.Log.Recent)
-        {
-            if (line.Contains(fragment, StringComparison.Ordinal)) n++;
-        }
-        return n;
-    }
+    public int LogCount(string fragment) => LogWatch.Count(Engine.Log, fragment);
 }

@@ -45,18 +45,7 @@ internal sealed class PopupFixture
     public int Coins => Engine.Store.GetInt("coin");
 
     /// <summary>The popup on top, as the console's state reports it.</summary>
-    public int ActivePopup
-    {
-        get
-        {
-            var list = Popups.lstPopUp;
-            for (var i = list.Length - 1; i >= 0; i--)
-            {
-                if (list[i].ActiveSelf) return i;
-            }
-            return -1;
-        }
-    }
+    public int ActivePopup => Popups.TopPopup();
 
     public void Run(string line) => Console.Execute(line);
 

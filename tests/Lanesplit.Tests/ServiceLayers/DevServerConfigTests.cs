@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Lanesplit.DevServer;
 using Lanesplit.Game;
 using Lanesplit.Tests.Tools;
@@ -110,34 +109,11 @@ public sealed class DevServerConfigTests
     [Fact]
     public async Task The_game_reads_an_edit_made_on_a_dev_server_running_as_its_own_process()
     {
-        var data = Path.Combine(Path.GetTempPath(), "lanesplit-devserver-" + Guid.NewGuid().ToString("N"));
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { typeof(DevServerHost).Assembly.Location, "--port", "0", "--data", data }) start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        try
-        {
-            var address = await ListeningAddress(process.StandardOutput).WaitAsync(TimeSpan.FromSeconds(60));
-            EditLostConnect(data, "0");
-            using var game = new TempFolder();
-            using var f = StartThenGoOffline(address.TrimEnd('/') + "/remote-config", game.Path);
-            Assert.Equal(0, f.Config.getLostConnectPriority());
-            Assert.True(f.PauseAndRestart());
-        }
-        finally
-        {
-            process.Kill();
-            await process.WaitForExitAsync();
-            Directory.Delete(data, recursive: true);
-        }
-    }
-
-    private static async Task<string> ListeningAddress(StreamReader output)
-    {
-        while (await output.ReadLineAsync() is { } line)
-        {
-            var at = line.IndexOf("listening on http://127.0.0.1:", StringComparison.Ordinal);
-            if (at >= 0) return line[(at + "listening on ".Length)..].Split(' ')[0];
-        }
-        throw new InvalidOperationException("the dev server ended without printing its address");
+        await using var server = await DevServerProcess.StartAsync();
+        EditLostConnect(server.Folder, "0");
+        using var game = new TempFolder();
+        using var f = StartThenGoOffline(server.Address.TrimEnd('/') + "/remote-config", game.Path);
+        Assert.Equal(0, f.Config.getLostConnectPriority());
+        Assert.True(f.PauseAndRestart());
     }
 }

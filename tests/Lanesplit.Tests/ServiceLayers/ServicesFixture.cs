@@ -78,7 +78,7 @@ internal sealed class ServicesFixture : IDisposable
 
     public bool Logged(string fragment) => Engine.Log.Contains(fragment);
 
-    public int LogCount(string fragment) => Engine.Log.Recent.Count(line => line.Contains(fragment, StringComparison.Ordinal));
+    public int LogCount(string fragment) => LogWatch.Count(Engine.Log, fragment);
 
     /// <summary>Log lines at warning or error level that the test did not expect.</summary>
     public List<string> UnexpectedProblems(params string[] expected) =>
