@@ -55,6 +55,9 @@ public sealed partial class NetworkFaultRideTests(ITestOutputHelper output) : ID
             host.Input.Hold();
             var clock = Stopwatch.StartNew();
             host.RunUntil(() => meter.Tick(() => clock.Elapsed > RideFor(fault) && Answered(host.Engine)), 600, "the services' answers during the ride");
+            // The fault was met: its mark is in the log, or without one the promotion document arrived (late, for "slow").
+            if (MarkOf(fault) is { } mark) Assert.True(host.Engine.Log.Contains(mark), $"no \"{mark}\" in the log: the fault was not met");
+            else Assert.NotNull(JXLib.jxLib!.dataInfo);
             host.Engine.App.Quit();
             coin = store.GetInt(JXLib.KEY_COIN);
             best = store.GetInt(Constants.KEY_HIGHSCORE);
@@ -74,6 +77,15 @@ public sealed partial class NetworkFaultRideTests(ITestOutputHelper output) : ID
         Assert.Equal(best, reopened.GetInt(Constants.KEY_HIGHSCORE));
         Assert.Equal(config, reopened.GetString(FireBaseController.ADS_CONFIG));
     }
+
+    private static string? MarkOf(string fault) => fault switch
+    {
+        "down" => "cannot connect",
+        "oversized" => "larger than",
+        "garbage" => "not a PNG or JPEG image",
+        "bomb" => "inflates to more than its size needs",
+        _ => null,
+    };
 
     private static TimeSpan RideFor(string fault) => fault == "slow" ? TimeSpan.FromSeconds(10.5) : TimeSpan.FromSeconds(1);
 
