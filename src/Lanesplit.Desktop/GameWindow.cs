@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Lanesplit.Desktop;
 
 /// <summary>
-/// The open window and everything drawn in it. Each frame: the game steps, the scene is walked once, sounds
+/// The open window and everything drawn in it. Each frame: the game runs the fixed steps it owes, the scene is walked once, sounds
 /// follow their sources, the picture is drawn into a canvas-sized render texture (what screenshots save), and
 /// that texture is shown letterboxed with the host's own marks on top.
 /// </summary>
@@ -50,7 +50,7 @@ internal sealed unsafe class GameWindow : IDisposable
         audio = new AudioHost(log);
         Area = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         engine.Screen = new ScreenSize(Area.Width, Area.Height);
-        Pointer = new ButtonPointer(walk);
+        Pointer = new ButtonPointer(walk, log);
     }
 
     public bool IsOpen { get; }
@@ -79,11 +79,17 @@ internal sealed unsafe class GameWindow : IDisposable
         }
     }
 
-    /// <summary>Runs one game frame of <paramref name="delta"/> seconds, then draws it.</summary>
-    public void Step(float delta)
+    /// <summary>Extra work each drawn frame takes, to play the window as a busy machine would run it.</summary>
+    public TimeSpan FrameDelay { get; set; }
+
+    /// <summary>Runs one fixed step of the game, then draws it.</summary>
+    public void Step() => Advance(1);
+
+    /// <summary>Runs <paramref name="steps"/> fixed steps of the game (none is fine), then draws what the last one left.</summary>
+    public void Advance(int steps)
     {
         FitArea();
-        engine.Loop.Frame(delta);
+        for (var i = 0; i < steps; i++) engine.Loop.Frame(WindowHost.FixedStep);
         Draw();
     }
 
@@ -118,6 +124,7 @@ internal sealed unsafe class GameWindow : IDisposable
         Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
         overlay.Draw(Area);
         Raylib.EndDrawing();
+        if (FrameDelay > TimeSpan.Zero) Thread.Sleep(FrameDelay);
     }
 
     /// <summary>

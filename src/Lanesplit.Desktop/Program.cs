@@ -7,9 +7,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var window = WindowOptions.Extract(args, out var gameArgs);
+        var window = WindowOptions.Extract(args, out var gameArgs, out var error);
         var game = GameApp.Registration();
-        var options = LaunchOptions.Parse(gameArgs, game, out var error);
+        var options = LaunchOptions.Parse(gameArgs, game, out var gameError);
+        error ??= gameError;
         if (error is not null)
         {
             Console.Error.WriteLine(error);

@@ -35,6 +35,7 @@ internal static class WindowHost
         }
         using (game)
         {
+            game.FrameDelay = window.FrameDelay;
             return RunMode(game, session, options, window);
         }
     }

@@ -1,9 +1,12 @@
+using System.Globalization;
+
 namespace Lanesplit.Desktop;
 
 /// <summary>Options only the window knows; taken off the command line before the game's options are read.</summary>
 internal sealed record WindowOptions
 {
-    public const string Usage = "window only: [--demo] (a test scene of primitives and labels) [--bench-window] (measure frames, print figures)";
+    public const string Usage = "window only: [--demo] (a test scene of primitives and labels) [--bench-window] (measure frames, print figures) "
+        + "[--real-time] (a script's steps paced by real time, as in play) [--frame-delay MS] (each drawn frame takes MS longer, as on a busy machine)";
 
     /// <summary>Draw the host's own test scene instead of the game.</summary>
     public bool Demo { get; init; }
@@ -11,17 +14,33 @@ internal sealed record WindowOptions
     /// <summary>Measure frame times, allocations and start-up, print them and quit.</summary>
     public bool Bench { get; init; }
 
-    public static WindowOptions Extract(string[] args, out string[] rest)
+    /// <summary>A script's steps run as play runs them: as many per drawn frame as real time owes.</summary>
+    public bool RealTime { get; init; }
+
+    /// <summary>Extra time each drawn frame takes.</summary>
+    public TimeSpan FrameDelay { get; init; }
+
+    public static WindowOptions Extract(string[] args, out string[] rest, out string? error)
     {
         var options = new WindowOptions();
         var kept = new List<string>(args.Length);
-        foreach (var arg in args)
+        error = null;
+        for (var i = 0; i < args.Length; i++)
         {
-            switch (arg)
+            switch (args[i])
             {
                 case "--demo": options = options with { Demo = true }; break;
                 case "--bench-window": options = options with { Bench = true }; break;
-                default: kept.Add(arg); break;
+                case "--real-time": options = options with { RealTime = true }; break;
+                case "--frame-delay":
+                    if (i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var ms) && ms <= 1000)
+                    {
+                        options = options with { FrameDelay = TimeSpan.FromMilliseconds(ms) };
+                        i++;
+                    }
+                    else error = "--frame-delay needs milliseconds from 0 to 1000";
+                    break;
+                default: kept.Add(args[i]); break;
             }
         }
         rest = kept.ToArray();

@@ -10,12 +10,14 @@ namespace Lanesplit.Desktop;
 internal sealed class ButtonPointer
 {
     private readonly SceneWalk walk;
+    private readonly Log? log;
     private Button? pressed;
     private Button? hovered;
 
-    public ButtonPointer(SceneWalk walk)
+    public ButtonPointer(SceneWalk walk, Log? log = null)
     {
         this.walk = walk;
+        this.log = log;
     }
 
     public void Update(Vector2 canvasPoint, bool held, bool down, bool up)
@@ -26,7 +28,7 @@ internal sealed class ButtonPointer
         {
             var target = pressed;
             pressed = null;
-            if (target is not null && target == hit && target.IsAlive) target.Click();
+            if (target is not null && target == hit && target.IsAlive && target.Click()) log?.Info("click " + target.Owner.Name);
         }
         Hover(hit, held);
     }

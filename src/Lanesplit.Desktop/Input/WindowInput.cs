@@ -9,8 +9,11 @@ namespace Lanesplit.Desktop;
 /// Space/Up or the right trigger rest a finger on the screen (the throttle), arrows, A/D or the left stick tilt it,
 /// Escape or Backspace is the back key and O forces the network off. While a test ad has the screen the game gets
 /// no touches or keys: the pointer and the back key act inside the ad.
+/// The window polls its devices once per drawn frame (<see cref="Poll"/>) and the game samples once per fixed step,
+/// so a drawn frame may hold several steps or none: key presses and button presses are kept until a step takes
+/// them, and a press released before any step saw it still reaches the game, as a finger down for one step.
 /// </summary>
-internal sealed class WindowInput : IInputSource
+internal sealed class WindowInput : IInputSource, IDisposable
 {
     public const float MaxTilt = 0.4f;
     private const float TiltRate = 3f;
@@ -22,13 +25,18 @@ internal sealed class WindowInput : IInputSource
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Space, Key.Space),
         (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left),
         (KeyboardKey.Right, Key.Right), (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D), (KeyboardKey.W, Key.W),
-        (KeyboardKey.S, Key.S), (KeyboardKey.O, Key.O), (KeyboardKey.P, Key.P),
+        (KeyboardKey.S, Key.S), (KeyboardKey.O, Key.O), (KeyboardKey.P, Key.P), (KeyboardKey.R, Key.R),
     ];
 
     private readonly Engine engine;
     private readonly Func<Letterbox> area;
     private readonly ButtonPointer buttons;
+    private readonly X11ButtonPresses? rawButtons = X11ButtonPresses.TryOpen();
+    private readonly KeyboardKey[] pendingKeys = new KeyboardKey[32];
     private readonly AdPointer ads;
+    private int pendingKeyCount;
+    private bool polledHeld;
+    private bool pressedSinceSample;
     private bool fingerDown;
     private bool ignoreUntilRelease;
     private bool mouseWasHeld;
@@ -43,12 +51,34 @@ internal sealed class WindowInput : IInputSource
         ads = new AdPointer(engine);
     }
 
+    /// <summary>Once per drawn frame, after the window took its events: keeps what happened until a step samples it.</summary>
+    public void Poll()
+    {
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (pendingKeyCount < pendingKeys.Length) pendingKeys[pendingKeyCount++] = (KeyboardKey)code;
+        }
+        var held = Raylib.GetTouchPointCount() > 0 || Raylib.IsMouseButtonDown(MouseButton.Left);
+        var presses = rawButtons?.DrainPresses() ?? 0;
+        if (held && !polledHeld) pressedSinceSample = true;
+        else if (!held && !polledHeld && presses > 0 && PointerInWindow()) pressedSinceSample = true;
+        polledHeld = held;
+    }
+
+    private static bool PointerInWindow()
+    {
+        if (!Raylib.IsWindowFocused()) return false;
+        var at = Raylib.GetMousePosition();
+        return at.X >= 0 && at.Y >= 0 && at.X < Raylib.GetScreenWidth() && at.Y < Raylib.GetScreenHeight();
+    }
+
     public void Sample(InputState state)
     {
         var box = area();
         var touching = Raylib.GetTouchPointCount() > 0;
         var pointer = box.ToScreen(touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition());
-        var mouseHeld = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+        var mouseHeld = polledHeld || pressedSinceSample;
+        pressedSinceSample = false;
         state.PointerPosition = pointer;
         state.SetPointer(0, mouseHeld);
         state.SetPointer(1, Raylib.IsMouseButtonDown(MouseButton.Right));
@@ -99,10 +129,11 @@ internal sealed class WindowInput : IInputSource
     private static bool TriggerHeld() =>
         Raylib.IsGamepadAvailable(0) && Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > TriggerThreshold;
 
-    /// <summary>Reads the key queue, so a key pressed and released within one frame still counts.</summary>
+    /// <summary>Presses come from the key queue, so a key pressed and released within one frame still counts.</summary>
     private void SampleKeys(InputState state, bool covered)
     {
-        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed()) Press(state, (KeyboardKey)code, covered);
+        for (var i = 0; i < pendingKeyCount; i++) Press(state, pendingKeys[i], covered);
+        pendingKeyCount = 0;
         foreach (var (raylibKey, gameKey) in HeldKeys) state.SetKeyHeld(gameKey, !covered && Raylib.IsKeyDown(raylibKey));
     }
 
@@ -153,4 +184,6 @@ internal sealed class WindowInput : IInputSource
         var held = mouseHeld && !ignoreUntilRelease;
         buttons.Update(box.ToCanvas(pointer), held, held && !mouseWasHeld, !mouseHeld && mouseWasHeld);
     }
+
+    public void Dispose() => rawButtons?.Dispose();
 }

@@ -188,30 +188,42 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private static byte Scale(byte channel, float k) => (byte)Math.Clamp(channel * k, 0f, 255f);
 
-    /// <summary>Small cubes drifting back and up from the effect, restarting in turn; a function of play time only.</summary>
+    /// <summary>
+    /// Particles drifting back and up from the effect, restarting in turn, or thrown out once in a burst; drawn as
+    /// cubes or as streaks along the stream. A function of the effect's cycles only.
+    /// </summary>
     private void DrawParticles(in ParticleItem item)
     {
         var effect = item.Effect;
         var pose = item.Pose;
         var spread = effect.Spread;
+        var stretch = new Vector3(1, 1, MathF.Max(1, effect.Stretch));
         for (var i = 0; i < ParticlesPerEffect; i++)
         {
-            var phase = Fraction(effect.PlayTime * 1.7f + (float)i / ParticlesPerEffect);
             var jitter = new Vector3(Noise(i, 1), Noise(i, 2), Noise(i, 3));
-            var local = spread * jitter * (0.35f + 0.65f * phase) + new Vector3(0, spread.Y * phase, -spread.Z * 2.2f * phase);
+            var phase = effect.Burst ? MathF.Min(1, effect.Cycles * (0.7f + 0.3f * MathF.Abs(Noise(i, 4)))) : Fraction(effect.Cycles + (float)i / ParticlesPerEffect);
+            if (effect.Burst && phase >= 1) continue;
+            var local = effect.Burst ? BurstOffset(spread, jitter, phase) : spread * jitter * (0.35f + 0.65f * phase) + new Vector3(0, spread.Y * phase, -spread.Z * 2.2f * phase);
             var size = effect.Size * (1f - 0.65f * phase);
             var position = pose.Position + Vector3.Transform(local * pose.Scale, pose.Rotation);
-            var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(pose.Rotation) * Matrix4x4.CreateTranslation(position);
+            var world = Matrix4x4.CreateScale(size * stretch) * Matrix4x4.CreateFromQuaternion(pose.Rotation) * Matrix4x4.CreateTranslation(position);
             DrawMesh(new MeshItem
             {
                 World = world,
                 Rotation = pose.Rotation,
                 InverseScale = Vector3.One,
                 Shape = Shape.Box,
-                Color = Fade(effect.Color, phase),
+                Color = effect.Burst ? effect.Color with { A = (byte)(effect.Color.A * (1f - phase * phase)) } : Fade(effect.Color, phase),
                 Unlit = true,
             });
         }
+    }
+
+    /// <summary>Out from the source in every direction but down, then falling back as sparks do.</summary>
+    private static Vector3 BurstOffset(Vector3 spread, Vector3 jitter, float phase)
+    {
+        var direction = new Vector3(jitter.X, MathF.Abs(jitter.Y) + 0.3f, jitter.Z);
+        return spread * direction * (2.4f * phase) - new Vector3(0, spread.Y * 1.6f * phase * phase, 0);
     }
 
     /// <summary>Hot at the source, then paler and thinner, like exhaust turning to smoke.</summary>

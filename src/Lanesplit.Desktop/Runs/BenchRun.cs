@@ -17,16 +17,16 @@ internal static class BenchRun
         var engine = session.Engine;
         game.Overlay.ShowHint = false;
         game.Uncap();
-        game.Step(WindowHost.FixedStep);
+        game.Step();
         var startup = StartupTime();
-        for (var i = 0; i < WarmUpFrames; i++) game.Step(WindowHost.FixedStep);
+        for (var i = 0; i < WarmUpFrames; i++) game.Step();
         var times = new double[Math.Max(1, frames)];
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var collections = GC.CollectionCount(0);
         for (var i = 0; i < times.Length; i++)
         {
             var start = Stopwatch.GetTimestamp();
-            game.Step(WindowHost.FixedStep);
+            game.Step();
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;

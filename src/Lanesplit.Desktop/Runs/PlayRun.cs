@@ -1,15 +1,21 @@
-using Raylib_cs;
+using System.Diagnostics;
 
 namespace Lanesplit.Desktop;
 
-/// <summary>Normal play: real frame times, the window's own input, until the window is closed or the game quits.</summary>
+/// <summary>
+/// Normal play: the window's own input, the game at the fixed step paced by real time, until the window is closed
+/// or the game quits.
+/// </summary>
 internal static class PlayRun
 {
     public static int Run(GameWindow game, GameSession session)
     {
         var engine = session.Engine;
-        engine.InputSource = new WindowInput(engine, () => game.Area, game.Pointer);
+        using var input = new WindowInput(engine, () => game.Area, game.Pointer);
+        engine.InputSource = input;
         game.Overlay.ShowHint = true;
+        var steps = new StepAccumulator(WindowHost.FixedStep);
+        var clock = Stopwatch.StartNew();
         while (!engine.App.QuitRequested)
         {
             if (game.CloseRequested)
@@ -18,7 +24,8 @@ internal static class PlayRun
                 break;
             }
             game.PollFocus();
-            game.Step(Raylib.GetFrameTime());
+            input.Poll();
+            game.Advance(steps.StepsDue(clock.Elapsed.TotalSeconds));
         }
         return 0;
     }

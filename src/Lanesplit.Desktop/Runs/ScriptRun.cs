@@ -1,9 +1,13 @@
+using System.Diagnostics;
 using Lanesplit.Game;
 using Lanesplit.Platform;
 
 namespace Lanesplit.Desktop;
 
-/// <summary>The automation console in the window: each scripted frame steps the game at the fixed step and draws it.</summary>
+/// <summary>
+/// The automation console in the window. Each scripted frame is one fixed step of the game; it is drawn at once, or,
+/// with --real-time, the steps are paced by real time as in play: a drawn frame holds as many as it owes.
+/// </summary>
 internal static class ScriptRun
 {
     public static int Run(GameWindow game, GameSession session, LaunchOptions options, WindowOptions window)
@@ -12,11 +16,13 @@ internal static class ScriptRun
         var input = new ScriptedInput(engine);
         engine.InputSource = input;
         game.Overlay.ShowHint = false;
-        var console = new AutomationConsole(new WindowFrameDriver(game, engine), input, Console.Out);
+        IFrameDriver driver = window.RealTime ? new PacedFrameDriver(game, engine) : new WindowFrameDriver(game, engine);
+        var console = new AutomationConsole(driver, input, Console.Out);
         GameApp.AddConsoleFields(console, engine);
         console.AddCommand("screenshot", args => Screenshot(game, args));
         WindowHost.StartScene(engine, options, window);
         var status = Program.RunScript(console, options.Script!);
+        if (driver is PacedFrameDriver paced) session.Log.Info($"real-time script: {paced.Steps} steps in {paced.DrawnFrames} drawn frames");
         engine.App.Quit();
         return status;
     }
@@ -37,7 +43,37 @@ internal static class ScriptRun
 
         public void RunFrame()
         {
-            game.Step(Step);
+            game.Step();
+            if (game.CloseRequested) engine.App.Quit();
+        }
+    }
+
+    /// <summary>Draws frames until real time owes a step, then runs the scripted step.</summary>
+    private sealed class PacedFrameDriver(GameWindow game, Engine engine) : IFrameDriver
+    {
+        private readonly StepAccumulator steps = new(WindowHost.FixedStep);
+        private readonly Stopwatch clock = Stopwatch.StartNew();
+        private int owed;
+
+        public Engine Engine => engine;
+
+        public float Step => WindowHost.FixedStep;
+
+        public int Steps { get; private set; }
+
+        public int DrawnFrames { get; private set; }
+
+        public void RunFrame()
+        {
+            while (owed == 0 && !game.CloseRequested)
+            {
+                game.Draw();
+                DrawnFrames++;
+                owed = steps.StepsDue(clock.Elapsed.TotalSeconds);
+            }
+            engine.Loop.Frame(Step);
+            Steps++;
+            owed = Math.Max(0, owed - 1);
             if (game.CloseRequested) engine.App.Quit();
         }
     }

@@ -18,7 +18,7 @@ internal sealed class HostOverlay
     private readonly Reachability reachability;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly TextBuffer hintTop = new() { Text = "Hold Space/click: throttle · ←/→ or A/D: tilt" };
-    private readonly TextBuffer hintBottom = new() { Text = "Esc: back · O: offline" };
+    private readonly TextBuffer hintBottom = new() { Text = "Enter: OK · P: pause · Esc: back · O: offline" };
     private readonly TextBuffer offline = new() { Text = "offline (O)" };
     private readonly TextBuffer? unsaved;
 
@@ -44,7 +44,7 @@ internal sealed class HostOverlay
         var left = NoticeSeconds - (float)clock.Elapsed.TotalSeconds;
         if (left <= 0) return;
         var alpha = Math.Clamp(left / FadeSeconds, 0f, 1f);
-        var strip = new Rectangle(box.X, box.Y + 150 * scale, box.Width, 36 * scale);
+        var strip = new Rectangle(box.X, box.Y + 152 * scale, box.Width, 36 * scale);
         Raylib.DrawRectangleRec(strip, new Raylib_cs.Color(170, 30, 30, (int)(220 * alpha)));
         text.Draw(notice, true, 16, 0, strip, scale, TextAlign.Center, new Raylib_cs.Color(255, 255, 255, (int)(255 * alpha)));
     }
@@ -54,7 +54,8 @@ internal sealed class HostOverlay
         var left = HintSeconds - (float)clock.Elapsed.TotalSeconds;
         if (left <= 0) return;
         var alpha = Math.Clamp(left / FadeSeconds, 0f, 1f);
-        var strip = new Rectangle(box.X, box.Y + box.Height - 62 * scale, box.Width, 62 * scale);
+        // Just under the game's top bar, where it covers only sky: the speed read-out stays readable from the start.
+        var strip = new Rectangle(box.X, box.Y + 84 * scale, box.Width, 62 * scale);
         Raylib.DrawRectangleRec(strip, new Raylib_cs.Color(0, 0, 0, (int)(150 * alpha)));
         var white = new Raylib_cs.Color(255, 255, 255, (int)(235 * alpha));
         var top = strip with { Height = strip.Height / 2 + 4 * scale };

@@ -21,6 +21,8 @@ public sealed partial class GameController
         racer?.DisableAllWeapon();
         SoundManager.instance?.TurnOffItemFly();
         currentSpeed = 0;
+        wreckKm = float.MaxValue;
+        impact?.Play();
         PlayShake();
         LayDown();
         if (motoAmimator is not null) motoAmimator.Enabled = false;
@@ -123,13 +125,15 @@ public sealed partial class GameController
         StartRoutine(Shake());
     }
 
-    /// <summary>Each step runs at the end of the frame, after the camera follow, so the offset is what gets drawn.</summary>
+    /// <summary>
+    /// Each step runs at the end of the frame, after the camera follow, so the offset is what gets drawn; the next
+    /// follow puts the camera back, so the shake rides along with a camera that follows the wreck.
+    /// </summary>
     public IEnumerator<Wait> Shake()
     {
         var cam = Engine.MainCamera?.Transform;
         if (cam is null) yield break;
         yield return Wait.EndOfFrame;
-        var p0 = cam.Position;
         var elapsed = 0f;
         while (elapsed < duration)
         {
@@ -137,10 +141,9 @@ public sealed partial class GameController
             var fade = 1 - Math.Clamp(elapsed / duration * 4 - 3, 0, 1);
             var dx = (2 * Random.Value - 1) * magnitude * fade;
             var dy = (2 * Random.Value - 1) * magnitude * fade;
-            cam.Position = new Vector3(p0.X + dx, p0.Y + dy, p0.Z);
+            cam.Position += new Vector3(dx, dy, 0);
             yield return Wait.EndOfFrame;
         }
-        cam.Position = p0;
     }
 
     public void PlayContious()
@@ -217,6 +220,7 @@ public sealed partial class GameController
         if (normalSpeed > maxSpeed) normalSpeed = maxSpeed;
         currentSpeed = normalSpeed;
         gameState = GameState.PLAYING;
+        ShowKm((int)currentSpeed);
         if (motoAmimator is not null) motoAmimator.Speed = 1;
         if (racerAnimator is not null) racerAnimator.Speed = 1;
         SoundManager.instance?.MusicOnEngie();

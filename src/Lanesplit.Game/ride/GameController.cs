@@ -57,6 +57,7 @@ public sealed partial class GameController : Component
     private Car? lastCar;
     private readonly List<Vector3> lstPositionCar = new();
     public SceneObject? blood;
+    public ImpactEffect? impact;
     private POSITION position;
     private int moveToLeft;
     private float timeDeath;
@@ -84,6 +85,11 @@ public sealed partial class GameController : Component
 
     /// <summary>What the read-out shows now, so it follows the speed again after an overspeed value.</summary>
     private int shownKm = -1;
+
+    /// <summary>The falling read-out after a crash, from the last shown value.</summary>
+    private float wreckKm = float.MaxValue;
+
+    private const float ReadOutFallPerSecond = 150;
 
     protected override void OnCreated()
     {
@@ -118,7 +124,8 @@ public sealed partial class GameController : Component
         tempMaxSpeed = maxSpeed;
         currentSpeed = normalSpeed;
         Constants.KM = (int)normalSpeed;
-        ShowKm(Constants.KM);
+        // The bike stands until the start; the read-out takes the speed in the first frame of the ride.
+        ShowKm(0);
     }
 
     private void TakeBike(SceneObject bike)
@@ -158,6 +165,7 @@ public sealed partial class GameController : Component
     public void IgnoreAutoHelp()
     {
         gameState = GameState.PLAYING;
+        ShowKm((int)currentSpeed);
         SoundManager.instance?.MusicOnEngie();
         timeRemainingSpeedUp = 0;
         autoSpeedTick ??= StartTimeAutoSpeed;
@@ -196,6 +204,10 @@ public sealed partial class GameController : Component
             SpeedProcess();
             UpdateReadOut();
         }
+        else if (gameState == GameState.LOSE)
+        {
+            RunDownReadOut();
+        }
         if (isMotoRotation || isRacerMover) CrashFall();
         if (Input.KeyDown(Key.Escape)) ButtonAction.buttonaction?.BackButtonOnPhone();
     }
@@ -206,6 +218,14 @@ public sealed partial class GameController : Component
         if (currentSpeed > maxSpeed || (km == Constants.KM && km == shownKm)) return;
         Constants.KM = km;
         ShowKm(km);
+    }
+
+    /// <summary>The read-out falls to 0 over the wreck's slide, as a speedometer would; the ride's speed is already 0.</summary>
+    private void RunDownReadOut()
+    {
+        if (shownKm <= 0) return;
+        wreckKm = MathF.Max(0, MathF.Min(wreckKm, shownKm) - Time.DeltaTime * ReadOutFallPerSecond);
+        ShowKm((int)MathF.Ceiling(wreckKm));
     }
 
     private void ShowKm(int value)

@@ -54,6 +54,7 @@ public sealed partial class Racer
         {
             PlayEffect(HitClip(tmpWeapon), false);
             hit.DestroyRacer();
+            ShowHand();
             GetCoin(coin);
         }
         ParkWeapon();

@@ -146,6 +146,7 @@ public sealed partial class Racer : Component
 
     protected override void OnFrame()
     {
+        ShowHand();
         if (target is null && myWeapon != WEAPON.NONE && GameController.controller is { gameState: GameState.PLAYING }) GetRacerEnemy();
     }
 
@@ -158,7 +159,20 @@ public sealed partial class Racer : Component
         WeaponModel(myWeapon)?.GetComponent<Animator>()?.Play(AttackState);
         PlayEffect(HitClip(myWeapon), false);
         enemy.DestroyRacer();
+        ShowHand();
         GetCoin(5);
+    }
+
+    /// <summary>
+    /// The hand shows no weapon the rider no longer holds: a spent one must not look ready for the next enemy.
+    /// A held one is shown only by the pick-up, so the crash can hide it.
+    /// </summary>
+    private void ShowHand()
+    {
+        for (var i = 0; i < weaponObjects.Length; i++)
+        {
+            if (weaponObjects[i].ActiveSelf && myWeapon != WEAPON.weapon_01 + i) weaponObjects[i].SetActive(false);
+        }
     }
 
     public void DisableBloom()

@@ -22,6 +22,7 @@ public static class Palette
     public static readonly Color Flame = new(255, 150, 40);
 
     public static readonly Color HudBack = new(16, 20, 30, 170);
+    public static readonly Color HudBar = new(24, 29, 40);
     public static readonly Color Caption = new(190, 200, 214);
     public static readonly Color CoinGold = new(250, 200, 40);
 

@@ -53,12 +53,15 @@ internal static class PlayBikes
         BuildRider(scene, bike.Transform, look);
         var effect = Primitives.Empty(scene, "effect", bike.Transform, new Vector3(0.22f, 0.4f, -0.9f));
         var flame = effect.AddComponent<ParticleEffect>();
-        flame.Color = Palette.Flame;
-        flame.Size = 0.22f;
-        flame.Spread = new Vector3(0.12f, 0.12f, 0.5f);
+        flame.Color = new Color(255, 196, 120, 150);
+        flame.Size = 0.07f;
+        flame.Spread = new Vector3(0.16f, 0.08f, 0.3f);
+        effect.AddComponent<ExhaustTrail>().flame = flame;
         effect.SetActive(false);
-        // Under the rig, not the bike, so it stays flat on the road while the bike leans.
-        var shadow = Primitives.Part(scene, "shadow" + index, rig, Shape.Plane, new Vector3(0, 0.015f, 0), new Vector3(0.7f, 1, 2.0f), new Color(30, 31, 35));
+        // Under the rig, not the bike, so it stays flat on the road while the bike leans: a see-through oval, so the
+        // road shows through it.
+        var shadow = Primitives.Part(scene, "shadow" + index, rig, Shape.Cylinder, new Vector3(0, 0.015f, 0), new Vector3(0.6f, 0.004f, 2.1f), new Color(0, 0, 0, 90));
+        shadow.AddComponent<ShadowFollow>().bike = bike.Transform;
         shadow.SetActive(false);
         bike.AddComponent<Racer>().shadowRacer = shadow;
         return bike;
@@ -68,9 +71,12 @@ internal static class PlayBikes
     {
         var moto = scene.Create(Constants.MOTO_TAG, bike);
         moto.AddComponent<Animator>();
+        // The bike's own footprint, wheels to wheels and as wide as the rider's elbows, standing upright under the
+        // lean: what the player sees touching is what crashes.
         var hit = moto.AddComponent<BoxCollider>();
         hit.Center = new Vector3(0, 0.6f, 0);
-        hit.Size = new Vector3(0.7f, 1.2f, 2.1f);
+        hit.Size = new Vector3(0.6f, 1.2f, 2.1f);
+        hit.Upright = true;
         var m = moto.Transform;
         RiderLook.Bike(scene, m, Frame, look.Body);
         Primitives.Wheel(scene, "hubFront", m, new Vector3(0, 0.34f, 0.74f), 0.3f, 0.18f, Palette.Steel);

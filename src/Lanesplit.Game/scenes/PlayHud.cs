@@ -3,8 +3,8 @@ using Lanesplit.Platform;
 
 namespace Lanesplit.Game;
 
-/// <summary>The canvas with the popup controller and the ride panel: distance, coins, speed with its gauge, and the two signs.</summary>
-internal static class PlayHud
+/// <summary>The canvas with the popup controller and the ride panel: distance, coins, speed with its gauge, the weapon held, and the two signs.</summary>
+internal static partial class PlayHud
 {
     private static readonly Color HudBack = Palette.HudBack;
     private static readonly Color Caption = Palette.Caption;
@@ -16,7 +16,8 @@ internal static class PlayHud
         var popups = canvasObject.AddComponent<ButtonAction>();
         var panel = scene.Create("RidePanel", canvasObject.Transform);
         var p = panel.Transform;
-        Primitives.Panel(scene, "topBar", p, new Vector2(0, 440), new Vector2(540, 80), HudBack);
+        // Opaque, so balloons and birds pass behind it rather than through it.
+        Primitives.Panel(scene, "topBar", p, new Vector2(0, 440), new Vector2(540, 80), Palette.HudBar);
         Primitives.Text(scene, "distanceCaption", p, new Vector2(-170, 460), new Vector2(180, 24), "DISTANCE", 16, Caption);
         ride.distanceText = Primitives.Text(scene, "distance", p, new Vector2(-170, 428), new Vector2(180, 40), "0", 34, Color.White);
         Primitives.Panel(scene, "coinIcon", p, new Vector2(140, 440), new Vector2(30, 30), Palette.CoinGold, 15);
@@ -27,6 +28,7 @@ internal static class PlayHud
         ride.textKm = speed;
         Primitives.Text(scene, "speedUnit", p, new Vector2(0, -440), new Vector2(180, 24), "km/h", 18, Caption);
         BuildGauge(scene, p);
+        BuildWeaponIcon(scene, p, new Vector2(-186, -412));
         ride.warning = BuildWarning(scene, p);
         ride.speedUpImage = BuildSpeedUpSign(scene, p);
         return (popups, panel);
@@ -43,7 +45,8 @@ internal static class PlayHud
 
     private static SceneObject BuildSpeedUpSign(Scene scene, Transform parent)
     {
-        var sign = Primitives.Text(scene, "SpeedUp", parent, new Vector2(0, 280), new Vector2(400, 60), "SPEED UP!", 50, new Color(255, 170, 30));
+        // High under the top bar, clear of the coin count that rises over the rider.
+        var sign = Primitives.Text(scene, "SpeedUp", parent, new Vector2(0, 334), new Vector2(400, 60), "SPEED UP!", 50, new Color(255, 170, 30));
         sign.Bold = true;
         sign.Owner.SetActive(false);
         // It starts small, so the first speed-up shows it growing.

@@ -12,7 +12,7 @@ internal sealed partial class PlayPopups
     {
         var (popup, card) = Popup("PopupPause", 520, "PAUSED");
         popup.AddComponent<PauseController>().textCoin = CoinRow(card, "coins", new Vector2(0, 140), "COINS", 38);
-        Button(card, nameof(ButtonAction.Resume), "Resume", new Vector2(0, 50), Wide, Go, popups.Resume);
+        Keys(Button(card, nameof(ButtonAction.Resume), "Resume", new Vector2(0, 50), Wide, Go, popups.Resume), Key.Enter, Key.Space, Key.P);
         Button(card, nameof(ButtonAction.Restart), "Restart", new Vector2(0, -30), Wide, Neutral, popups.Restart);
         Button(card, nameof(ButtonAction.Help), "Help", new Vector2(-85, -110), Half, Quiet, popups.Help);
         Button(card, nameof(ButtonAction.CarScene), "Bikes", new Vector2(85, -110), Half, Quiet, popups.CarScene);
@@ -38,6 +38,7 @@ internal sealed partial class PlayPopups
         Text(card, "hint", new Vector2(0, 118), new Vector2(400, 30), "Get back on the bike where you fell", 21, Caption);
         var balance = CoinRow(card, "balance", new Vector2(0, 50), "YOUR COINS", 34);
         var button = Button(card, nameof(GameController.PlayContious), "Continue", new Vector2(0, -50), new Vector2(320, 76), Go, ride.PlayContious);
+        Keys(button, Key.Enter, Key.Space);
         button.Find("label")!.Transform.LocalPosition = new Vector3(-46, 0, 0);
         var price = CoinRow(button.Transform, "price", new Vector2(96, 0), "", 34);
         price.Content.SetNumber(ride.subCoinResurrection);
@@ -59,30 +60,46 @@ internal sealed partial class PlayPopups
         screen.Score.Bold = true;
         screen.Best = Text(card, "best", new Vector2(100, 124), new Vector2(180, 64), "0", 58, Gold);
         screen.Best.Bold = true;
-        screen.Coin = CoinRow(card, "coins", new Vector2(0, 50), "COINS", 40);
+        screen.NewBest = NewBestMark(card);
+        screen.Coin = CoinRow(card, "coins", new Vector2(-20, 40), "COINS", 40);
+        screen.RunCoins = Text(card, "runCoins", new Vector2(176, 40), new Vector2(90, 40), "+0", 28, Gold, TextAlign.Left);
+        screen.RunCoins.Bold = true;
+        Text(card, "runCoinsCaption", new Vector2(176, 12), new Vector2(90, 18), "THIS RUN", 12, Caption, TextAlign.Left);
         Button(card, nameof(ButtonAction.ResurrectionShow), "Continue", new Vector2(0, -35), Wide, Go, popups.ResurrectionShow);
-        Button(card, nameof(ButtonAction.Restart), "Restart", new Vector2(0, -115), Wide, Neutral, popups.Restart);
+        Keys(Button(card, nameof(ButtonAction.Restart), "Restart", new Vector2(0, -115), Wide, Neutral, popups.Restart), Key.Enter, Key.Space, Key.R);
         Button(card, nameof(ButtonAction.ButtonMoto), "Bikes", new Vector2(-85, -195), Half, Quiet, popups.ButtonMoto);
         Button(card, nameof(ButtonAction.Home), "Home", new Vector2(85, -195), Half, Quiet, popups.Home);
         return popup;
     }
 
+    /// <summary>A gold tag under the best score, shown when the run beat the stored best.</summary>
+    private SceneObject NewBestMark(Transform card)
+    {
+        var mark = Panel(card, "NewBest", new Vector2(100, 84), new Vector2(124, 26), Gold, 13).Owner;
+        Text(mark.Transform, "newBestText", Vector2.Zero, new Vector2(124, 26), "NEW BEST", 16, new Color(40, 30, 10)).Bold = true;
+        mark.SetActive(false);
+        return mark;
+    }
+
     private SceneObject BuildHelp()
     {
-        var (popup, card) = Popup("PopupHelp", 520, "HOW TO RIDE");
-        HelpLine(card, 0, "STEER", "tilt the phone  (Left / Right)");
-        HelpLine(card, 1, "THROTTLE", "hold the screen  (Space)");
-        HelpLine(card, 2, "WEAPONS", "pick one up, line up with a rider");
-        HelpLine(card, 3, "AVOID", "cars, trucks and the barriers");
-        Button(card, nameof(ButtonAction.HelpHidden), "Got it", new Vector2(0, -190), Wide, Go, popups.HelpHidden);
+        var (popup, card) = Popup("PopupHelp", 620, "HOW TO RIDE");
+        HelpLine(card, 0, "STEER", "tilt the phone  (Left / Right, A / D)");
+        HelpLine(card, 1, "THROTTLE", "hold the screen  (hold Space or Up)");
+        HelpLine(card, 2, "WEAPONS", "pick one up: it is used when you line up with a rider");
+        HelpLine(card, 3, "RIDERS", "enemy riders knock you off unless you carry a weapon");
+        HelpLine(card, 4, "AVOID", "cars, trucks and the barriers");
+        Text(card, "helpKeys", new Vector2(0, -164), new Vector2(400, 26), "Enter: OK  \u00B7  P: pause  \u00B7  R: restart  \u00B7  Esc: back", 18, Caption);
+        Keys(Button(card, nameof(ButtonAction.HelpHidden), "Got it", new Vector2(0, -236), Wide, Go, popups.HelpHidden), Key.Enter, Key.Space);
         return popup;
     }
 
     private void HelpLine(Transform card, int row, string what, string how)
     {
-        var y = 128 - row * 70;
-        Text(card, "help" + row + "What", new Vector2(0, y + 14), new Vector2(380, 28), what, 22, Gold).Bold = true;
-        Text(card, "help" + row + "How", new Vector2(0, y - 16), new Vector2(400, 28), how, 21, Color.White);
+        // Room for two lines under each heading, so a wrapped line never runs into the next heading.
+        var y = 204 - row * 76;
+        Text(card, "help" + row + "What", new Vector2(0, y + 12), new Vector2(380, 28), what, 22, Gold).Bold = true;
+        Text(card, "help" + row + "How", new Vector2(0, y - 22), new Vector2(410, 44), how, 18, Color.White);
     }
 
     private SceneObject BuildRate()

@@ -57,6 +57,7 @@ internal sealed partial class PlayPopups
     {
         var pause = Button(ridePanel, nameof(ButtonAction.Pause), "II", new Vector2(0, 440), new Vector2(64, 56), Quiet, popups.Pause);
         pause.Require<Image>().Color = new Color(255, 255, 255, 40);
+        Keys(pause, Key.P);
     }
 
     /// <summary>A popup: a full-screen dimmed backdrop and, in a window that can be shaken, a rounded card with a rim.</summary>
@@ -79,6 +80,9 @@ internal sealed partial class PlayPopups
         Text(button.Transform, "label", Vector2.Zero, size, text, size.Y * 0.42f, Color.White).Bold = true;
         return button;
     }
+
+    /// <summary>Keys that press the button on a desktop keyboard.</summary>
+    private static void Keys(SceneObject button, params Key[] keys) => button.AddComponent<KeyShortcut>().Keys = keys;
 
     /// <summary>A second button of the scene calling the same operation is named "Operation#2", and so on.</summary>
     private string UniqueName(string operation)

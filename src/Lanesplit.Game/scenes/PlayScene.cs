@@ -4,8 +4,8 @@ namespace Lanesplit.Game;
 
 /// <summary>
 /// The play scene's contents, one builder per thing: the ride controller first (the rig and the camera look it up
-/// when they are created), then the rider rig with the three bikes, the camera, the road, the HUD, traffic,
-/// pick-ups and weapons, scenery, the popups and the ads' frame rate and hidden banner.
+/// when they are created), then the rider rig with the three bikes, the camera, the road, the HUD, the crash's
+/// impact, traffic, pick-ups and weapons, scenery, the popups and the ads' frame rate and hidden banner.
 /// </summary>
 internal static class PlayScene
 {
@@ -18,6 +18,7 @@ internal static class PlayScene
         BuildCamera(scene, rig);
         PlayRoad.Build(scene, ride);
         var (popups, ridePanel) = PlayHud.Build(scene, ride);
+        PlayCrash.Build(scene, ride, popups.Transform);
         ride.itemParent = scene.Create("Items").Transform;
         PlayTraffic.Build(scene, ride);
         PlayWeapons.Build(scene, ride);

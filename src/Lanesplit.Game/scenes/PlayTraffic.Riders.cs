@@ -45,13 +45,21 @@ internal static partial class PlayTraffic
         return car;
     }
 
-    /// <summary>A disc over the rider's head facing the camera, hidden until the rider takes aim.</summary>
+    /// <summary>
+    /// A marker over the rider's head, hidden until the rider takes aim. The marker and its child are what the aim
+    /// moves and lines up; what the player sees is a small see-through ring that stays over the target.
+    /// </summary>
     private static (SceneObject Marker, SceneObject Disc) Marker(Scene scene, Transform enemy, string name, string child, Color color)
     {
         var marker = Primitives.Empty(scene, name, enemy, new Vector3(0, 2.35f, 0));
         var disc = Primitives.Empty(scene, child, marker.Transform, Vector3.Zero);
-        Primitives.Glow(scene, "ring", disc.Transform, Shape.Cylinder, Vector3.Zero, new Vector3(0.7f, 0.04f, 0.7f), color).Transform.LocalEulerAngles = new Vector3(90, 0, 0);
-        Primitives.Glow(scene, "dot", disc.Transform, Shape.Sphere, new Vector3(0, 0, -0.05f), new Vector3(0.2f, 0.2f, 0.2f), Color.White);
+        var look = Primitives.Empty(scene, name + "Look", enemy, new Vector3(0, 2.35f, 0));
+        Primitives.Glow(scene, "ring", look.Transform, Shape.Cylinder, Vector3.Zero, new Vector3(0.6f, 0.03f, 0.6f), color with { A = 140 }).Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        Primitives.Glow(scene, "dot", look.Transform, Shape.Sphere, new Vector3(0, 0, -0.03f), new Vector3(0.14f, 0.14f, 0.14f), new Color(255, 255, 255, 170));
+        look.SetActive(false);
+        var mark = enemy.Owner.AddComponent<AimMark>();
+        mark.aim = disc;
+        mark.look = look;
         marker.SetActive(false);
         return (marker, disc);
     }

@@ -15,13 +15,26 @@ public sealed class ParticleEffect : Component
 
     public Vector3 Spread { get; set; } = new(0.3f, 0.3f, 0.3f);
 
+    /// <summary>Particles started per particle slot and second; a faster stream reads as more speed.</summary>
+    public float Rate { get; set; } = 1.7f;
+
+    /// <summary>How many times longer than wide each particle is drawn along the stream: 1 for cubes, more for streaks.</summary>
+    public float Stretch { get; set; } = 1;
+
+    /// <summary>A burst throws every particle out once from the source; otherwise they stream and restart in turn.</summary>
+    public bool Burst { get; set; }
+
     /// <summary>Seconds since the effect last started, on game time.</summary>
     public float PlayTime { get; private set; }
+
+    /// <summary>Particle cycles run since the effect started: play time summed at the rate of each frame.</summary>
+    public float Cycles { get; private set; }
 
     public void Play()
     {
         IsPlaying = true;
         PlayTime = 0;
+        Cycles = 0;
     }
 
     public void Pause() => IsPlaying = false;
@@ -30,6 +43,7 @@ public sealed class ParticleEffect : Component
     {
         IsPlaying = false;
         PlayTime = 0;
+        Cycles = 0;
     }
 
     protected override void OnEnabled()
@@ -39,6 +53,8 @@ public sealed class ParticleEffect : Component
 
     protected override void OnFrame()
     {
-        if (IsPlaying) PlayTime += Time.DeltaTime;
+        if (!IsPlaying) return;
+        PlayTime += Time.DeltaTime;
+        Cycles += Time.DeltaTime * Rate;
     }
 }

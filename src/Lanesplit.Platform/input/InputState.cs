@@ -31,6 +31,7 @@ public enum Key
     S,
     O,
     P,
+    R,
 }
 
 public enum DeviceOrientation
@@ -54,11 +55,12 @@ public interface IInputSource
 public sealed class InputState
 {
     private const int MaxTouches = 10;
-    private const int KeyCount = (int)Key.P + 1;
+    private const int KeyCount = (int)Key.R + 1;
 
     private readonly Touch[] touches = new Touch[MaxTouches];
     private readonly bool[] keysDown = new bool[KeyCount];
     private readonly bool[] keysHeld = new bool[KeyCount];
+    private readonly bool[] keysTaken = new bool[KeyCount];
     private readonly bool[] pointerHeld = new bool[3];
     private readonly bool[] pointerDown = new bool[3];
     private readonly bool[] pointerUp = new bool[3];
@@ -81,6 +83,17 @@ public sealed class InputState
 
     public bool KeyHeld(Key key) => keysHeld[(int)key];
 
+    /// <summary>
+    /// True for the first caller in a frame in which the key went down: one press acts once, even when what it does
+    /// shows something else that answers the same key.
+    /// </summary>
+    public bool TakeKeyDown(Key key)
+    {
+        if (!keysDown[(int)key] || keysTaken[(int)key]) return false;
+        keysTaken[(int)key] = true;
+        return true;
+    }
+
     public bool PointerHeld(int button) => pointerHeld[button];
 
     public bool PointerDown(int button) => pointerDown[button];
@@ -93,6 +106,7 @@ public sealed class InputState
         TouchCount = 0;
         AnyKeyDown = false;
         Array.Clear(keysDown);
+        Array.Clear(keysTaken);
         Array.Clear(pointerDown);
         Array.Clear(pointerUp);
     }

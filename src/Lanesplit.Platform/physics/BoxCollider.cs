@@ -11,6 +11,9 @@ public sealed class BoxCollider : Component
 
     public Vector3 Size { get; set; } = Vector3.One;
 
+    /// <summary>The box stands upright on its object's origin whatever the object's pitch and roll: only the heading turns it.</summary>
+    public bool Upright { get; set; }
+
     /// <summary>The rigid body this collider moves with: its own object's or the nearest parent's.</summary>
     public RigidBody? AttachedBody
     {
@@ -30,7 +33,7 @@ public sealed class BoxCollider : Component
     /// <summary>World-space bounds of the rotated box.</summary>
     public void GetBounds(out Vector3 min, out Vector3 max)
     {
-        var rotation = Transform.Rotation;
+        var rotation = Upright ? Heading(Transform.Rotation) : Transform.Rotation;
         var scale = Transform.LossyScale;
         var center = Transform.Position + Vector3.Transform(Center * scale, rotation);
         var half = Vector3.Abs(Size * scale) * 0.5f;
@@ -41,6 +44,12 @@ public sealed class BoxCollider : Component
             MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
         min = center - extent;
         max = center + extent;
+    }
+
+    private static Quaternion Heading(Quaternion rotation)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        return Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(forward.X, forward.Z));
     }
 
     protected override void OnCreated() => Engine.Physics.Add(this);

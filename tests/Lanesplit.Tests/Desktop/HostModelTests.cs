@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Lanesplit.Tests.Desktop;
 
-/// <summary>The window host's pure parts, without a window: letterboxing, the mirrored camera, the scene walk, button clicks.</summary>
+/// <summary>The window host's pure parts, without a window: fixed-step pacing, letterboxing, the mirrored camera, the scene walk, button clicks.</summary>
 public sealed class HostModelTests
 {
     [Theory]
@@ -20,6 +20,44 @@ public sealed class HostModelTests
         var box = Letterbox.Fit(width, height);
 
         Assert.Equal(new Letterbox(x, y, w, h), box);
+    }
+
+    [Theory]
+    [InlineData(1 / 60.0, 0.0005, 1, 1)]
+    [InlineData(1 / 30.0, 0, 2, 2)]
+    [InlineData(0.026, 0.004, 1, 2)]
+    [InlineData(1 / 144.0, 0.0003, 0, 1)]
+    public void Real_time_becomes_fixed_steps_at_sixty_a_second_whatever_the_frame_rate(double frame, double jitter, int fewest, int most)
+    {
+        var steps = new StepAccumulator(1 / 60f);
+        var random = new Random(7);
+        var now = 0.0;
+        var total = 0;
+        steps.StepsDue(now);
+        var seen = new HashSet<int>();
+        for (var k = 1; now < 10; k++)
+        {
+            now = k * frame + (random.NextDouble() * 2 - 1) * jitter;
+            var due = steps.StepsDue(now);
+            seen.Add(due);
+            total += due;
+        }
+
+        Assert.InRange(total, (int)(now * 60) - 1, (int)(now * 60) + 1);
+        Assert.Equal(fewest, seen.Min());
+        Assert.Equal(most, seen.Max());
+    }
+
+    [Fact]
+    public void A_stalled_frame_runs_a_bounded_number_of_steps_and_the_game_does_not_catch_up_after()
+    {
+        var steps = new StepAccumulator(1 / 60f);
+        steps.StepsDue(0);
+
+        Assert.Equal(1, steps.StepsDue(1 / 60.0));
+        Assert.Equal(StepAccumulator.MaxStepsPerFrame, steps.StepsDue(1 / 60.0 + 0.5));
+        Assert.Equal(1, steps.StepsDue(2 / 60.0 + 0.5));
+        Assert.Equal(0, steps.StepsDue(2 / 60.0 + 0.5));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 using StbImageSharp;
 using Xunit;
@@ -22,12 +23,7 @@ public sealed class WindowSmokeTests : IDisposable
     [SkippableFact]
     public void The_game_draws_its_first_screen_and_saves_it()
     {
-        var binary = XvfbDisplay.FindBinary();
-        if (binary is null && Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail("Xvfb is missing in CI; .ci/run installs it (apt-get install xvfb xauth)");
-        Skip.If(binary is null, "no X server can be started: Xvfb is not installed (apt-get install xvfb xauth)");
-        using var display = XvfbDisplay.Start(binary!, out var failure);
-        if (display is null && Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail(failure);
-        Skip.If(display is null, "no X server can be started: " + failure);
+        using var display = StartDisplay();
 
         var shot = Path.Combine(folder, "shot.png");
         var (status, log) = RunGame(display!.Name, "--frames", "90", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data"));
@@ -46,13 +42,117 @@ public sealed class WindowSmokeTests : IDisposable
     [InlineData(true, "cannot open the display")]
     public void Without_a_display_that_answers_the_window_says_so_and_exits_with_1(bool deadServer, string reason)
     {
-        var display = deadServer ? ":" + XvfbDisplay.FreeNumber().ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
+        var display = deadServer ? ":" + XvfbDisplay.FreeNumber().ToString(CultureInfo.InvariantCulture) : null;
 
         var (status, log) = RunGame(display, "--data-dir", Path.Combine(folder, "data"));
 
         Assert.Equal(1, status);
         Assert.Contains(reason, log, StringComparison.Ordinal);
         Assert.Contains("xvfb-run", log, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void A_script_steps_the_same_in_the_window_at_real_time_on_a_busy_machine_as_headless()
+    {
+        using var display = StartDisplay();
+        var script = Path.Combine(folder, "ride.txt");
+        File.WriteAllText(script, RideScript);
+
+        var (headlessStatus, headless) = RunGame(null, "--headless", "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "headless"), "--script", script);
+        var (windowStatus, window) = RunGame(display.Name, "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "window"), "--script", script, "--real-time", "--frame-delay", "30");
+
+        Assert.True(headlessStatus == 0 && windowStatus == 0, $"exit {headlessStatus} headless, {windowStatus} in the window:\n{window}");
+        var expected = StateLines(headless);
+        Assert.Equal(6, expected.Count);
+        Assert.Contains(expected, line => line.Contains("\"gameState\":\"LOSE\"", StringComparison.Ordinal));
+        Assert.Equal(expected, StateLines(window));
+        Assert.Matches(@"real-time script: \d+ steps in \d+ drawn frames", window);
+        Assert.True(StepsPerDrawnFrame(window) > 1.3, "the busy window should draw fewer frames than it steps:\n" + window);
+    }
+
+    [SkippableFact]
+    public void A_tap_whose_press_and_release_fall_between_two_frames_presses_the_button()
+    {
+        using var display = StartDisplay();
+        using var mouse = XTest.Open(display.Name);
+        Skip.If(mouse is null, "no XTEST on this display");
+
+        var (game, log) = StartGame(display.Name, "--scene", "PlayScene", "--data-dir", Path.Combine(folder, "data"));
+        using (game)
+        {
+            try
+            {
+                (int X, int Y)? window = null;
+                for (var i = 0; i < 100 && window is null; i++, Thread.Sleep(100)) window = mouse!.FindWindow(540, 960);
+                Assert.True(window is not null, "no game window appeared:\n" + log);
+                // The first-run help stands 1.5 s into the ride (later on a loaded machine); its "Got it" sits 236
+                // units below the centre. A tap before it shows lands on the road and does nothing. The window is
+                // centred on the screen after it is first mapped, so its place is asked again before each tap.
+                var clicked = false;
+                for (var i = 0; i < 20 && !clicked; i++)
+                {
+                    window = mouse!.FindWindow(540, 960) ?? window;
+                    mouse.Tap(window.Value.X + 270, window.Value.Y + 480 + 236);
+                    clicked = WaitForLine(log, "click HelpHidden", TimeSpan.FromSeconds(1));
+                }
+
+                Assert.True(clicked, "no tap pressed \"Got it\":\n" + log);
+            }
+            finally
+            {
+                game.Kill();
+                game.WaitForExit();
+                output.WriteLine(log.ToString());
+            }
+        }
+    }
+
+    /// <summary>Throttle, a weave across the lanes and on into the barrier: speed, steering and a crash.</summary>
+    private const string RideScript = """
+        set is_help 1
+        touch hold
+        wait 1.5
+        tilt 0.3
+        wait 0.8
+        state
+        tilt -0.4
+        wait 1
+        state
+        tilt 0
+        touch end
+        wait 1
+        state
+        tilt -0.1
+        wait 1.2
+        state
+        tilt 0.4
+        wait 3
+        state
+        wait 2
+        state
+        """;
+
+    /// <summary>The state lines of a run; the day counter's first-start stamp is the wall clock's, so it is left out.</summary>
+    private static List<string> StateLines(string output) =>
+        output.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("{\"scene\"", StringComparison.Ordinal))
+            .Select(l => System.Text.RegularExpressions.Regex.Replace(l, "\"DateInitialized\":\"[^\"]*\"", "\"DateInitialized\":\"\"")).ToList();
+
+    private static double StepsPerDrawnFrame(string output)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(output, @"real-time script: (\d+) steps in (\d+) drawn frames");
+        return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) / double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A private Xvfb; the test is skipped where none can start, and fails in CI.</summary>
+    private static XvfbDisplay StartDisplay()
+    {
+        var binary = XvfbDisplay.FindBinary();
+        if (binary is null && Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail("Xvfb is missing in CI; .ci/run installs it (apt-get install xvfb xauth)");
+        Skip.If(binary is null, "no X server can be started: Xvfb is not installed (apt-get install xvfb xauth)");
+        var display = XvfbDisplay.Start(binary!, out var failure);
+        if (display is null && Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail(failure);
+        Skip.If(display is null, "no X server can be started: " + failure);
+        return display!;
     }
 
     private static int DistinctColours(byte[] rgba)
@@ -64,6 +164,22 @@ public sealed class WindowSmokeTests : IDisposable
 
     /// <summary>Runs the game's own executable with a private home and the given display (null: none at all).</summary>
     private (int Status, string Log) RunGame(string? display, params string[] args)
+    {
+        var (game, log) = StartGame(display, args);
+        using (game)
+        {
+            if (!game.WaitForExit(TimeSpan.FromMinutes(2)))
+            {
+                game.Kill();
+                return (-1, "the game did not finish within two minutes:\n" + log);
+            }
+            game.WaitForExit();
+            output.WriteLine(log.ToString());
+            return (game.ExitCode, log.ToString());
+        }
+    }
+
+    private (Process Game, StringBuilder Log) StartGame(string? display, params string[] args)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -79,19 +195,26 @@ public sealed class WindowSmokeTests : IDisposable
         if (display is null) info.Environment.Remove("DISPLAY");
         else info.Environment["DISPLAY"] = display;
         var log = new StringBuilder();
-        using var game = Process.Start(info)!;
+        var game = Process.Start(info)!;
         game.OutputDataReceived += (_, e) => Append(log, e.Data);
         game.ErrorDataReceived += (_, e) => Append(log, e.Data);
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
-        if (!game.WaitForExit(TimeSpan.FromMinutes(2)))
+        return (game, log);
+    }
+
+    private static bool WaitForLine(StringBuilder log, string fragment, TimeSpan within)
+    {
+        var until = DateTime.UtcNow + within;
+        while (DateTime.UtcNow < until)
         {
-            game.Kill();
-            return (-1, "the game did not finish within two minutes:\n" + log);
+            lock (log)
+            {
+                if (log.ToString().Contains(fragment, StringComparison.Ordinal)) return true;
+            }
+            Thread.Sleep(50);
         }
-        game.WaitForExit();
-        output.WriteLine(log.ToString());
-        return (game.ExitCode, log.ToString());
+        return false;
     }
 
     private static void Append(StringBuilder log, string? line)

@@ -162,23 +162,28 @@ public class CrashTests
     }
 
     [Fact]
-    public void The_camera_shakes_for_half_a_second_and_comes_back_to_its_place()
+    public void The_camera_shakes_for_half_a_second_while_it_follows_the_wreck_then_stays_where_the_wreck_stopped()
     {
         var f = new PopupFixture();
         f.Play.UntilPlaying();
         var camera = f.Engine.MainCamera!.Transform;
         var rest = camera.Position;
+        var wreck = f.Ride.racer!.Transform.Find(Constants.MOTO_TAG)!;
         f.Ride.RacerDeath();
-        var moved = false;
+        var shook = false;
         for (var i = 0; i < 20; i++)
         {
             f.Host.RunFrame();
             var offset = camera.Position - rest;
-            moved |= offset.Length() > 0.001f;
-            Assert.True(MathF.Abs(offset.X) <= 0.1001f && MathF.Abs(offset.Y) <= 0.1001f && offset.Z == 0, $"offset {offset}");
+            shook |= MathF.Abs(offset.Y) > 0.001f;
+            Assert.True(MathF.Abs(offset.Y) <= 0.1001f, $"offset {offset}");
         }
-        Assert.True(moved);
-        f.Wait(0.5f);
-        Assert.Equal(rest, camera.Position);
+        Assert.True(shook);
+        f.Wait(2);
+        var stopped = camera.Position;
+        Assert.Equal(rest.Y, stopped.Y);
+        Assert.InRange(stopped.Z - rest.Z, 4, wreck.Position.Z - rest.Z + 0.01f);
+        f.Wait(1);
+        Assert.True(Vector3.Distance(stopped, camera.Position) < 0.05f, $"the camera still moves: {stopped} then {camera.Position}");
     }
 }

@@ -152,6 +152,90 @@ public class WeaponTests
         Assert.Equal(0, f.Ride.coin);
     }
 
+    [Theory]
+    [InlineData(Constants.WEAPON_01, true)]
+    [InlineData(Constants.WEAPON_02, true)]
+    [InlineData(Constants.WEAPON_03, false)]
+    public void The_hand_and_the_HUD_icon_show_exactly_the_weapon_held_after_a_pick_up_a_throw_and_a_melee_hit(string item, bool thrown)
+    {
+        var f = Standing();
+        var racer = Rider(f);
+        var icon = f.Engine.Scenes.Active!.Find("weaponIcon")!.Require<WeaponIcon>();
+        f.Host.RunFrame();
+        Assert.Equal("unarmed ---", Icon(icon));
+        PickUp(f, item);
+        f.Host.RunFrame();
+        Assert.Equal(HandFor(racer.myWeapon), Hand(racer));
+        Assert.Equal(Pictures(HandFor(racer.myWeapon)), Icon(icon));
+        Assert.NotEqual(WEAPON.NONE, racer.myWeapon);
+
+        if (thrown)
+        {
+            EnemyAhead(f, 0, 20);
+            f.Host.RunUntil(() => f.Ride.coin > 0, 3, "the throw's hit");
+            Assert.Equal(racer.myWeapon == WEAPON.NONE ? [false, false, false] : HandFor(racer.myWeapon), Hand(racer));
+            Assert.Equal(WEAPON.NONE, racer.myWeapon);
+        }
+        else
+        {
+            EnemyAhead(f, 0, 0);
+            f.Host.RunFrame();
+            Assert.Equal(5, f.Ride.coin);
+        }
+
+        Assert.Equal(WEAPON.NONE, racer.myWeapon);
+        Assert.Equal([false, false, false], Hand(racer));
+        Assert.Equal("unarmed ---", Icon(icon));
+        PickUp(f, item);
+        f.Host.RunFrame();
+        Assert.Equal(HandFor(racer.myWeapon), Hand(racer));
+        Assert.Equal(Pictures(HandFor(racer.myWeapon)), Icon(icon));
+    }
+
+    [Fact]
+    public void The_aim_ring_is_small_and_see_through_and_stays_over_its_target_while_the_marker_flies_in_until_the_throw()
+    {
+        var f = Standing();
+        var racer = Rider(f);
+        var enemy = EnemyAhead(f, 0, 30, 3.7f);
+        var look = enemy.Transform.Find("target_greenLook")!.Owner;
+        racer.myWeapon = WEAPON.weapon_02;
+        racer.GetRacerEnemy();
+        // Nine or closer the throw holds, so the marker's flight can be watched.
+        EnemyAhead(f, 0, 8, 3.7f);
+
+        for (var i = 0; i < f.Frames(0.6f); i++)
+        {
+            f.Host.RunFrame();
+            var over = look.Transform.Position - enemy.Transform.Position;
+            Assert.True(look.ActiveInHierarchy, $"frame {i}: no ring while the aim is up");
+            Assert.True(MathF.Abs(over.X) < 0.01f && MathF.Abs(over.Z) < 0.01f && over.Y > 2, $"frame {i}: the ring is at {over} from its target");
+        }
+        var parts = new List<MeshRenderer>();
+        look.GetComponentsInChildren(parts, true);
+        Assert.NotEmpty(parts);
+        foreach (var part in parts)
+        {
+            Assert.True(part.Material.Color.A < 200, part.Owner.Name + " should be see-through");
+            Assert.True(part.Transform.LocalScale.X <= 0.6f, part.Owner.Name + " should be small");
+        }
+
+        // Beyond nine and in line with the rider, the throw goes.
+        EnemyAhead(f, 0, 12);
+        f.Host.Frames(2);
+        Assert.Equal(WEAPON.weapon_02, racer.tmpWeapon);
+        Assert.False(look.ActiveSelf);
+    }
+
+    private static bool[] Hand(Racer racer) => racer.weaponObjects.Select(w => w.ActiveSelf).ToArray();
+
+    /// <summary>The badge as the player reads it: "unarmed" or not, then which of the three pictures shows.</summary>
+    private static string Icon(WeaponIcon icon) => (icon.empty!.ActiveSelf ? "unarmed " : "") + Pictures(icon.icons.Select(i => i.ActiveSelf).ToArray());
+
+    private static string Pictures(bool[] shown) => string.Concat(shown.Select(on => on ? "x" : "-"));
+
+    private static bool[] HandFor(WEAPON weapon) => [weapon == WEAPON.weapon_01, weapon == WEAPON.weapon_02, weapon == WEAPON.weapon_03];
+
     [Fact]
     public void Ramming_an_enemy_with_a_weapon_pays_five_shows_the_hit_for_half_a_second_and_spends_the_weapon()
     {
@@ -171,7 +255,7 @@ public class WeaponTests
         Assert.Equal("CoinShow", racer.animationCoinText!.CurrentClip);
         Assert.True(f.Ride.blood!.ActiveSelf);
         Assert.Equal(WEAPON.NONE, racer.myWeapon);
-        Assert.True(racer.weaponObjects[1].ActiveSelf);
+        Assert.False(racer.weaponObjects[1].ActiveSelf);
         f.Host.Wait(0.55f);
         Assert.False(f.Ride.blood.ActiveSelf);
         Assert.Equal("", racer.coinText.Text);

@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Lanesplit.Tests.Screens;
 
-/// <summary>The game-over screen: score, best score and the run's coins banked with a count-up.</summary>
+/// <summary>The game-over screen: score, best score with its new-best mark, and the run's coins banked with a count-up.</summary>
 public class GameOverTests
 {
     private static GameOver Screen(PopupFixture f) => f.Popups.lstPopUp[ButtonAction.GAME_OVER].GetComponent<GameOver>()!;
@@ -20,6 +20,7 @@ public class GameOverTests
         Assert.Equal(ButtonAction.GAME_OVER, f.ActivePopup);
         Assert.Equal(125, f.Coins);
         Assert.Equal("100", coin.Text);
+        Assert.Equal("+25", Screen(f).RunCoins!.Text);
         Assert.Equal(2, Constants.COUNT_RATE);
         var shown = new List<(double At, string Text)> { (0, coin.Text) };
         var start = f.Engine.Time.Time;
@@ -34,11 +35,12 @@ public class GameOverTests
     }
 
     [Theory]
-    [InlineData(null, 0, null, "0")]
-    [InlineData(12, 12, 12, "12")]
-    [InlineData(30, 12, 30, "30")]
-    [InlineData(5, 12, 12, "12")]
-    public void The_best_score_is_stored_only_when_beaten(int? stored, int distance, int? after, string best)
+    [InlineData(null, 0, null, "0", false)]
+    [InlineData(12, 12, 12, "12", false)]
+    [InlineData(30, 12, 30, "30", false)]
+    [InlineData(5, 12, 12, "12", true)]
+    [InlineData(null, 3, 3, "3", true)]
+    public void The_best_score_is_stored_and_marked_new_only_when_beaten(int? stored, int distance, int? after, string best, bool newBest)
     {
         var f = new PopupFixture();
         if (stored is { } s) f.Engine.Store.SetInt(Constants.KEY_HIGHSCORE, s);
@@ -47,6 +49,7 @@ public class GameOverTests
         f.CrashToPopups();
         Assert.Equal(distance.ToString(), Screen(f).Score!.Text);
         Assert.Equal(best, Screen(f).Best!.Text);
+        Assert.Equal(newBest, Screen(f).NewBest!.ActiveSelf);
         Assert.Equal(after, f.Engine.Store.HasKey(Constants.KEY_HIGHSCORE) ? f.Engine.Store.GetInt(Constants.KEY_HIGHSCORE) : null);
     }
 
@@ -68,6 +71,8 @@ public class GameOverTests
         Assert.Equal(ButtonAction.GAME_OVER, f.ActivePopup);
         Assert.Equal(99, f.Coins);
         Assert.Equal("40", Screen(f).Score!.Text);
+        Assert.Equal("+9", Screen(f).RunCoins!.Text);
+        Assert.True(Screen(f).NewBest!.ActiveSelf, "a continued run that goes further is still this run's new best");
         Assert.Equal(40, f.Engine.Store.GetInt(Constants.KEY_HIGHSCORE));
         f.Wait(1);
         Assert.Equal("99", Screen(f).Coin!.Text);

@@ -1,0 +1,23 @@
+namespace Lanesplit.Platform;
+
+/// <summary>Keys that click the button on its own object while it can be clicked, as Enter clicks a dialog's default button.</summary>
+public sealed class KeyShortcut : Component
+{
+    private Button? button;
+
+    public Key[] Keys { get; set; } = [];
+
+    protected override void OnFirstRun() => button = Owner.GetComponent<Button>();
+
+    protected override void OnFrame()
+    {
+        if (button is null || !button.Interactable) return;
+        var input = Engine.Input;
+        for (var i = 0; i < Keys.Length; i++)
+        {
+            if (!input.KeyDown(Keys[i]) || !input.TakeKeyDown(Keys[i])) continue;
+            button.Click();
+            return;
+        }
+    }
+}

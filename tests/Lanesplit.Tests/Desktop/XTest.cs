@@ -1,0 +1,91 @@
+using System.Runtime.InteropServices;
+
+namespace Lanesplit.Tests.Desktop;
+
+/// <summary>Plays the mouse on an X display as a player's hand would, through the XTEST extension.</summary>
+internal sealed partial class XTest : IDisposable
+{
+    private const string X11 = "libX11.so.6";
+    private const string Xtst = "libXtst.so.6";
+
+    private readonly nint display;
+
+    private XTest(nint display)
+    {
+        this.display = display;
+    }
+
+    public static XTest? Open(string name)
+    {
+        try
+        {
+            var display = XOpenDisplay(name);
+            return display == 0 ? null : new XTest(display);
+        }
+        catch (DllNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The top-level window of the given size, as (x, y) on the screen, or null while there is none.</summary>
+    public (int X, int Y)? FindWindow(int width, int height)
+    {
+        var root = XDefaultRootWindow(display);
+        if (XQueryTree(display, root, out _, out _, out var children, out var count) == 0) return null;
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var child = Marshal.ReadIntPtr(children, i * IntPtr.Size);
+                if (XGetGeometry(display, child, out _, out var x, out var y, out var w, out var h, out _, out _) == 0) continue;
+                if (w == width && h == height) return (x, y);
+            }
+            return null;
+        }
+        finally
+        {
+            if (children != 0) XFree(children);
+        }
+    }
+
+    /// <summary>Press and release at once, so both reach the window between two of its frames.</summary>
+    public void Tap(int x, int y)
+    {
+        XTestFakeMotionEvent(display, -1, x, y, 0);
+        XFlush(display);
+        Thread.Sleep(100);
+        XTestFakeButtonEvent(display, 1, 1, 0);
+        XTestFakeButtonEvent(display, 1, 0, 0);
+        XFlush(display);
+    }
+
+    public void Dispose() => XCloseDisplay(display);
+
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string name);
+
+    [LibraryImport(X11)]
+    private static partial int XCloseDisplay(nint display);
+
+    [LibraryImport(X11)]
+    private static partial nint XDefaultRootWindow(nint display);
+
+    [LibraryImport(X11)]
+    private static partial int XQueryTree(nint display, nint window, out nint root, out nint parent, out nint children, out uint count);
+
+    [LibraryImport(X11)]
+    private static partial int XGetGeometry(nint display, nint drawable, out nint root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
+
+    [LibraryImport(X11)]
+    private static partial int XFree(nint data);
+
+    [LibraryImport(X11)]
+    private static partial int XFlush(nint display);
+
+    [LibraryImport(Xtst)]
+    private static partial int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
+
+    [LibraryImport(Xtst)]
+    private static partial int XTestFakeButtonEvent(nint display, uint button, int press, nuint delay);
+}
