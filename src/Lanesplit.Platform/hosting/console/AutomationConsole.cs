@@ -42,16 +42,18 @@ public sealed class AutomationConsole
     public int Run(TextReader script, TextWriter errors)
     {
         var lineNumber = 0;
-        while (!Quit && script.ReadLine() is { } line)
+        var buffer = new System.Text.StringBuilder();
+        while (!Quit)
         {
             lineNumber++;
             try
             {
+                if (ConsoleArguments.ReadLine(script, buffer) is not { } line) break;
                 Execute(line);
             }
             catch (ScriptException e)
             {
-                errors.WriteLine($"script line {lineNumber}: {ConsoleArguments.Printable(e.Message)}");
+                errors.WriteLine($"script line {lineNumber}: {ConsoleArguments.Clip(ConsoleArguments.Printable(e.Message))}");
                 return 2;
             }
             if (Engine.App.QuitRequested) Quit = true;
