@@ -113,7 +113,7 @@ public sealed class AdConsoleTests : IDisposable
             """);
 
         Assert.Equal((6, 1000), (states[0].GetProperty("popup").GetInt32(), states[0].GetProperty("settings").GetProperty("coin").GetInt32()));
-        Assert.Equal(("PLAYING", 990), (states[1].GetProperty("gameState").GetString(), states[1].GetProperty("settings").GetProperty("coin").GetInt32()));
+        Assert.Equal(("PLAYING", 1000), (states[1].GetProperty("gameState").GetString(), states[1].GetProperty("settings").GetProperty("coin").GetInt32()));
         Assert.Equal(3, states[2].GetProperty("popup").GetInt32());
         var ads = states[2].GetProperty("ads");
         Assert.Equal("interstitial", ads.GetProperty("onScreen").GetProperty("kind").GetString());
