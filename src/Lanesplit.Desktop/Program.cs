@@ -63,6 +63,12 @@ public static class Program
     internal static int RunScript(AutomationConsole console, string script)
     {
         if (script == "-") return console.Run(Console.In, Console.Error);
+        // A pipe is a fine script (a shell's process substitution); a folder is not, and says so plainly.
+        if (Directory.Exists(script))
+        {
+            Console.Error.WriteLine($"cannot read script {script}: it is a folder, not a file");
+            return 2;
+        }
         try
         {
             using var reader = new StreamReader(script);

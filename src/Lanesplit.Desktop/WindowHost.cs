@@ -10,25 +10,28 @@ internal static class WindowHost
 
     public static int Run(GameSession session, LaunchOptions options, WindowOptions window)
     {
-        if (DisplayProbe.Problem() is { } problem)
-        {
-            Console.Error.WriteLine("Lanesplit: " + problem + "; play headless with --headless --script FILE, or run the window under xvfb-run -a");
-            return 1;
-        }
-        if (options.Screenshot is not null && options.Frames is null && options.Script is null)
-        {
-            Console.Error.WriteLine("--screenshot needs --frames N (or a script's screenshot command)");
-            return 2;
-        }
         GameWindow game;
-        try
+        using (var probe = DisplayProbe.Open(out var problem))
         {
-            game = new GameWindow(session);
-        }
-        catch (InvalidOperationException e)
-        {
-            Console.Error.WriteLine("Lanesplit: " + e.Message);
-            return 1;
+            if (problem is not null)
+            {
+                Console.Error.WriteLine("Lanesplit: " + problem + "; play headless with --headless --script FILE, or run the window under xvfb-run -a");
+                return 1;
+            }
+            if (options.Screenshot is not null && options.Frames is null && options.Script is null)
+            {
+                Console.Error.WriteLine("--screenshot needs --frames N (or a script's screenshot command)");
+                return 2;
+            }
+            try
+            {
+                game = new GameWindow(session);
+            }
+            catch (InvalidOperationException e)
+            {
+                Console.Error.WriteLine("Lanesplit: " + e.Message);
+                return 1;
+            }
         }
         using (game)
         {

@@ -82,7 +82,7 @@ public sealed partial class JxAdmob
         if (scene == Constants.PLAY_SCENE)
         {
             IsRewardedGift = true;
-            if (LiveInVideoScene(GameController.controller) is { } ride) ride.PlayContious();
+            if (LiveInVideoScene(GameController.controller) is { } ride) ride.PlayContiousByVideo();
             SendNetworkEvent(Constants.VIDEO_END_LOSE);
         }
         else if (scene == Constants.MODEL_SCENE)

@@ -157,11 +157,23 @@ public sealed partial class GameController
             StartRoutine(BlinkText());
             return;
         }
+        Store.SetInt(JXLib.KEY_COIN, balance - subCoinResurrection);
+        Store.Flush();
+        Resurrect();
+    }
+
+    /// <summary>The continue a watched video pays for: the video is the price, so no coins are taken.</summary>
+    public void PlayContiousByVideo()
+    {
+        JXAds.instance?.Hidebanner();
+        Resurrect();
+    }
+
+    private void Resurrect()
+    {
         maxSpeed = JXLib.jxLib!.motos[motoId].maxSpeed;
         SetPositionListItemResurrection();
         SetPositionListCarResurrection();
-        Store.SetInt(JXLib.KEY_COIN, balance - subCoinResurrection);
-        Store.Flush();
         ClearWeapon();
         StandUp();
         racer?.shadowRacer?.SetActive(true);

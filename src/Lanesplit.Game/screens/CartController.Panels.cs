@@ -9,13 +9,17 @@ public sealed partial class CartController
 
     private bool InPopupScene => Scenes.ActiveSceneName is Constants.HOME_SCENE or Constants.MODEL_SCENE or Constants.PLAY_SCENE;
 
+    /// <summary>The free-coin panel's running opening or closing: a new one replaces it, so a closing that is still
+    /// animating cannot hide the panel opened again after it.</summary>
+    private Routine? freeCoinMove;
+
     public void GetFreeCoinOpenDirection() => GetFreeCoinOpen(GameState.NOTHING);
 
     public void GetFreeCoinOpen(GameState lastpopup)
     {
         Background?.SetActive(true);
         LastPopUp = lastpopup;
-        if (InPopupScene) StartRoutine(OpenFreeCoin(lastpopup));
+        if (InPopupScene) MoveFreeCoin(OpenFreeCoin(lastpopup));
     }
 
     private IEnumerator<Wait> OpenFreeCoin(GameState lastpopup)
@@ -34,8 +38,14 @@ public sealed partial class CartController
 
     public void GetFreeCoinClose()
     {
-        if (InPopupScene) StartRoutine(CloseFreeCoin());
+        if (InPopupScene) MoveFreeCoin(CloseFreeCoin());
         GC.Collect();
+    }
+
+    private void MoveFreeCoin(IEnumerator<Wait> steps)
+    {
+        StopRoutine(freeCoinMove);
+        freeCoinMove = StartRoutine(steps);
     }
 
     private IEnumerator<Wait> CloseFreeCoin()
@@ -83,7 +93,10 @@ public sealed partial class CartController
         SetSelectState(GameState.NOTHING);
     }
 
-    /// <summary>The first match wins; the play scene's own back handling is the popup controller's.</summary>
+    /// <summary>
+    /// The first match wins; the play scene's own back handling is the popup controller's. In the home scene an open
+    /// rating popup is closed first: the back key that should close it must not quit the game.
+    /// </summary>
     private void BackKey()
     {
         if (GetFreeCoinPopup is { ActiveSelf: true })
@@ -102,8 +115,9 @@ public sealed partial class CartController
             CloseMoreApps(panel);
             return;
         }
-        if (Scenes.ActiveSceneName == Constants.HOME_SCENE) App.Quit();
-        else Scenes.Load(Constants.HOME_SCENE);
+        if (Scenes.ActiveSceneName != Constants.HOME_SCENE) Scenes.Load(Constants.HOME_SCENE);
+        else if (Home.home is { IsAlive: true, PopUpRate.ActiveSelf: true } home) home.ClosePopupRate();
+        else App.Quit();
     }
 
     /// <summary>A level-ad popup is closed the whole way, blocker and flag too, or the selection screen would stay deaf to swipes.</summary>

@@ -38,6 +38,54 @@ public sealed class AdConsoleTests : IDisposable
     }
 
     [Fact]
+    public void The_back_key_over_the_game_over_interstitial_belongs_to_the_ad_not_to_the_card_below()
+    {
+        var states = Play("""
+            set is_help 1
+            online on
+            wait 3
+            tilt 1
+            wait 6
+            tilt 0
+            press ButtonClosePopupRewardVideo
+            wait 0.5
+            key Escape
+            wait 0.5
+            state
+            wait 3
+            key Escape
+            wait 0.5
+            state
+            key Escape
+            wait 0.5
+            state
+            """);
+
+        Assert.Equal(("PlayScene", 3, "interstitial"), (Scene(states[0]), states[0].GetProperty("popup").GetInt32(), OnScreen(states[0])));
+        Assert.Equal(("PlayScene", 3, null), (Scene(states[1]), states[1].GetProperty("popup").GetInt32(), OnScreen(states[1])));
+        Assert.Equal("ModelsScene", Scene(states[2]));
+    }
+
+    [Fact]
+    public void A_button_under_a_full_screen_ad_cannot_be_pressed_so_the_continue_takes_no_coins()
+    {
+        var console = Start();
+        foreach (var line in new[] { "set is_help 1", "online on", "wait 3", "tilt 1", "wait 6", "tilt 0", "press ButtonClosePopupRewardVideo", "wait 0.5" })
+            console.Execute(line);
+
+        var refused = Assert.Throws<ScriptException>(() => console.Execute("press ResurrectionShow"));
+        Assert.Contains("an ad has the screen", refused.Message);
+        console.Execute("state");
+        var state = JsonDocument.Parse(output.ToString()).RootElement;
+        Assert.Equal((3, 1000, "interstitial"), (state.GetProperty("popup").GetInt32(), state.GetProperty("settings").GetProperty("coin").GetInt32(), OnScreen(state)));
+    }
+
+    private static string? Scene(JsonElement state) => state.GetProperty("scene").GetString();
+
+    private static string? OnScreen(JsonElement state) =>
+        state.GetProperty("ads").GetProperty("onScreen") is { ValueKind: JsonValueKind.Object } ad ? ad.GetProperty("kind").GetString() : null;
+
+    [Fact]
     public void Crash_watch_the_video_ride_on_crash_again_and_game_over_brings_an_interstitial_and_its_two_events()
     {
         var states = Play("""
@@ -65,7 +113,7 @@ public sealed class AdConsoleTests : IDisposable
             """);
 
         Assert.Equal((6, 1000), (states[0].GetProperty("popup").GetInt32(), states[0].GetProperty("settings").GetProperty("coin").GetInt32()));
-        Assert.Equal(("PLAYING", 990), (states[1].GetProperty("gameState").GetString(), states[1].GetProperty("settings").GetProperty("coin").GetInt32()));
+        Assert.Equal(("PLAYING", 1000), (states[1].GetProperty("gameState").GetString(), states[1].GetProperty("settings").GetProperty("coin").GetInt32()));
         Assert.Equal(3, states[2].GetProperty("popup").GetInt32());
         var ads = states[2].GetProperty("ads");
         Assert.Equal("interstitial", ads.GetProperty("onScreen").GetProperty("kind").GetString());

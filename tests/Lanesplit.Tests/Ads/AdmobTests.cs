@@ -108,7 +108,7 @@ public class AdmobTests
         f.RunUntil(() => f.Ride.gameState == GameState.PLAYING, "the run going on");
 
         Assert.True(f.Admob.IsRewardedGift);
-        Assert.Equal(coins - f.Ride.subCoinResurrection, f.Coins);
+        Assert.Equal(coins, f.Coins);
         Assert.Equal([Constants.PLAY_GAME, Constants.VIDEO_START_LOSE, Constants.VIDEO_END_LOSE], f.EventNames());
     }
 

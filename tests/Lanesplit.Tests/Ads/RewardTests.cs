@@ -79,7 +79,7 @@ public class RewardTests
     }
 
     [Fact]
-    public void A_continue_by_video_with_too_few_coins_only_blinks_the_price_and_the_run_stays_lost()
+    public void A_continue_by_video_goes_on_with_too_few_coins_for_the_paid_continue_and_takes_none()
     {
         var f = new AdFixture();
         f.Engine.Store.SetInt("coin", 3);
@@ -89,7 +89,7 @@ public class RewardTests
         f.Run("ad finish");
         f.Run("ad close");
         f.Wait(3);
-        Assert.Equal((3, GameState.LOSE), (f.Coins, f.Ride.gameState));
+        Assert.Equal((3, GameState.PLAYING), (f.Coins, f.Ride.gameState));
         Assert.Equal(1, f.Events(Constants.VIDEO_END_LOSE));
     }
 }

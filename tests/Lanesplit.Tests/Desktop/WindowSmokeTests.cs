@@ -86,11 +86,13 @@ public sealed class WindowSmokeTests : IDisposable
                 for (var i = 0; i < 100 && window is null; i++, Thread.Sleep(100)) window = mouse!.FindWindow(540, 960);
                 Assert.True(window is not null, "no game window appeared:\n" + log);
                 // The first-run help stands 1.5 s into the ride (later on a loaded machine); its "Got it" sits 236
-                // units below the centre. A tap before it shows lands on the road and does nothing.
+                // units below the centre. A tap before it shows lands on the road and does nothing. The window is
+                // centred on the screen after it is first mapped, so its place is asked again before each tap.
                 var clicked = false;
                 for (var i = 0; i < 20 && !clicked; i++)
                 {
-                    mouse!.Tap(window.Value.X + 270, window.Value.Y + 480 + 236);
+                    window = mouse!.FindWindow(540, 960) ?? window;
+                    mouse.Tap(window.Value.X + 270, window.Value.Y + 480 + 236);
                     clicked = WaitForLine(log, "click HelpHidden", TimeSpan.FromSeconds(1));
                 }
 

@@ -41,6 +41,25 @@ public class CoinPopupTests
     }
 
     [Fact]
+    public void Free_coins_opened_again_while_the_close_still_animates_stay_open_and_close_the_next_time()
+    {
+        var f = InSelection();
+        f.Press(nameof(SelectController.OpenGetFreeCoin));
+        f.Wait(1);
+        f.Press(nameof(CartController.GetFreeCoinClose));
+        f.Wait(0.1f);
+        f.Press(nameof(SelectController.OpenGetFreeCoin));
+        f.Wait(1.5f);
+        Assert.True(Cart.GetFreeCoinPopup!.ActiveSelf && Cart.Background!.ActiveSelf);
+        Assert.Equal(GameState.GETFREECOIN, f.Select.SelectState);
+
+        f.Press(nameof(CartController.GetFreeCoinClose));
+        f.Wait(0.6f);
+        Assert.False(Cart.GetFreeCoinPopup.ActiveSelf || Cart.Background.ActiveSelf);
+        Assert.Equal(GameState.NOTHING, f.Select.SelectState);
+    }
+
+    [Fact]
     public void Opening_free_coins_over_the_warning_hides_it_first_and_reaches_GETFREECOIN_after_1_s()
     {
         var f = InSelection();

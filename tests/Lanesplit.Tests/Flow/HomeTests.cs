@@ -136,6 +136,22 @@ public class HomeTests
     }
 
     [Fact]
+    public void The_back_key_on_the_rating_popup_closes_it_and_stores_nothing_and_the_next_one_quits()
+    {
+        var f = new AppFixture();
+        f.UntilScene(Constants.HOME_SCENE);
+        f.Press(nameof(Home.ButtonOpenPopUpRate));
+        f.Press("ButtonStar_5");
+        f.BackKey();
+        Assert.False(f.Engine.App.QuitRequested);
+        Assert.False(Home.home!.PopUpRate!.ActiveSelf);
+        Assert.Equal(0, Home.home.StarCount);
+        Assert.False(f.Engine.Store.HasKey(Constants.KEY_RATE_APP));
+        f.BackKey();
+        Assert.True(f.Engine.App.QuitRequested);
+    }
+
+    [Fact]
     public void Play_offline_opens_the_lost_connection_popup_whose_retry_shakes_it_and_cancel_quits()
     {
         var f = new AppFixture(online: false);

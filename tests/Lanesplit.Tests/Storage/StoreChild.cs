@@ -13,7 +13,10 @@ internal static class StoreChild
 
     public static string LapKey(int lap) => "lap" + lap.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Generations 0 writes on until killed; a finite run then changes keys without a flush and prints "idle".</summary>
+    /// <summary>
+    /// Generations 0 writes on until killed; a finite run then changes keys without a flush and prints "idle".
+    /// Each run goes on from the generation the store holds, so a folder can be killed over and over.
+    /// </summary>
     public static ProcessStartInfo StartInfo(string storePath, int generations)
     {
         var assembly = typeof(StoreChild).Assembly.Location;
@@ -35,7 +38,7 @@ internal static class StoreChild
         using var log = LogWatch.Create();
         var store = SettingsStore.Open(path, log);
         var clock = Stopwatch.StartNew();
-        for (var gen = 1; generations == 0 ? clock.Elapsed.TotalSeconds < 30 : gen <= generations; gen++)
+        for (var gen = store.GetInt(LapKey(0)) + 1; generations == 0 ? clock.Elapsed.TotalSeconds < 30 : gen <= generations; gen++)
         {
             for (var lap = 0; lap < Laps; lap++) store.SetInt(LapKey(lap), gen);
             store.SetString("rider", "rider " + gen.ToString(CultureInfo.InvariantCulture));

@@ -42,16 +42,18 @@ public sealed class AutomationConsole
     public int Run(TextReader script, TextWriter errors)
     {
         var lineNumber = 0;
-        while (!Quit && script.ReadLine() is { } line)
+        var buffer = new System.Text.StringBuilder();
+        while (!Quit)
         {
             lineNumber++;
             try
             {
+                if (ConsoleArguments.ReadLine(script, buffer) is not { } line) break;
                 Execute(line);
             }
             catch (ScriptException e)
             {
-                errors.WriteLine($"script line {lineNumber}: {ConsoleArguments.Printable(e.Message)}");
+                errors.WriteLine($"script line {lineNumber}: {ConsoleArguments.Clip(ConsoleArguments.Printable(e.Message))}");
                 return 2;
             }
             if (Engine.App.QuitRequested) Quit = true;
@@ -120,6 +122,8 @@ public sealed class AutomationConsole
     /// <summary>Clicks the button on the active object of that name in the active scene (or the survivors).</summary>
     private void Press(string name)
     {
+        if (Engine.AdsIfStarted is { } ads && (ads.OnScreen is not null || ads.IsAway))
+            throw new ScriptException($"press {name}: an ad has the screen; the game gets no input until it is closed");
         var button = FindButton(Engine.ActiveScene, name) ?? FindButton(Engine.Survivors, name);
         if (button is null) throw new ScriptException($"no active button \"{name}\" in {Engine.Scenes.ActiveSceneName}");
         if (!button.Click()) throw new ScriptException($"button \"{name}\" is not interactable");

@@ -58,6 +58,42 @@ public static class ConsoleArguments
         throw new ScriptException($"unknown key \"{name}\"");
     }
 
+    /// <summary>Characters one script line may hold; a script is typed, so anything longer is not one.</summary>
+    public const int MaxLineLength = 4096;
+
+    /// <summary>Characters of an error message; a longer one keeps its start and its end.</summary>
+    public const int MaxMessageLength = 240;
+
+    /// <summary>
+    /// The next line without its line break, or null at the end. Reads at most one line's worth past the bound, so a
+    /// script that is one endless line (a device, a binary file) ends with an error instead of filling the memory.
+    /// </summary>
+    public static string? ReadLine(TextReader reader, StringBuilder buffer)
+    {
+        buffer.Clear();
+        while (true)
+        {
+            var c = reader.Read();
+            if (c < 0) return buffer.Length == 0 ? null : buffer.ToString();
+            if (c == '\n') return buffer.ToString();
+            if (c == '\r')
+            {
+                if (reader.Peek() == '\n') reader.Read();
+                return buffer.ToString();
+            }
+            if (buffer.Length == MaxLineLength) throw new ScriptException($"line longer than {MaxLineLength.ToString(CultureInfo.InvariantCulture)} characters");
+            buffer.Append((char)c);
+        }
+    }
+
+    /// <summary>A message cut to one readable line: what went wrong stays at the start, the context at the end.</summary>
+    public static string Clip(string message)
+    {
+        if (message.Length <= MaxMessageLength) return message;
+        const int tail = 60;
+        return message[..(MaxMessageLength - tail - 3)] + " … " + message[^tail..];
+    }
+
     /// <summary>The text with control characters written as \xNN, so an echoed line cannot drive the terminal.</summary>
     public static string Printable(string text)
     {

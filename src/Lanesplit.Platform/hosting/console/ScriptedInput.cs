@@ -18,6 +18,7 @@ public sealed class ScriptedInput : IInputSource
         Lifting,
     }
 
+    private readonly Engine engine;
     private readonly List<Key> pressed = new();
     private Finger finger;
     private Vector2 position;
@@ -25,6 +26,7 @@ public sealed class ScriptedInput : IInputSource
 
     public ScriptedInput(Engine engine)
     {
+        this.engine = engine;
         position = new Vector2(engine.Screen.Width / 2f, engine.Screen.Height / 2f);
     }
 
@@ -60,11 +62,25 @@ public sealed class ScriptedInput : IInputSource
 
     public void Press(Key key) => pressed.Add(key);
 
+    /// <summary>
+    /// As on the phone, a full-screen ad or the advertiser's page owns the keys: the back key closes the ad when its
+    /// close button shows, and the game below sees no key at all.
+    /// </summary>
+    private void PressKey(InputState state, Key key)
+    {
+        if (engine.AdsIfStarted is not { } ads || (ads.OnScreen is null && !ads.IsAway))
+        {
+            state.PressKey(key);
+            return;
+        }
+        if (key == Key.Escape) ads.Close(out _);
+    }
+
     public void Sample(InputState state)
     {
         state.Acceleration = Acceleration;
         state.PointerPosition = position;
-        foreach (var key in pressed) state.PressKey(key);
+        foreach (var key in pressed) PressKey(state, key);
         pressed.Clear();
         switch (finger)
         {
