@@ -1,13 +1,12 @@
-using System.Numerics;
 using Lanesplit.Platform;
 using Raylib_cs;
 
 namespace Lanesplit.Desktop;
 
 /// <summary>
-/// The open window and everything drawn in it. Each frame: the game runs the fixed steps it owes, the scene is walked once, sounds
-/// follow their sources, the picture is drawn into a canvas-sized render texture (what screenshots save), and
-/// that texture is shown letterboxed with the host's own marks on top.
+/// The open window and everything drawn in it. Each frame: the game runs the fixed steps it owes, the scene is walked
+/// once, sounds follow their sources, the picture is drawn into the letterboxed area of the window with the host's own
+/// marks on top; a screenshot draws the same picture into a render texture of the area's size and saves that.
 /// </summary>
 internal sealed unsafe class GameWindow : IDisposable
 {
@@ -68,6 +67,8 @@ internal sealed unsafe class GameWindow : IDisposable
 
     public int DrawnMeshCount => world.Drawn;
 
+    public int TextureCount => world.Textures.Count;
+
     public int LabelCount
     {
         get
@@ -108,23 +109,57 @@ internal sealed unsafe class GameWindow : IDisposable
         walk.Collect(engine);
         audio.Update(walk.Audio);
         ApplyFrameRate();
-        Raylib.BeginTextureMode(target);
-        BeginOpaqueBlending();
-        var camera = engine.MainCamera;
-        var view = world.Draw(walk, camera, target.Texture.Width, target.Texture.Height);
-        if (view is { } v && camera is not null) ui.DrawWorldTexts(walk, v, camera);
-        ui.Draw(walk, target.Texture.Width, target.Texture.Height);
-        ads.Draw(engine.AdsIfStarted, engine.Screen, target.Texture.Height);
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
-        var dest = new Rectangle(Area.X, Area.Y, Area.Width, Area.Height);
-        Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
+        BeginArea();
+        DrawPicture(Area.Width, Area.Height);
+        EndArea();
         overlay.Draw(Area);
         Raylib.EndDrawing();
         if (FrameDelay > TimeSpan.Zero) Thread.Sleep(FrameDelay);
+    }
+
+    /// <summary>The game's picture into the current target, the area's size in pixels.</summary>
+    private void DrawPicture(int width, int height)
+    {
+        BeginOpaqueBlending();
+        var camera = engine.MainCamera;
+        var view = world.Draw(walk, camera, width, height);
+        if (view is { } v && camera is not null) ui.DrawWorldTexts(walk, v, camera);
+        ui.Draw(walk, width, height);
+        ads.Draw(engine.AdsIfStarted, engine.Screen, height);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>
+    /// The picture goes straight into the window's back buffer, clipped to the letterbox area: a render texture and
+    /// its blit cost a full-screen copy a frame under software GL, so only screenshots draw into one.
+    /// </summary>
+    private void BeginArea()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var y = Raylib.GetRenderHeight() - Area.Y - Area.Height;
+        Rlgl.Viewport(Area.X, y, Area.Width, Area.Height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(Area.X, y, Area.Width, Area.Height);
+        Ortho(Area.Width, Area.Height);
+    }
+
+    private static void EndArea()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Ortho(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private static void Ortho(int width, int height)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     /// <summary>
@@ -145,6 +180,10 @@ internal sealed unsafe class GameWindow : IDisposable
     public bool SaveScreenshot(string file)
     {
         var path = Path.GetFullPath(file);
+        FitTarget();
+        Raylib.BeginTextureMode(target);
+        DrawPicture(target.Texture.Width, target.Texture.Height);
+        Raylib.EndTextureMode();
         var image = Raylib.LoadImageFromTexture(target.Texture);
         if (image.Data is null || image.Width <= 0 || image.Height <= 0)
         {
@@ -171,15 +210,19 @@ internal sealed unsafe class GameWindow : IDisposable
         }
     }
 
-    /// <summary>Keeps the 9:16 area and its render texture in step with the window's size.</summary>
+    /// <summary>Keeps the 9:16 area in step with the window's size.</summary>
     private void FitArea()
     {
         Area = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         engine.Screen = new ScreenSize(Area.Width, Area.Height);
+    }
+
+    /// <summary>The render texture a screenshot is drawn into, the area's size.</summary>
+    private void FitTarget()
+    {
         if (target.Id != 0 && target.Texture.Width == Area.Width && target.Texture.Height == Area.Height) return;
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         target = Raylib.LoadRenderTexture(Area.Width, Area.Height);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
     }
 
     private void ApplyFrameRate()

@@ -43,8 +43,9 @@ internal static class WindowHost
     private static int RunMode(GameWindow game, GameSession session, LaunchOptions options, WindowOptions window)
     {
         if (options.Script is not null) return ScriptRun.Run(game, session, options, window);
+        if (window.BenchMemory) return MemoryBench.Run(game, session, options.Frames ?? MemoryBench.DefaultFrames);
+        if (window.Bench) return BenchRun.Run(game, session, options, window, options.Frames ?? BenchRun.DefaultFrames);
         StartScene(session.Engine, options, window);
-        if (window.Bench) return BenchRun.Run(game, session, options.Frames ?? BenchRun.DefaultFrames);
         if (options.Frames is { } frames) return FramesRun.Run(game, session, frames, options.Screenshot);
         return PlayRun.Run(game, session);
     }

@@ -6,6 +6,7 @@ namespace Lanesplit.Desktop;
 internal sealed record WindowOptions
 {
     public const string Usage = "window only: [--demo] (a test scene of primitives and labels) [--bench-window] (measure frames, print figures) "
+        + "[--bench-memory] (a long ride with restarts, memory printed) "
         + "[--real-time] (a script's steps paced by real time, as in play) [--frame-delay MS] (each drawn frame takes MS longer, as on a busy machine)";
 
     /// <summary>Draw the host's own test scene instead of the game.</summary>
@@ -13,6 +14,9 @@ internal sealed record WindowOptions
 
     /// <summary>Measure frame times, allocations and start-up, print them and quit.</summary>
     public bool Bench { get; init; }
+
+    /// <summary>Ride with restarts and print resident and managed memory as it goes.</summary>
+    public bool BenchMemory { get; init; }
 
     /// <summary>A script's steps run as play runs them: as many per drawn frame as real time owes.</summary>
     public bool RealTime { get; init; }
@@ -31,6 +35,7 @@ internal sealed record WindowOptions
             {
                 case "--demo": options = options with { Demo = true }; break;
                 case "--bench-window": options = options with { Bench = true }; break;
+                case "--bench-memory": options = options with { BenchMemory = true }; break;
                 case "--real-time": options = options with { RealTime = true }; break;
                 case "--frame-delay":
                     if (i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var ms) && ms <= 1000)

@@ -11,6 +11,11 @@ internal sealed class AudioHost : IDisposable
 
     public AudioHost(Log log)
     {
+        if (!SoundHardware.Present())
+        {
+            log.Info("no sound card or sound server; the game runs silent");
+            return;
+        }
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {

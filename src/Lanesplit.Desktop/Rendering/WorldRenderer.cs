@@ -43,9 +43,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return null;
         }
         var view = ViewCamera.From(camera, width, height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         DrawSky(camera, view);
         Begin3D(camera, view);
-        DrawOpaque(walk, view.Frustum);
+        DrawOpaque(walk, view.Eye, view.Frustum);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         DrawSeeThrough(walk, view.Eye, view.Frustum);
         End3D(width, height);
         return view;
@@ -91,14 +95,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
     }
 
-    private void DrawOpaque(SceneWalk walk, in Frustum frustum)
+    /// <summary>
+    /// Without blending, near to far, so software GL's depth test rejects hidden pixels before shading them;
+    /// untextured meshes first, with the shader that reads no texture.
+    /// </summary>
+    private void DrawOpaque(SceneWalk walk, Vector3 eye, in Frustum frustum)
     {
         var items = walk.Meshes.AsSpan();
         Drawn = 0;
+        var count = 0;
+        EnsureOrder(items.Length);
         for (var i = 0; i < items.Length; i++)
         {
-            if (items[i].Color.A == 255 && items[i].Texture is null && Visible(items[i], frustum)) DrawMesh(items[i]);
+            if (items[i].Color.A != 255 || items[i].Texture is not null || !Visible(items[i], frustum)) continue;
+            depthKeys[count] = Vector3.DistanceSquared(items[i].World.Translation, eye);
+            depthOrder[count++] = i;
         }
+        Array.Sort(depthKeys, depthOrder, 0, count);
+        for (var k = 0; k < count; k++) DrawMesh(items[depthOrder[k]]);
+        shader.UseTextured();
         for (var i = 0; i < items.Length; i++)
         {
             if (items[i].Color.A == 255 && items[i].Texture is not null && Visible(items[i], frustum)) DrawMesh(items[i]);

@@ -37,35 +37,32 @@ internal sealed unsafe class WorldShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 texel = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 texel = TEXEL * colDiffuse * fragColor;
             float fog = clamp((distance(fragPosition, eye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(texel.rgb, fogColor, fog * fog * (3.0 - 2.0 * fog)), texel.a);
         }
         """;
 
-    private readonly Shader shader;
-    private readonly int eyeLocation;
-    private readonly int fogColorLocation;
-    private readonly int fogRangeLocation;
+    private readonly Variant textured = new(Fragment.Replace("TEXEL", "texture(texture0, fragTexCoord)"));
 
-    public WorldShader()
-    {
-        shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        IsValid = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
-        eyeLocation = Raylib.GetShaderLocation(shader, "eye");
-        fogColorLocation = Raylib.GetShaderLocation(shader, "fogColor");
-        fogRangeLocation = Raylib.GetShaderLocation(shader, "fogRange");
-    }
+    // Most of the picture is untextured: a texture read per pixel of the default white texture is wasted fill.
+    private readonly Variant plain = new(Fragment.Replace("TEXEL", "vec4(1.0)"));
 
-    public bool IsValid { get; }
+    public bool IsValid => textured.IsValid && plain.IsValid;
 
+    /// <summary>Starts the 3D pass with the untextured variant.</summary>
     public void Begin(Vector3 eye, Vector3 fogColor, Vector2 fogRange)
     {
         if (!IsValid) return;
-        Raylib.SetShaderValue(shader, eyeLocation, &eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, fogColorLocation, &fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, fogRangeLocation, &fogRange, ShaderUniformDataType.Vec2);
-        Raylib.BeginShaderMode(shader);
+        textured.Set(eye, fogColor, fogRange);
+        plain.Set(eye, fogColor, fogRange);
+        Raylib.BeginShaderMode(plain.Shader);
+    }
+
+    /// <summary>From here on meshes may carry a texture.</summary>
+    public void UseTextured()
+    {
+        if (IsValid) Raylib.BeginShaderMode(textured.Shader);
     }
 
     public void End()
@@ -75,6 +72,39 @@ internal sealed unsafe class WorldShader : IDisposable
 
     public void Dispose()
     {
-        if (IsValid) Raylib.UnloadShader(shader);
+        textured.Dispose();
+        plain.Dispose();
+    }
+
+    private sealed class Variant : IDisposable
+    {
+        private readonly int eyeLocation;
+        private readonly int fogColorLocation;
+        private readonly int fogRangeLocation;
+
+        public Variant(string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(Vertex, fragment);
+            IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
+            eyeLocation = Raylib.GetShaderLocation(Shader, "eye");
+            fogColorLocation = Raylib.GetShaderLocation(Shader, "fogColor");
+            fogRangeLocation = Raylib.GetShaderLocation(Shader, "fogRange");
+        }
+
+        public Shader Shader { get; }
+
+        public bool IsValid { get; }
+
+        public void Set(Vector3 eye, Vector3 fogColor, Vector2 fogRange)
+        {
+            Raylib.SetShaderValue(Shader, eyeLocation, &eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, fogColorLocation, &fogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, fogRangeLocation, &fogRange, ShaderUniformDataType.Vec2);
+        }
+
+        public void Dispose()
+        {
+            if (IsValid) Raylib.UnloadShader(Shader);
+        }
     }
 }

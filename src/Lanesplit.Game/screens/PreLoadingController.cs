@@ -21,10 +21,12 @@ public sealed class PreLoadingController : Component
         progressBar.FillAmount = elapsed / WaitSeconds;
     }
 
+    /// <summary>The play scene is built while the bar fills, so the frame that ends the wait only swaps it in.</summary>
     private IEnumerator<Wait> LoadPlay()
     {
+        var load = Scenes.LoadInBackground(Constants.PLAY_SCENE);
         yield return Wait.Seconds(WaitSeconds);
-        var load = Scenes.LoadInBackground(Constants.PLAY_SCENE, true);
+        load.AllowActivation = true;
         yield return Wait.For(load);
     }
 }

@@ -16,7 +16,9 @@ public sealed class WebSession : IDisposable
     private static readonly Lazy<WebSession> shared = new(() => new WebSession());
 
     private readonly HttpClient http;
-    private readonly ConcurrentDictionary<Task, byte> inFlight = new();
+    // Each request's task with the continuation that takes it off the list: waiting for the task alone can wake
+    // before the continuation has run, when the request is answered but still counted.
+    private readonly ConcurrentDictionary<Task, Task> inFlight = new();
 
     public WebSession(TimeSpan? timeout = null, int maxBodyBytes = DefaultMaxBodyBytes)
     {
@@ -58,8 +60,8 @@ public sealed class WebSession : IDisposable
     /// </summary>
     public bool WaitForAnswers(TimeSpan limit)
     {
-        var work = inFlight.Keys.ToArray();
-        return work.Length == 0 || Task.WaitAll(work, limit);
+        var removals = inFlight.Values.ToArray();
+        return removals.Length == 0 || Task.WaitAll(removals, limit);
     }
 
     public void Dispose() => http.Dispose();
@@ -74,8 +76,9 @@ public sealed class WebSession : IDisposable
 
     private Task<WebOutcome> Track(Task<WebOutcome> work)
     {
-        inFlight[work] = 0;
-        work.ContinueWith(done => inFlight.TryRemove(done, out _), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        inFlight[work] = Task.CompletedTask;
+        var removal = work.ContinueWith(done => inFlight.TryRemove(done, out _), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        inFlight.TryUpdate(work, removal, Task.CompletedTask);
         return work;
     }
 

@@ -6,6 +6,13 @@ namespace Lanesplit.Platform;
 public sealed class BoxCollider : Component
 {
     internal int Id;
+    private bool shapeKnown;
+    private Quaternion shapeRotation;
+    private Vector3 shapeScale;
+    private Vector3 shapeCenter;
+    private Vector3 shapeSize;
+    private Vector3 offset;
+    private Vector3 extent;
 
     public Vector3 Center { get; set; }
 
@@ -35,15 +42,27 @@ public sealed class BoxCollider : Component
     {
         var rotation = Upright ? Heading(Transform.Rotation) : Transform.Rotation;
         var scale = Transform.LossyScale;
-        var center = Transform.Position + Vector3.Transform(Center * scale, rotation);
+        if (!shapeKnown || rotation != shapeRotation || scale != shapeScale || Center != shapeCenter || Size != shapeSize) Shape(rotation, scale);
+        var center = Transform.Position + offset;
+        min = center - extent;
+        max = center + extent;
+    }
+
+    /// <summary>Traffic mostly slides without turning: the rotated offset and extent are kept until rotation, scale or box change.</summary>
+    private void Shape(Quaternion rotation, Vector3 scale)
+    {
+        offset = Vector3.Transform(Center * scale, rotation);
         var half = Vector3.Abs(Size * scale) * 0.5f;
         var m = Matrix4x4.CreateFromQuaternion(rotation);
-        var extent = new Vector3(
+        extent = new Vector3(
             MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
             MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
             MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
-        min = center - extent;
-        max = center + extent;
+        shapeRotation = rotation;
+        shapeScale = scale;
+        shapeCenter = Center;
+        shapeSize = Size;
+        shapeKnown = true;
     }
 
     private static Quaternion Heading(Quaternion rotation)

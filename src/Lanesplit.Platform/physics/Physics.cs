@@ -4,20 +4,26 @@ namespace Lanesplit.Platform;
 
 /// <summary>
 /// Trigger volumes: each pair of enabled colliders that starts to overlap in a frame reports "entered" to both sides, once.
-/// Broad phase is a sweep along z, where the traffic lies in a line.
+/// Broad phase is a sweep along z, where the traffic lies in a line. The colliders stay in the order of the last
+/// sweep, so the insertion sort that puts them in order again has little to move: traffic seldom overtakes.
+/// Ties in z go by the order the colliders were made, so the order (and the order of the reports) never depends
+/// on what happened in earlier frames.
 /// </summary>
 public sealed class Physics
 {
     private struct Slot
     {
-        public BoxCollider Collider;
         public Vector3 Min;
         public Vector3 Max;
-        public RigidBody? Body;
+        public int Id;
+        public int Index;
     }
 
-    private readonly List<BoxCollider> colliders = new();
+    private BoxCollider?[] order = new BoxCollider?[64];
+    private int count;
     private Slot[] slots = new Slot[64];
+    private int[] positions = new int[64];
+    private BoxCollider?[] reordered = new BoxCollider?[64];
     private HashSet<long> touching = new();
     private HashSet<long> touchingNow = new();
     private readonly List<(BoxCollider A, BoxCollider B)> entered = new();
@@ -30,15 +36,23 @@ public sealed class Physics
     internal void Add(BoxCollider c)
     {
         c.Id = nextId++;
-        colliders.Add(c);
+        if (count == order.Length) Grow(count * 2);
+        order[count++] = c;
     }
 
-    internal void Remove(BoxCollider c) => colliders.Remove(c);
+    internal void Remove(BoxCollider c)
+    {
+        var i = Array.IndexOf(order, c, 0, count);
+        if (i < 0) return;
+        count--;
+        Array.Copy(order, i + 1, order, i, count - i);
+        order[count] = null;
+    }
 
     internal void Step()
     {
         var n = Gather();
-        SortByMinZ(n);
+        if (SortByMinZ(n)) StoreOrder(n);
         touchingNow.Clear();
         entered.Clear();
         for (var i = 0; i < n; i++)
@@ -49,50 +63,86 @@ public sealed class Physics
                 ref var b = ref slots[j];
                 if (b.Min.Z > a.Max.Z) break;
                 if (!Overlaps(in a, in b)) continue;
-                if (a.Body is not null && a.Body == b.Body) continue;
-                var key = PairKey(a.Collider.Id, b.Collider.Id);
+                var ca = order[a.Index]!;
+                var cb = order[b.Index]!;
+                if (SameBody(ca, cb)) continue;
+                var key = PairKey(a.Id, b.Id);
                 touchingNow.Add(key);
-                if (!touching.Contains(key)) entered.Add((a.Collider, b.Collider));
+                if (!touching.Contains(key)) entered.Add((ca, cb));
             }
         }
         (touching, touchingNow) = (touchingNow, touching);
-        Array.Clear(slots, 0, n);
-        foreach (var (a, b) in entered)
+        for (var i = 0; i < entered.Count; i++)
         {
+            var (a, b) = entered[i];
             Deliver(a, b);
             Deliver(b, a);
         }
         entered.Clear();
     }
 
+    private void Grow(int size)
+    {
+        Array.Resize(ref order, size);
+        Array.Resize(ref slots, size);
+        Array.Resize(ref positions, size);
+        Array.Resize(ref reordered, size);
+    }
+
     private int Gather()
     {
-        if (slots.Length < colliders.Count) slots = new Slot[colliders.Count * 2];
         var n = 0;
-        foreach (var c in colliders)
+        for (var i = 0; i < count; i++)
         {
+            var c = order[i]!;
             if (!c.IsLiveEnabled || c.Owner.IsDestroying) continue;
-            ref var s = ref slots[n++];
-            s.Collider = c;
+            ref var s = ref slots[n];
             c.GetBounds(out s.Min, out s.Max);
-            s.Body = c.AttachedBody;
+            s.Id = c.Id;
+            s.Index = i;
+            positions[n++] = i;
         }
         return n;
     }
 
-    private void SortByMinZ(int n)
+    /// <summary>Insertion sort by (min z, id); says whether anything moved.</summary>
+    private bool SortByMinZ(int n)
     {
+        var moved = false;
         for (var i = 1; i < n; i++)
         {
             var item = slots[i];
             var j = i - 1;
-            while (j >= 0 && slots[j].Min.Z > item.Min.Z)
+            while (j >= 0 && After(in slots[j], in item))
             {
                 slots[j + 1] = slots[j];
                 j--;
             }
+            if (j == i - 1) continue;
             slots[j + 1] = item;
+            moved = true;
         }
+        return moved;
+    }
+
+    private static bool After(in Slot a, in Slot b) => a.Min.Z > b.Min.Z || (a.Min.Z == b.Min.Z && a.Id > b.Id);
+
+    /// <summary>Puts the swept colliders back, in their new order, into the places they took in the list.</summary>
+    private void StoreOrder(int n)
+    {
+        for (var k = 0; k < n; k++) reordered[k] = order[slots[k].Index];
+        for (var k = 0; k < n; k++)
+        {
+            order[positions[k]] = reordered[k];
+            slots[k].Index = positions[k];
+        }
+        Array.Clear(reordered, 0, n);
+    }
+
+    private static bool SameBody(BoxCollider a, BoxCollider b)
+    {
+        var body = a.AttachedBody;
+        return body is not null && body == b.AttachedBody;
     }
 
     private static bool Overlaps(in Slot a, in Slot b) =>

@@ -29,6 +29,7 @@ public abstract class Component
 {
     private bool enabled = true;
     private SceneObject? owner;
+    private Transform? transform;
 
     /// <summary>A second copy of a single-instance component that removed itself at creation; it hears nothing more.</summary>
     private bool gaveWay;
@@ -40,7 +41,7 @@ public abstract class Component
 
     public SceneObject Owner => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
 
-    public Transform Transform => Owner.Transform;
+    public Transform Transform => transform ?? Owner.Transform;
 
     public Engine Engine => Owner.Engine;
 
@@ -131,6 +132,7 @@ public abstract class Component
     internal void Bind(SceneObject target)
     {
         owner = target;
+        transform = target.Transform;
         Stage = LifeStage.Attached;
         IsLiveEnabled = false;
     }

@@ -5,7 +5,7 @@ namespace Lanesplit.Platform;
 /// <summary>The world the game runs in: live scenes, their components and every engine service.</summary>
 public sealed partial class Engine
 {
-    internal readonly List<Component> live = new();
+    internal readonly LiveComponents live = new();
     private readonly List<SceneObject> pendingDestroy = new();
     private readonly List<Component> pendingComponentDestroy = new();
     private readonly Stack<List<SceneObject>> objectListPool = new();
@@ -245,7 +245,7 @@ public sealed partial class Engine
         pendingDestroy.Clear();
         if (liveDirty)
         {
-            live.RemoveAll(static c => c.IsDestroyed);
+            live.RemoveDestroyed();
             liveDirty = false;
         }
     }

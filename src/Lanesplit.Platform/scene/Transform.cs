@@ -11,10 +11,21 @@ public enum Space
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent.
 /// World axes: +z forward along the road, x across, y up; Euler angles in degrees, applied z, then x, then y.
+/// The world values are kept and worked out again only after this or a parent moved (a dirty object's children are
+/// always dirty too, so marking stops at the first one already marked).
 /// </summary>
 public sealed class Transform
 {
     private readonly List<Transform> children = new();
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+    private Vector3 worldPosition;
+    private Quaternion worldRotation;
+    private Vector3 worldScale;
+    private Quaternion inverseRotation;
+    private bool dirty = true;
+    private bool inverseKnown;
 
     internal Transform(SceneObject owner)
     {
@@ -25,11 +36,35 @@ public sealed class Transform
 
     public Transform? Parent { get; private set; }
 
-    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            localPosition = value;
+            MarkDirty();
+        }
+    }
 
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            localRotation = value;
+            MarkDirty();
+        }
+    }
 
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            MarkDirty();
+        }
+    }
 
     public int ChildCount => children.Count;
 
@@ -37,17 +72,71 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent is null ? LocalPosition : Parent.TransformPoint(LocalPosition);
+        get
+        {
+            if (dirty) Refresh();
+            return worldPosition;
+        }
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? LocalRotation : Quaternion.Normalize(Parent.Rotation * LocalRotation);
+        get
+        {
+            if (dirty) Refresh();
+            return worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
     }
 
-    public Vector3 LossyScale => Parent is null ? LocalScale : Parent.LossyScale * LocalScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (dirty) Refresh();
+            return worldScale;
+        }
+    }
+
+    private void Refresh()
+    {
+        var parent = Parent;
+        if (parent is null)
+        {
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+            worldScale = localScale;
+        }
+        else
+        {
+            worldPosition = parent.TransformPoint(localPosition);
+            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+            worldScale = parent.LossyScale * localScale;
+        }
+        dirty = false;
+        inverseKnown = false;
+    }
+
+    /// <summary>Moving a child in world space needs this every frame; it changes only when the rotation does.</summary>
+    private Quaternion InverseRotation
+    {
+        get
+        {
+            if (dirty) Refresh();
+            if (inverseKnown) return inverseRotation;
+            inverseRotation = Quaternion.Inverse(worldRotation);
+            inverseKnown = true;
+            return inverseRotation;
+        }
+    }
+
+    private void MarkDirty()
+    {
+        if (dirty) return;
+        dirty = true;
+        for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
 
     public Vector3 LocalEulerAngles
     {
@@ -72,7 +161,7 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var scale = LossyScale;
-        var local = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        var local = Vector3.Transform(world - Position, InverseRotation);
         return new Vector3(Divide(local.X, scale.X), Divide(local.Y, scale.Y), Divide(local.Z, scale.Z));
     }
 
@@ -141,6 +230,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        MarkDirty();
         Owner.Engine.Reroot(Owner, wasRoot);
         if (worldPositionStays)
         {
@@ -156,6 +246,7 @@ public sealed class Transform
     {
         parent.children.Remove(this);
         Parent = null;
+        MarkDirty();
     }
 
     private static float Divide(float a, float b) => b == 0 ? 0 : a / b;

@@ -16,7 +16,7 @@ public sealed class WindowSmokeTests : IDisposable
     public WindowSmokeTests(ITestOutputHelper output)
     {
         this.output = output;
-        // A null ALSA device makes the audio device ready, so the real sound paths run without a sound card.
+        // A null ALSA device: with a sound card the real sound paths run; without one the game must run silent.
         File.WriteAllText(Path.Combine(folder, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type null }\n");
     }
 

@@ -155,6 +155,42 @@ public class LifecycleTests
         Assert.True(obj.Require<Recorder>().IsLiveEnabled);
     }
 
+    [Fact]
+    public void Per_frame_hooks_reach_components_that_inherit_them_and_one_that_starts_disabled()
+    {
+        var journal = new List<string>();
+        Late? late = null;
+        var f = new EngineFixture(scene =>
+        {
+            scene.Create("a").AddComponent<Inheritor>().Journal = journal;
+            late = scene.Create("b").AddComponent<Late>();
+            late.Journal = journal;
+            late.Enabled = false;
+        });
+        f.Host.Frames(2);
+        late!.Enabled = true;
+        f.Host.Frames(1);
+        Assert.Equal(["frame", "frame", "first", "frame", "late"], journal);
+    }
+
+    private class Framed : Component
+    {
+        public List<string> Journal { get; set; } = new();
+
+        protected override void OnFrame() => Journal.Add("frame");
+    }
+
+    private sealed class Inheritor : Framed;
+
+    private sealed class Late : Component
+    {
+        public List<string> Journal { get; set; } = new();
+
+        protected override void OnFirstRun() => Journal.Add("first");
+
+        protected override void OnLateFrame() => Journal.Add("late");
+    }
+
     private sealed class Grower : Component
     {
         protected override void OnCreated() => Owner.AddComponent<Recorder>();

@@ -168,4 +168,55 @@ public class SceneTests
         child.Transform.SetParent(null);
         Assert.Equal(7f, child.Transform.Position.X, 0.001f);
     }
+
+    [Fact]
+    public void A_grandchild_read_before_its_grandparent_moves_follows_the_move()
+    {
+        var f = new EngineFixture(scene => { });
+        f.Host.Frames(1);
+        var road = f.Engine.CreateObject("road");
+        var bike = f.Engine.CreateObject("bike", road.Transform);
+        var wheel = f.Engine.CreateObject("wheel", bike.Transform);
+        wheel.Transform.LocalPosition = new Vector3(0, 0, 1);
+        Assert.Equal(1f, wheel.Transform.Position.Z, 0.001f);
+        road.Transform.Position = new Vector3(0, 0, 10);
+        Assert.Equal(11f, wheel.Transform.Position.Z, 0.001f);
+        road.Transform.LocalScale = new Vector3(2, 2, 2);
+        Assert.Equal(12f, wheel.Transform.Position.Z, 0.001f);
+        var other = f.Engine.CreateObject("other");
+        other.Transform.Position = new Vector3(5, 0, 0);
+        bike.Transform.SetParent(other.Transform, false);
+        Assert.Equal(new Vector3(5, 0, 1), wheel.Transform.Position);
+        Assert.Equal(Vector3.One, wheel.Transform.LossyScale);
+    }
+
+    [Fact]
+    public void Triggers_reach_the_right_objects_after_traffic_overtakes_past_a_disabled_collider()
+    {
+        var f = new EngineFixture(scene =>
+        {
+            foreach (var (name, z) in new[] { ("slow", 10f), ("parked", 20f), ("fast", 30f), ("rider", 100f) })
+            {
+                var o = scene.Create(name);
+                o.Transform.Position = new Vector3(0, 0, z);
+                o.AddComponent<BoxCollider>();
+                o.AddComponent<Recorder>();
+            }
+        });
+        f.Host.Frames(1);
+        var objects = f.Scene.Roots.ToDictionary(o => o.Name);
+        objects["parked"].GetComponent<BoxCollider>()!.Enabled = false;
+        objects["slow"].Transform.Position = new Vector3(0, 0, 40);
+        f.Host.Frames(1);
+        objects["rider"].Transform.Position = new Vector3(0, 0, 30.5f);
+        f.Host.Frames(1);
+        Assert.Equal(["fast"], objects["rider"].GetComponent<Recorder>()!.Entered);
+        Assert.Equal(["rider"], objects["fast"].GetComponent<Recorder>()!.Entered);
+        Assert.Empty(objects["slow"].GetComponent<Recorder>()!.Entered);
+        objects["parked"].GetComponent<BoxCollider>()!.Enabled = true;
+        objects["rider"].Transform.Position = new Vector3(0, 0, 20.5f);
+        f.Host.Frames(1);
+        Assert.Equal(["fast", "parked"], objects["rider"].GetComponent<Recorder>()!.Entered);
+        Assert.Equal(["rider"], objects["parked"].GetComponent<Recorder>()!.Entered);
+    }
 }

@@ -43,6 +43,20 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void Once_the_answers_are_waited_for_no_request_is_counted_in_flight()
+    {
+        using var server = LoopbackServer.Answering(200, "ok");
+
+        for (var i = 0; i < 50; i++)
+        {
+            var request = client.Get(server.Address + "/x");
+            Assert.True(client.WaitForAnswers(TimeSpan.FromSeconds(10)));
+            Assert.Equal(0, client.InFlightCount);
+            WaitDone(request);
+        }
+    }
+
+    [Fact]
     public void A_form_post_sends_the_fields_url_encoded()
     {
         using var server = LoopbackServer.Answering(200, "ok");

@@ -139,6 +139,9 @@ public sealed class GameScenesTests
         game.Run("frames 40");
 
         Assert.Equal("""{"dataInfo":true,"smartMoreApps":5,"installApp":3,"sCoin":"20"}""", game.State().GetProperty("promotion").GetRawText());
+        // The pictures decode off the main thread after their answers have come, which settle does not wait for.
+        var slots = MoreApps.Require<SmartMoreAppsController>().itemList;
+        game.RunUntil(() => slots.All(s => s.downloadBtn!.ActiveSelf), "the sample pictures");
         game.Run("press OnClickItem#5");
         Assert.EndsWith("com.lanesplit.samples.pixelkiln", Assert.Single(game.Opened), StringComparison.Ordinal);
     }

@@ -17,8 +17,10 @@ namespace Lanesplit.Platform;
 public sealed class GameLoop
 {
     private readonly Engine engine;
-    private Component[] snapshot = new Component[256];
-    private int snapshotCount;
+    private readonly ListCopy unstarted = new();
+    private readonly ListCopy framed = new();
+    private readonly ListCopy lateFramed = new();
+    private readonly ListCopy all = new();
 
     internal GameLoop(Engine engine)
     {
@@ -35,10 +37,13 @@ public sealed class GameLoop
         e.App.DeliverPendingFocus();
         e.Scenes.SwapInAllowed();
 
-        var components = Snapshot();
-        for (var i = 0; i < components.Length; i++)
+        var live = e.live;
+        live.DropStarted();
+        var starting = unstarted.Take(live.Unstarted);
+        var components = framed.Take(live.Framed);
+        for (var i = 0; i < starting.Length; i++)
         {
-            if (components[i].NeedsFirstRun) components[i].RunFirstRun();
+            if (starting[i].NeedsFirstRun) starting[i].RunFirstRun();
         }
         for (var i = 0; i < components.Length; i++) components[i].RunFrame();
 
@@ -48,23 +53,40 @@ public sealed class GameLoop
         e.Tweens.Tick();
         e.Physics.Step();
 
-        components = Snapshot();
+        components = lateFramed.Take(live.LateFramed);
         for (var i = 0; i < components.Length; i++) components[i].RunLateFrame();
 
         e.Routines.TickEndOfFrame();
         e.ProcessDestroys();
-        Array.Clear(snapshot, 0, snapshotCount);
-        snapshotCount = 0;
+        unstarted.Release();
+        framed.Release();
+        lateFramed.Release();
+        all.Release();
     }
 
-    /// <summary>The live components as they are now; callbacks may add or remove components without breaking a walk over it.</summary>
-    internal ReadOnlySpan<Component> Snapshot()
+    /// <summary>Every live component as they are now; callbacks may add or remove components without breaking a walk over it.</summary>
+    internal ReadOnlySpan<Component> Snapshot() => all.Take(engine.live.All);
+
+    /// <summary>A copy of one of the live lists, reused from frame to frame.</summary>
+    private sealed class ListCopy
     {
-        var live = engine.live;
-        if (snapshot.Length < live.Count) snapshot = new Component[live.Count * 2];
-        live.CopyTo(snapshot);
-        if (snapshotCount > live.Count) Array.Clear(snapshot, live.Count, snapshotCount - live.Count);
-        snapshotCount = live.Count;
-        return snapshot.AsSpan(0, live.Count);
+        private Component[] items = new Component[256];
+        private int count;
+
+        public ReadOnlySpan<Component> Take(List<Component> from)
+        {
+            if (items.Length < from.Count) items = new Component[from.Count * 2];
+            from.CopyTo(items);
+            if (count > from.Count) Array.Clear(items, from.Count, count - from.Count);
+            count = from.Count;
+            return items.AsSpan(0, count);
+        }
+
+        /// <summary>Lets go of the references, so nothing destroyed is held past the frame.</summary>
+        public void Release()
+        {
+            Array.Clear(items, 0, count);
+            count = 0;
+        }
     }
 }

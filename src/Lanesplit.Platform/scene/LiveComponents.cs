@@ -1,0 +1,65 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Lanesplit.Platform;
+
+/// <summary>
+/// The components that have been created in a live scene, in creation order, with the lists the frame walks:
+/// those still waiting for their first run, and those whose class has a per-frame or late per-frame callback.
+/// Each list keeps creation order, so a walk over one calls the same components in the same order as a walk over
+/// all of them would.
+/// </summary>
+internal sealed class LiveComponents
+{
+    private static readonly ConcurrentDictionary<Type, Hooks> HooksByType = new();
+
+    public readonly List<Component> All = new();
+    public readonly List<Component> Unstarted = new();
+    public readonly List<Component> Framed = new();
+    public readonly List<Component> LateFramed = new();
+
+    [Flags]
+    private enum Hooks
+    {
+        None = 0,
+        Frame = 1,
+        LateFrame = 2,
+    }
+
+    public int Count => All.Count;
+
+    /// <summary>Called just before the component's creation callback.</summary>
+    public void Add(Component c)
+    {
+        All.Add(c);
+        Unstarted.Add(c);
+        var hooks = HooksByType.GetOrAdd(c.GetType(), static type => Find(type));
+        if ((hooks & Hooks.Frame) != 0) Framed.Add(c);
+        if ((hooks & Hooks.LateFrame) != 0) LateFramed.Add(c);
+    }
+
+    public void RemoveDestroyed()
+    {
+        All.RemoveAll(static c => c.IsDestroyed);
+        Framed.RemoveAll(static c => c.IsDestroyed);
+        LateFramed.RemoveAll(static c => c.IsDestroyed);
+        DropStarted();
+    }
+
+    /// <summary>Drops the components that have had their first run (or are gone) from the waiting list.</summary>
+    public void DropStarted() => Unstarted.RemoveAll(static c => c.Stage != LifeStage.Created);
+
+    private static Hooks Find(Type type)
+    {
+        var hooks = Hooks.None;
+        if (Overrides(type, "OnFrame")) hooks |= Hooks.Frame;
+        if (Overrides(type, "OnLateFrame")) hooks |= Hooks.LateFrame;
+        return hooks;
+    }
+
+    private static bool Overrides(Type type, string name)
+    {
+        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes);
+        return method is not null && method.GetBaseDefinition().DeclaringType == typeof(Component) && method.DeclaringType != typeof(Component);
+    }
+}

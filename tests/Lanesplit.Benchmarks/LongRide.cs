@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.RegularExpressions;
+using Lanesplit.Game;
+using Lanesplit.Platform;
+
+namespace Lanesplit.Benchmarks;
+
+/// <summary>
+/// A long ride timed as a whole: the play scene with full traffic, the rider weaving (hit box off so it never ends),
+/// beside an empty scene run for the same number of frames. Prints game seconds per wall second, managed bytes and
+/// collections after the warm-up, the cost of a console state line, and a digest of state lines taken every 10 s
+/// of a second, untimed ride (the same for the same code: a change that alters play alters the digest).
+/// </summary>
+internal static partial class LongRide
+{
+    private const float Step = 1f / 60f;
+    private const int WarmUpFrames = 60 * 5;
+
+    public static int Run(string[] args)
+    {
+        var seconds = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600;
+        var frames = (int)(seconds / Step);
+        var floor = TimeEmpty(frames);
+        var ride = new Ride();
+        ride.Frames(WarmUpFrames);
+        var before = Counters.Take();
+        var watch = Stopwatch.StartNew();
+        ride.Frames(frames);
+        watch.Stop();
+        var after = Counters.Take();
+        var stateCost = TimeStateLines(ride);
+        Print(seconds, frames, watch.Elapsed.TotalSeconds, floor, before, after, stateCost);
+        Console.WriteLine($"state digest over {seconds} s: {Digest(seconds)}");
+        return 0;
+    }
+
+    private static void Print(int seconds, int frames, double wall, double floor, Counters before, Counters after, double stateCost)
+    {
+        Console.WriteLine($"ride: {seconds} s of game time in {wall:0.000} s wall: {seconds / wall:0} x real time, {wall / frames * 1e6:0.0} us a frame");
+        Console.WriteLine($"floor (empty scene, same frames): {floor / frames * 1e6:0.00} us a frame; ride / floor = {wall / floor:0.0}");
+        Console.WriteLine($"after warm-up: {after.Bytes - before.Bytes} bytes ({(double)(after.Bytes - before.Bytes) / frames:0.00} a frame), collections gen0 {after.Gen0 - before.Gen0}, gen1 {after.Gen1 - before.Gen1}, gen2 {after.Gen2 - before.Gen2}");
+        Console.WriteLine($"state line: {stateCost * 1e6:0.0} us each");
+    }
+
+    private static double TimeEmpty(int frames)
+    {
+        var engine = new Engine(new EngineOptions { Seed = 1, Log = new Log(false) });
+        engine.Scenes.Register("Empty", _ => { });
+        var host = new HeadlessHost(engine, Step);
+        engine.Scenes.Load("Empty");
+        host.Frames(WarmUpFrames);
+        var watch = Stopwatch.StartNew();
+        host.Frames(frames);
+        return watch.Elapsed.TotalSeconds;
+    }
+
+    private static double TimeStateLines(Ride ride)
+    {
+        const int count = 1000;
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < count; i++) ride.Console.StateLine();
+        return watch.Elapsed.TotalSeconds / count;
+    }
+
+    private static string Digest(int seconds)
+    {
+        var ride = new Ride();
+        var text = new StringBuilder();
+        for (var s = 0; s < seconds; s += 10)
+        {
+            ride.Frames((int)(10 / Step));
+            text.AppendLine(StartDate().Replace(ride.Console.StateLine(), ""));
+        }
+        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())))[..16];
+    }
+
+    /// <summary>The store keeps the wall-clock date of the first start, the one field that differs between runs.</summary>
+    [GeneratedRegex("\"DateInitialized\":\"[^\"]*\",?")]
+    private static partial Regex StartDate();
+
+    private readonly record struct Counters(long Bytes, int Gen0, int Gen1, int Gen2)
+    {
+        public static Counters Take() => new(GC.GetAllocatedBytesForCurrentThread(), GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+    }
+
+    /// <summary>The play scene as the console starts it, seed 1, the rider weaving across the lanes.</summary>
+    private sealed class Ride
+    {
+        private readonly HeadlessHost host;
+        private readonly GameController controller;
+        private int frame;
+
+        public Ride()
+        {
+            GameApp.ResetClassWideState();
+            var engine = new Engine(new EngineOptions { Seed = 1, Log = new Log(false) });
+            GameApp.RegisterScenes(engine);
+            engine.Store.SetInt(Constants.IS_HELP, 1);
+            host = new HeadlessHost(engine, Step);
+            Console = new AutomationConsole(host, host.Input, TextWriter.Null);
+            GameApp.AddConsoleFields(Console, engine);
+            GameApp.Start(engine, new LaunchOptions { Scene = Constants.PLAY_SCENE });
+            host.RunFrame();
+            controller = GameController.controller!;
+            var moto = controller.motoModels[GameController.motoId].Transform.Find(Constants.MOTO_TAG)!.Owner;
+            moto.GetComponentInChildren<BoxCollider>()!.Enabled = false;
+            host.Input.Hold();
+        }
+
+        public AutomationConsole Console { get; }
+
+        public void Frames(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var target = 3f * MathF.Sin(frame++ * 0.01f);
+                var x = controller.thisTransform!.Position.X;
+                host.Input.Acceleration = new Vector3(Math.Clamp((target - x) * 0.1f, -0.3f, 0.3f), 0, 0);
+                host.RunFrame();
+            }
+        }
+    }
+}
