@@ -76,7 +76,7 @@ internal static class CoinPopup
         var panel = Panel(ui, canvas, "NotEnoughPopup", 380, "NOT ENOUGH", out var card);
         ui.Coin(card, "emptyCoin", new Vector2(0, 60), 70);
         ui.Text(card, "hint", new Vector2(0, -4), new Vector2(400, 30), "You need more coins for that", 22, MenuUi.Caption);
-        ui.Button(card, nameof(CartController.GetFreeCoinOpenDirection), "Free coins", new Vector2(0, -76), new Vector2(320, 60), MenuUi.Go, cart.GetFreeCoinOpenDirection, click: true);
+        cart.warningFreeCoin = ui.Button(card, nameof(CartController.GetFreeCoinOpenDirection), "Free coins", new Vector2(0, -76), new Vector2(320, 60), MenuUi.Go, cart.GetFreeCoinOpenDirection, click: true);
         ui.Button(card, nameof(CartController.CloseWarning), "OK", new Vector2(0, -148), new Vector2(240, 52), MenuUi.Quiet, cart.CloseWarning, click: true);
         return panel;
     }
