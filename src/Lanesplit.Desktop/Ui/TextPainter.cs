@@ -7,14 +7,16 @@ namespace Lanesplit.Desktop;
 /// <summary>Draws text buffers through Raylib's pointer overloads from cached UTF-8 layouts: no strings per frame.</summary>
 internal sealed unsafe class TextPainter
 {
-    private const float LineHeight = 1.18f;
-
     private readonly FontSet fonts;
+    private readonly FontMeasure regular;
+    private readonly FontMeasure bold;
     private readonly Dictionary<TextBuffer, TextLayout> layouts = new();
 
     public TextPainter(FontSet fonts, Engine engine)
     {
         this.fonts = fonts;
+        regular = new FontMeasure(fonts, false);
+        bold = new FontMeasure(fonts, true);
         engine.SceneUnloaded += _ => layouts.Clear();
     }
 
@@ -22,14 +24,18 @@ internal sealed unsafe class TextPainter
     /// Lays the text out at <paramref name="size"/> canvas units wrapped to <paramref name="wrap"/> (0: no wrap),
     /// then draws it scaled by <paramref name="pixelsPerUnit"/>, aligned in the box and centred vertically.
     /// </summary>
-    public void Draw(TextBuffer text, bool bold, float size, float wrap, Rectangle box, float pixelsPerUnit, TextAlign align, Raylib_cs.Color color)
+    public void Draw(TextBuffer text, bool bold, float size, float wrap, Rectangle box, float pixelsPerUnit, TextAlign align, Raylib_cs.Color color) =>
+        Draw(text, bold, size, TextFrame.Wrapped(wrap), box, pixelsPerUnit, align, color);
+
+    /// <summary>As above, laid out in <paramref name="frame"/> (canvas units), which may shrink and cut the text to fit.</summary>
+    public void Draw(TextBuffer text, bool bold, float size, in TextFrame frame, Rectangle box, float pixelsPerUnit, TextAlign align, Raylib_cs.Color color)
     {
         if (text.Length == 0 || size <= 0 || pixelsPerUnit <= 0 || color.A == 0) return;
-        var layout = LayoutOf(text, bold, size, wrap);
+        var layout = LayoutOf(text, bold, size, frame);
         var font = fonts.For(bold);
-        var px = size * pixelsPerUnit;
-        var spacing = fonts.Spacing(size) * pixelsPerUnit;
-        var lineHeight = px * LineHeight;
+        var px = layout.FittedSize * pixelsPerUnit;
+        var spacing = fonts.Spacing(layout.FittedSize) * pixelsPerUnit;
+        var lineHeight = px * TextLayout.LineHeight;
         var y = box.Y + (box.Height - (lineHeight * (layout.LineCount - 1) + px)) / 2;
         fixed (byte* bytes = layout.Bytes)
         {
@@ -51,20 +57,29 @@ internal sealed unsafe class TextPainter
     /// <summary>Width in canvas units of the widest line.</summary>
     public float Width(TextBuffer text, bool bold, float size)
     {
-        var layout = LayoutOf(text, bold, size, 0);
+        var layout = LayoutOf(text, bold, size, TextFrame.Wrapped(0));
         var widest = 0f;
         for (var i = 0; i < layout.LineCount; i++) widest = MathF.Max(widest, layout.LineWidths[i]);
         return widest;
     }
 
-    private TextLayout LayoutOf(TextBuffer text, bool bold, float size, float wrap)
+    private TextLayout LayoutOf(TextBuffer text, bool isBold, float size, in TextFrame frame)
     {
         if (!layouts.TryGetValue(text, out var layout))
         {
             layout = new TextLayout();
             layouts[text] = layout;
         }
-        if (!layout.IsCurrent(text, bold, size, wrap)) layout.Build(text, fonts.For(bold), fonts.Spacing(size), bold, size, wrap);
+        if (!layout.IsCurrent(text, isBold, size, frame)) layout.Build(text, isBold ? bold : regular, isBold, size, frame);
         return layout;
+    }
+
+    /// <summary>Raylib's measure of one of the label fonts, with the letter spacing that goes with each size.</summary>
+    private sealed class FontMeasure(FontSet fonts, bool bold) : ITextMeasure
+    {
+        public float Width(byte[] bytes, int length, float size)
+        {
+            fixed (byte* p = bytes) return Raylib.MeasureTextEx(fonts.For(bold), (sbyte*)p, size, fonts.Spacing(size)).X;
+        }
     }
 }

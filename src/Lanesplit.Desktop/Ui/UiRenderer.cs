@@ -57,10 +57,15 @@ internal sealed unsafe class UiRenderer
         if (item.Image is { } image && item.Rect is not null) DrawImage(image, item.Button, box, scale * MathF.Abs(item.Scale.Y));
         if (item.Label is { } label)
         {
-            var wrap = item.Rect?.Size.X ?? 0;
-            text.Draw(label.Content, label.Bold, label.FontSize, wrap, box, scale * MathF.Abs(item.Scale.Y), label.Align, WorldRenderer.ToRaylib(label.Color));
+            text.Draw(label.Content, label.Bold, label.FontSize, FrameOf(item, label), box, scale * MathF.Abs(item.Scale.Y), label.Align, WorldRenderer.ToRaylib(label.Color));
         }
     }
+
+    /// <summary>A label lays out in its rect's units: wrapped to its width, or fitted to the whole rect when it asks to be.</summary>
+    public static TextFrame FrameOf(in UiItem item, Label label) =>
+        item.Rect is { } rect && label.Fit != TextFit.None
+            ? new TextFrame(rect.Size.X, rect.Size.Y, label.Fit, label.FitFloor)
+            : TextFrame.Wrapped(item.Rect?.Size.X ?? 0);
 
     private void DrawImage(Image image, Button? button, Rectangle box, float scale)
     {

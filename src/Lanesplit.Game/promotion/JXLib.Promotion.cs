@@ -32,7 +32,7 @@ public sealed partial class JXLib
         var request = PromotionWeb.PostAppId(Engine, urlFreeScreen, appId);
         yield return Wait.For(request);
         if (!Answered(request, "promotion document")) yield break;
-        if (!TryRead("promotion document", () => new Parse(this).GetFullScreen(request.Text), out var record)) yield break;
+        if (!TryRead("promotion document", request.Text, parse => parse.GetFullScreen(request.Text), out var record)) yield break;
         dataInfo = record;
         if (record?.thumbnailUrl is { Length: > 0 } image) StartRoutine(IELoadImageFullScreen(image));
     }
@@ -43,7 +43,7 @@ public sealed partial class JXLib
         var request = PromotionWeb.PostAppId(Engine, urlGetFreeCoin, appId);
         yield return Wait.For(request);
         if (!Answered(request, "free-coin document")) yield break;
-        if (!TryRead("free-coin document", () => new Parse(this).GetInstallApp(request.Text, rewardInfo), out var offers)) yield break;
+        if (!TryRead("free-coin document", request.Text, parse => parse.GetInstallApp(request.Text, rewardInfo), out var offers)) yield break;
         InstallApp = offers;
         for (var i = 0; i < offers.Count; i++) IconInstallAppList.Add(null);
     }
@@ -54,7 +54,7 @@ public sealed partial class JXLib
         var request = PromotionWeb.PostAppId(Engine, urlRate, appId);
         yield return Wait.For(request);
         if (!Answered(request, "vote address")) yield break;
-        if (!TryRead("vote address", () => new Parse(this).GetRateUrl(request.Text), out var url)) yield break;
+        if (!TryRead("vote address", request.Text, parse => parse.GetRateUrl(request.Text), out var url)) yield break;
         RateURL = url;
     }
 
@@ -69,11 +69,15 @@ public sealed partial class JXLib
         return false;
     }
 
-    private bool TryRead<T>(string what, Func<T> read, out T result)
+    /// <summary>An empty answer and each section that says "ErrorCode" are used as the server meant them, and logged.</summary>
+    private bool TryRead<T>(string what, string text, Func<Parse, T> read, out T result)
     {
+        if (string.IsNullOrEmpty(text)) Log.Info("promotion: " + what + " is empty; nothing in it to use");
+        var parse = new Parse(this);
         try
         {
-            result = read();
+            result = read(parse);
+            foreach (var section in parse.Declined) Log.Info("promotion: " + what + ": " + section + " says ErrorCode; skipped");
             return true;
         }
         catch (PromotionParseException e)

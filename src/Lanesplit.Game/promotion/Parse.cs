@@ -44,12 +44,16 @@ public sealed class Parse
     private const string SMART_MORE_APPS_IMAGE = "image";
 
     private readonly JXLib lib;
+    private readonly List<string> declined = new();
 
     /// <param name="lib">The library whose more-apps list and rate-reward text the documents fill.</param>
     public Parse(JXLib lib)
     {
         this.lib = lib;
     }
+
+    /// <summary>The sections that said "ErrorCode" and were skipped, in document order, so the caller can say so.</summary>
+    public IReadOnlyList<string> Declined => declined;
 
     /// <summary>The promotion document; null for an empty answer. Appends the more-apps entries to the library.</summary>
     public DataInfo? GetFullScreen(string strJson)
@@ -60,16 +64,18 @@ public sealed class Parse
         if (root.ContainsKey(APP_URL)) info.appUrl = Text(root, APP_URL);
         if (root.ContainsKey(THUMBNAI_URL)) info.thumbnailUrl = Text(root, THUMBNAI_URL);
         var rate = RequiredObject(root, NUMBER_LEVEL_PASSED_TO_RATE);
-        if (!HasError(rate) && rate.ContainsKey(RATE_CONDITION)) info.number_level_passed_to_rate.rate_condition = Text(rate, RATE_CONDITION);
+        if (!Declines(rate, NUMBER_LEVEL_PASSED_TO_RATE) && rate.ContainsKey(RATE_CONDITION)) info.number_level_passed_to_rate.rate_condition = Text(rate, RATE_CONDITION);
         var level = RequiredObject(root, LEVEL_ADS);
-        if (!HasError(level)) ReadLevelAd(level, info.levelAds);
+        if (!Declines(level, LEVEL_ADS)) ReadLevelAd(level, info.levelAds);
         var smart = RequiredObject(root, SMART_MORE_APPS);
-        if (HasError(smart)) return info;
-        if (smart.ContainsKey(SMART_MORE_APPS_BIG_ADS)) AddSmartMoreApp(ObjectOf(smart[SMART_MORE_APPS_BIG_ADS], SMART_MORE_APPS_BIG_ADS));
+        if (Declines(smart, SMART_MORE_APPS)) return info;
+        if (smart.ContainsKey(SMART_MORE_APPS_BIG_ADS)) AddSmartMoreApp(ObjectOf(smart[SMART_MORE_APPS_BIG_ADS], SMART_MORE_APPS_BIG_ADS), SMART_MORE_APPS_BIG_ADS);
         if (!smart.ContainsKey(SMART_MORE_APPS_MORE_APPS)) return info;
+        var index = 0;
         foreach (var element in ListOf(smart[SMART_MORE_APPS_MORE_APPS], SMART_MORE_APPS_MORE_APPS))
         {
-            AddSmartMoreApp(ObjectOf(element, SMART_MORE_APPS_MORE_APPS + " entry"));
+            AddSmartMoreApp(ObjectOf(element, SMART_MORE_APPS_MORE_APPS + " entry"), SMART_MORE_APPS_MORE_APPS + "[" + index.ToString(CultureInfo.InvariantCulture) + "]");
+            index++;
         }
         return info;
     }
@@ -81,10 +87,10 @@ public sealed class Parse
         if (string.IsNullOrEmpty(strJson)) return offers;
         var root = ReadObject(strJson);
         var rating = RequiredObject(root, RATING);
-        if (!HasError(rating)) ReadRateReward(rating, rewardInfo.rate_reward);
+        if (!Declines(rating, RATING)) ReadRateReward(rating, rewardInfo.rate_reward);
         var video = RequiredObject(root, WATCH_VIDEO);
-        if (!HasError(video) && video.ContainsKey(IST_COIN)) rewardInfo.video_reward.coin = CoinOf(Text(video, IST_COIN));
-        if (HasError(root) || !root.ContainsKey(INSTALL_APPS)) return offers;
+        if (!Declines(video, WATCH_VIDEO) && video.ContainsKey(IST_COIN)) rewardInfo.video_reward.coin = CoinOf(Text(video, IST_COIN));
+        if (Declines(root, "its top level") || !root.ContainsKey(INSTALL_APPS)) return offers;
         var id = 0;
         foreach (var element in ListOf(root[INSTALL_APPS], INSTALL_APPS))
         {
@@ -149,9 +155,9 @@ public sealed class Parse
         if (rating.ContainsKey(URL)) into.url = Text(rating, URL);
     }
 
-    private void AddSmartMoreApp(Dictionary<string, object?> entry)
+    private void AddSmartMoreApp(Dictionary<string, object?> entry, string name)
     {
-        if (HasError(entry)) return;
+        if (Declines(entry, name)) return;
         var app = new SmartMoreApp();
         if (entry.ContainsKey(SMART_MORE_APPS_URL)) app.url = Text(entry, SMART_MORE_APPS_URL);
         if (entry.ContainsKey(SMART_MORE_APPS_IMAGE)) app.image = Text(entry, SMART_MORE_APPS_IMAGE);
@@ -162,7 +168,12 @@ public sealed class Parse
     public static int CoinOf(string? text) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var coins) ? coins : 0;
 
-    private static bool HasError(Dictionary<string, object?> section) => section.ContainsKey(ERROR_CODE);
+    private bool Declines(Dictionary<string, object?> section, string name)
+    {
+        if (!section.ContainsKey(ERROR_CODE)) return false;
+        declined.Add(name);
+        return true;
+    }
 
     private static object? ReadJson(string text)
     {

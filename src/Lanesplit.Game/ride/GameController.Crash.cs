@@ -241,6 +241,7 @@ public sealed partial class GameController
         autoSpeedTick ??= StartTimeAutoSpeed;
         InvokeRepeating(autoSpeedTick, 1, 1);
         StartTimeAutoSpeed();
+        ButtonAction.buttonaction?.RideStarted();
     }
 
     /// <summary>Eight steps of 0.05 s, the price shown on odd steps; then, where free coins exist, the coin popup's warning.</summary>

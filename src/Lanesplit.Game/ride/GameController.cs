@@ -171,6 +171,7 @@ public sealed partial class GameController : Component
         autoSpeedTick ??= StartTimeAutoSpeed;
         InvokeRepeating(autoSpeedTick, 1, 1);
         StartTimeAutoSpeed();
+        ButtonAction.buttonaction?.RideStarted();
     }
 
     public void StartTimeAutoSpeed()

@@ -63,9 +63,9 @@ internal static class CoinPopup
         var t = obj.Transform;
         ui.Text(t, "star", new Vector2(-150, 0), new Vector2(60, 60), "\u2605", 44, MenuUi.Gold);
         ui.Panel(t, "shine", new Vector2(0, 30), new Vector2(360, 10), new Color(255, 255, 255, 40), 5);
-        ui.Text(t, "sentence", new Vector2(20, 14), new Vector2(300, 30), "Rate App to get coins", 19, Color.White).Bold = true;
+        ui.Text(t, "sentence", new Vector2(20, 14), new Vector2(300, 30), "Rate App to get coins", 19, Color.White).FitTo(TextFit.Shrink).Bold = true;
         var amount = ui.Group(t, "amount", new Vector2(10, -18));
-        ui.Text(amount, "amountLabel", new Vector2(60, 0), new Vector2(120, 30), "", 24, MenuUi.Gold, TextAlign.Left).Bold = true;
+        ui.Text(amount, "amountLabel", new Vector2(60, 0), new Vector2(120, 30), "", 24, MenuUi.Gold, TextAlign.Left).FitTo(TextFit.Shrink, MenuUi.NumberFloor(24)).Bold = true;
         ui.Coin(amount, "amountCoin", new Vector2(-16, 0), 24);
         obj.SetActive(false);
         return button;
@@ -76,7 +76,7 @@ internal static class CoinPopup
         var panel = Panel(ui, canvas, "NotEnoughPopup", 380, "NOT ENOUGH", out var card);
         ui.Coin(card, "emptyCoin", new Vector2(0, 60), 70);
         ui.Text(card, "hint", new Vector2(0, -4), new Vector2(400, 30), "You need more coins for that", 22, MenuUi.Caption);
-        ui.Button(card, nameof(CartController.GetFreeCoinOpenDirection), "Free coins", new Vector2(0, -76), new Vector2(320, 60), MenuUi.Go, cart.GetFreeCoinOpenDirection, click: true);
+        cart.warningFreeCoin = ui.Button(card, nameof(CartController.GetFreeCoinOpenDirection), "Free coins", new Vector2(0, -76), new Vector2(320, 60), MenuUi.Go, cart.GetFreeCoinOpenDirection, click: true);
         ui.Button(card, nameof(CartController.CloseWarning), "OK", new Vector2(0, -148), new Vector2(240, 52), MenuUi.Quiet, cart.CloseWarning, click: true);
         return panel;
     }

@@ -47,8 +47,8 @@ internal static class HomeScene
     {
         var bar = ui.Group(canvas, "topBar", new Vector2(0, 440));
         ui.Panel(bar, "back", Vector2.Zero, new Vector2(540, 80), MenuUi.Bar);
-        ui.Panel(bar, "coinBack", new Vector2(150, 0), new Vector2(200, 52), new Color(10, 14, 24, 200), 26);
-        return ui.CoinRow(bar, "coins", new Vector2(150, 0), 30);
+        ui.Panel(bar, "coinBack", new Vector2(130, 0), new Vector2(240, 52), new Color(10, 14, 24, 200), 26);
+        return ui.CoinRow(bar, "coins", new Vector2(92, 0), 30, width: 150);
     }
 
     /// <summary>The row of round buttons under play, and the sound switch and free-coin plus in the top bar.</summary>

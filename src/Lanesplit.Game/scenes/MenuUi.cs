@@ -85,14 +85,19 @@ internal sealed class MenuUi
         return Panel(parent, "card", Vector2.Zero, new Vector2(width, height), Card, 28).Transform;
     }
 
-    /// <summary>A coin and its number, the number left-aligned after the coin.</summary>
-    public Label CoinRow(Transform parent, string name, Vector2 at, float fontSize, string text = "0")
+    /// <summary>A coin and its number, the number left-aligned after the coin in <paramref name="width"/>, shrunk to fit it.</summary>
+    public Label CoinRow(Transform parent, string name, Vector2 at, float fontSize, string text = "0", float width = 160)
     {
         var row = Group(parent, name + "Row", at);
         var size = fontSize * 0.8f;
         Coin(row, name + "Icon", new Vector2(-40, 0), size);
-        return Text(row, name, new Vector2(-40 + size / 2 + 8 + 80, 0), new Vector2(160, fontSize + 8), text, fontSize, Color.White, TextAlign.Left);
+        var start = -40 + size / 2 + 8;
+        return Text(row, name, new Vector2(start + width / 2, 0), new Vector2(width, fontSize + 8), text, fontSize, Color.White, TextAlign.Left)
+            .FitTo(TextFit.Shrink, NumberFloor(fontSize));
     }
+
+    /// <summary>Numbers shrink further than words before they are cut: a cut balance says nothing.</summary>
+    public static float NumberFloor(float fontSize) => fontSize * 0.4f;
 
     /// <summary>A gold coin with a darker rim and a stamped centre.</summary>
     public void Coin(Transform parent, string name, Vector2 at, float size)

@@ -79,7 +79,7 @@ internal static partial class ModelsScene
         ui.Button(bar, nameof(SelectController.Back), "\u2190 Back", new Vector2(-190, 0), new Vector2(140, 52), MenuUi.Quiet, select.Back);
         ui.SoundButton(bar, new Vector2(-78, 0), 52);
         ui.Panel(bar, "coinBack", new Vector2(130, 0), new Vector2(180, 52), new Color(10, 14, 24, 200), 26);
-        select.coinText = ui.CoinRow(bar, "coins", new Vector2(120, 0), 30);
+        select.coinText = ui.CoinRow(bar, "coins", new Vector2(120, 0), 30, width: 96);
         ui.Button(bar, nameof(SelectController.OpenGetFreeCoin), "+", new Vector2(236, 0), new Vector2(52, 52), new Color(214, 148, 20), select.OpenGetFreeCoin);
         ui.Text(canvas, "heading", new Vector2(0, 360), new Vector2(500, 50), "CHOOSE YOUR BIKE", 38, Color.White).Bold = true;
     }

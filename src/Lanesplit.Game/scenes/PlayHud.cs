@@ -19,9 +19,9 @@ internal static partial class PlayHud
         // Opaque, so balloons and birds pass behind it rather than through it.
         Primitives.Panel(scene, "topBar", p, new Vector2(0, 440), new Vector2(540, 80), Palette.HudBar);
         Primitives.Text(scene, "distanceCaption", p, new Vector2(-170, 460), new Vector2(180, 24), "DISTANCE", 16, Caption);
-        ride.distanceText = Primitives.Text(scene, "distance", p, new Vector2(-170, 428), new Vector2(180, 40), "0", 34, Color.White);
+        ride.distanceText = Primitives.Text(scene, "distance", p, new Vector2(-170, 428), new Vector2(180, 40), "0", 34, Color.White).FitTo(TextFit.Shrink, MenuUi.NumberFloor(34));
         Primitives.Panel(scene, "coinIcon", p, new Vector2(140, 440), new Vector2(30, 30), Palette.CoinGold, 15);
-        ride.scoreText = Primitives.Text(scene, "coins", p, new Vector2(210, 440), new Vector2(110, 40), "0", 34, Color.White, TextAlign.Left);
+        ride.scoreText = Primitives.Text(scene, "coins", p, new Vector2(210, 440), new Vector2(110, 40), "0", 34, Color.White, TextAlign.Left).FitTo(TextFit.Shrink, MenuUi.NumberFloor(34));
         Primitives.Panel(scene, "speedBack", p, new Vector2(0, -400), new Vector2(190, 120), HudBack, 24);
         var speed = Primitives.Text(scene, "speed", p, new Vector2(0, -388), new Vector2(180, 70), "0", 64, Color.White);
         speed.Bold = true;

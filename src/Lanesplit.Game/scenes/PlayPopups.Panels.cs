@@ -40,7 +40,7 @@ internal sealed partial class PlayPopups
         var button = Button(card, nameof(GameController.PlayContious), "Continue", new Vector2(0, -50), new Vector2(320, 76), Go, ride.PlayContious);
         Keys(button, Key.Enter, Key.Space);
         button.Find("label")!.Transform.LocalPosition = new Vector3(-46, 0, 0);
-        var price = CoinRow(button.Transform, "price", new Vector2(96, 0), "", 34);
+        var price = CoinRow(button.Transform, "price", new Vector2(96, 0), "", 34, 80);
         price.Content.SetNumber(ride.subCoinResurrection);
         ride.textCoinResurrection = price;
         var labels = popup.AddComponent<SetCoinResurrection>();
@@ -56,13 +56,13 @@ internal sealed partial class PlayPopups
         Text(card, "distanceCaption", new Vector2(-100, 170), new Vector2(180, 26), "DISTANCE", 19, Caption);
         Text(card, "bestCaption", new Vector2(100, 170), new Vector2(180, 26), "BEST", 19, Caption);
         var screen = popup.AddComponent<GameOver>();
-        screen.Score = Text(card, "score", new Vector2(-100, 124), new Vector2(180, 64), "0", 58, Color.White);
+        screen.Score = Text(card, "score", new Vector2(-100, 124), new Vector2(180, 64), "0", 58, Color.White).FitTo(TextFit.Shrink, MenuUi.NumberFloor(58));
         screen.Score.Bold = true;
-        screen.Best = Text(card, "best", new Vector2(100, 124), new Vector2(180, 64), "0", 58, Gold);
+        screen.Best = Text(card, "best", new Vector2(100, 124), new Vector2(180, 64), "0", 58, Gold).FitTo(TextFit.Shrink, MenuUi.NumberFloor(58));
         screen.Best.Bold = true;
         screen.NewBest = NewBestMark(card);
-        screen.Coin = CoinRow(card, "coins", new Vector2(-20, 40), "COINS", 40);
-        screen.RunCoins = Text(card, "runCoins", new Vector2(176, 40), new Vector2(90, 40), "+0", 28, Gold, TextAlign.Left);
+        screen.Coin = CoinRow(card, "coins", new Vector2(-20, 40), "COINS", 40, 110);
+        screen.RunCoins = Text(card, "runCoins", new Vector2(176, 40), new Vector2(90, 40), "+0", 28, Gold, TextAlign.Left).FitTo(TextFit.Shrink, MenuUi.NumberFloor(28));
         screen.RunCoins.Bold = true;
         Text(card, "runCoinsCaption", new Vector2(176, 12), new Vector2(90, 18), "THIS RUN", 12, Caption, TextAlign.Left);
         Button(card, nameof(ButtonAction.ResurrectionShow), "Continue", new Vector2(0, -35), Wide, Go, popups.ResurrectionShow);

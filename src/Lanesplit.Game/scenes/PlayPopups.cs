@@ -98,8 +98,8 @@ internal sealed partial class PlayPopups
     private Label Text(Transform parent, string name, Vector2 at, Vector2 size, string text, float fontSize, Color color, TextAlign align = TextAlign.Center) =>
         Primitives.Text(scene, name, parent, at, size, text, fontSize, color, align);
 
-    /// <summary>An optional caption, a coin and its number, read left to right around <paramref name="at"/>.</summary>
-    private Label CoinRow(Transform parent, string name, Vector2 at, string caption, float fontSize)
+    /// <summary>An optional caption, a coin and its number (shrunk to fit <paramref name="width"/>), read left to right around <paramref name="at"/>.</summary>
+    private Label CoinRow(Transform parent, string name, Vector2 at, string caption, float fontSize, float width = 160)
     {
         var row = Primitives.Empty(scene, name + "Row", parent, new Vector3(at, 0)).Transform;
         var size = fontSize * 0.8f;
@@ -107,6 +107,7 @@ internal sealed partial class PlayPopups
         if (caption.Length > 0) Text(row, name + "Caption", new Vector2(-90, 0), new Vector2(160, fontSize + 8), caption, fontSize * 0.55f, Caption, TextAlign.Right);
         Panel(row, name + "Icon", new Vector2(iconX, 0), new Vector2(size, size), Gold, size / 2);
         var start = iconX + size / 2 + 8;
-        return Text(row, name, new Vector2(start + 80, 0), new Vector2(160, fontSize + 8), "0", fontSize, Color.White, TextAlign.Left);
+        return Text(row, name, new Vector2(start + width / 2, 0), new Vector2(width, fontSize + 8), "0", fontSize, Color.White, TextAlign.Left)
+            .FitTo(TextFit.Shrink, MenuUi.NumberFloor(fontSize));
     }
 }

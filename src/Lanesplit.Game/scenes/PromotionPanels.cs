@@ -93,13 +93,15 @@ internal static class PromotionPanels
         var item = row.AddComponent<InstallAppItem>();
         item.icon = Picture(ui, row.Transform, "icon", new Vector2(-half + 42, 0), new Vector2(68, 68));
         item.Loading = ui.Text(row.Transform, "Loading", new Vector2(-half + 42, 0), new Vector2(68, 68), "...", 26, Color.White).Owner;
-        item.appname = ui.Text(row.Transform, "appname", new Vector2(-24, 18), new Vector2(196, 30), "", 22, Color.White, TextAlign.Left);
+        item.appname = ui.Text(row.Transform, "appname", new Vector2(-24, 20), new Vector2(196, 28), "", 22, Color.White, TextAlign.Left).FitTo(TextFit.Shrink);
         item.appname.Bold = true;
-        item.description = ui.Text(row.Transform, "description", new Vector2(-24, -14), new Vector2(196, 26), "", 14, MenuUi.Caption, TextAlign.Left);
+        item.description = ui.Text(row.Transform, "description", new Vector2(-24, -16), new Vector2(196, 36), "", 14, MenuUi.Caption, TextAlign.Left).FitTo(TextFit.Wrap, 12);
         var take = ui.Button(row.Transform, nameof(InstallAppItem.InstallNow), "", new Vector2(half - 60, 0), new Vector2(104, 56), MenuUi.Go, item.InstallNow, click: true);
         take.Find("label")!.Transform.LocalPosition = new Vector3(10, 0, 0);
         ui.Coin(take.Transform, "coinIcon", new Vector2(-30, 0), 22);
         item.coin = take.Find("label")!.Require<Label>();
+        item.coin.Owner.Require<RectTransform>().Size = new Vector2(60, 40);
+        item.coin.FitTo(TextFit.Shrink, MenuUi.NumberFloor(item.coin.FontSize));
         item.GetButton = take.Require<Button>();
         return row;
     }

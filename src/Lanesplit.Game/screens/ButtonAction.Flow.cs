@@ -21,10 +21,24 @@ public sealed partial class ButtonAction
         PauseRide();
     }
 
+    /// <summary>The window went away while the ride was about to set off (the start, a continue): it pauses as it sets off.</summary>
+    private bool pauseWhenRiding;
+
     /// <summary>A window that loses focus stops the ride, as a phone stops a game that leaves the screen.</summary>
     protected override void OnFocus(bool focused)
     {
-        if (!focused && Ride is { gameState: GameState.PLAYING }) PauseRide();
+        pauseWhenRiding = false;
+        if (focused) return;
+        if (Ride is { gameState: GameState.PLAYING }) PauseRide();
+        else pauseWhenRiding = true;
+    }
+
+    /// <summary>The ride controller sets off (the start, a continue); a window that is away gets the pause popup instead of a ride.</summary>
+    public void RideStarted()
+    {
+        if (!pauseWhenRiding || Ride is not { gameState: GameState.PLAYING }) return;
+        pauseWhenRiding = false;
+        PauseRide();
     }
 
     private void PauseRide()

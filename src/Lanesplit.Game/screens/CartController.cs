@@ -12,11 +12,17 @@ public sealed partial class CartController : Component
     public const string KEY_INSTALL = "More App";
     public const string GETFREECOIN_CATELORY = "Get Free Coin";
 
+    /// <summary>Seconds the warning's free-coin button waits for the promotion server before it counts as having nothing.</summary>
+    public const int FreeCoinWait = 10;
+
     public static CartController? cartController;
 
     public SceneObject? Background;
     public SceneObject? GetFreeCoinPopup;
     public SceneObject? NotEnoughPopup;
+
+    /// <summary>The warning's way to the free coins; the free-coin button routine decides whether it, and so the warning, is offered.</summary>
+    public SceneObject? warningFreeCoin;
     public SceneObject? smartMoreAppOrLevelAds;
     public Button? rateApp;
     public Label[] coinNumbers = [];
@@ -29,6 +35,8 @@ public sealed partial class CartController : Component
         if (JXLib.jxLib is { } lib) lib.CoinText = coinNumbers;
         SetcoinNumber(Store.GetInt(KEY_COIN, 0));
         SetEnableButton();
+        // The short purchase and the short continue open the warning only when this routine found coins to offer.
+        if (JXLib.jxLib is { } library && warningFreeCoin is not null) StartRoutine(library.HandleSetEnableGetFreeCoinButton(warningFreeCoin, FreeCoinWait));
     }
 
     protected override void OnFrame()

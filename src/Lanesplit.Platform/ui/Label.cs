@@ -7,6 +7,19 @@ public enum TextAlign
     Right,
 }
 
+/// <summary>What a label does with text that does not fit its box.</summary>
+public enum TextFit
+{
+    /// <summary>Wraps to the box's width and may run past its height: for the game's own texts, sized to fit.</summary>
+    None,
+
+    /// <summary>One line: shrinks down to the floor, then cuts with an ellipsis.</summary>
+    Shrink,
+
+    /// <summary>Wraps to the box's width, shrinks down to the floor, then cuts the last line that fits with an ellipsis.</summary>
+    Wrap,
+}
+
 /// <summary>A text label of the UI.</summary>
 public sealed class Label : Component
 {
@@ -25,6 +38,21 @@ public sealed class Label : Component
     public TextAlign Align { get; set; } = TextAlign.Center;
 
     public bool Bold { get; set; }
+
+    public TextFit Fit { get; set; }
+
+    /// <summary>The smallest size a fitting label shrinks to; 0 is 60 % of <see cref="FontSize"/>.</summary>
+    public float MinFontSize { get; set; }
+
+    public float FitFloor => MinFontSize > 0 ? Math.Min(MinFontSize, FontSize) : FontSize * 0.6f;
+
+    /// <summary>Fits text that comes from outside (a server, a stored number) into the box, whatever its length.</summary>
+    public Label FitTo(TextFit fit, float minFontSize = 0)
+    {
+        Fit = fit;
+        MinFontSize = minFontSize;
+        return this;
+    }
 
     protected internal override void OnCloned(Component original) => Content = Content.Copy();
 }

@@ -92,6 +92,58 @@ public class RidePopupTests
         Assert.Equal(JXAds.LostFocus_State.NONE, f.Ads.lostfocusstate);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_window_lost_before_the_ride_sets_off_pauses_the_ride_as_it_sets_off_unless_it_came_back(bool cameBack)
+    {
+        var f = new PopupFixture();
+        f.Wait(0.5f);
+        var before = f.Ride.gameState;
+        f.Engine.App.ReportFocus(false);
+        f.Host.RunFrame();
+        if (cameBack)
+        {
+            f.Engine.App.ReportFocus(true);
+            f.Host.RunFrame();
+        }
+        Assert.NotEqual(GameState.PLAYING, before);
+        Assert.Equal((before, 1f), (f.Ride.gameState, f.Engine.Time.TimeScale));
+
+        f.Wait(1.1f);
+
+        if (cameBack)
+        {
+            Assert.Equal((GameState.PLAYING, 1f, ButtonAction.RIDE_PANEL), (f.Ride.gameState, f.Engine.Time.TimeScale, f.ActivePopup));
+            return;
+        }
+        Assert.Equal((GameState.PAUSE, 0f, ButtonAction.PAUSE), (f.Ride.gameState, f.Engine.Time.TimeScale, f.ActivePopup));
+        var z = f.Rig.Position.Z;
+        f.Engine.App.ReportFocus(true);
+        f.Wait(1);
+        Assert.Equal((GameState.PAUSE, z), (f.Ride.gameState, f.Rig.Position.Z));
+        f.Press(nameof(ButtonAction.Resume));
+        f.Wait(1);
+        Assert.Equal(GameState.PLAYING, f.Ride.gameState);
+        Assert.True(f.Rig.Position.Z > z + 5, $"rider at {f.Rig.Position.Z}, paused at {z}");
+    }
+
+    [Fact]
+    public void The_window_lost_while_a_paid_continue_counts_down_pauses_the_ride_as_it_rides_on()
+    {
+        var f = new PopupFixture(coins: 25);
+        f.CrashToPopups();
+        f.Press(nameof(ButtonAction.ResurrectionShow));
+        f.Press(nameof(GameController.PlayContious));
+        f.Wait(0.5f);
+        f.Engine.App.ReportFocus(false);
+
+        f.Wait(1.1f);
+
+        Assert.Equal((GameState.PAUSE, 0f, ButtonAction.PAUSE), (f.Ride.gameState, f.Engine.Time.TimeScale, f.ActivePopup));
+        Assert.Equal(15, f.Coins);
+    }
+
     [Fact]
     public void Losing_focus_after_a_crash_leaves_the_crash_sequence_alone()
     {

@@ -123,6 +123,71 @@ public sealed class GameScenesTests
         Assert.Equal(1, SelectController.selector!.selectIndex);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_purchase_short_of_coins_opens_the_not_enough_warning_online_with_the_sample_offers_and_offline_only_blinks(bool online)
+    {
+        var store = SettingsStore.InMemory(LogWatch.Create());
+        store.SetInt(JXLib.KEY_COIN, 10);
+        var (server, game) = await StartAtHome(store);
+        await using var _ = server;
+        game.Run("press HideSmartMoreApps");
+        game.Run("press Play");
+        game.RunUntil(() => game.Engine.Scenes.ActiveSceneName == Constants.MODEL_SCENE, "the selection");
+        game.Host.RunFrame();
+        if (!online) game.Run("online off");
+
+        game.Run("press Next");
+        game.Host.Wait(1);
+        game.Run("press BuyModel");
+        game.Host.Wait(1.1f);
+
+        var cart = CartController.cartController!;
+        Assert.Equal(online, cart.NotEnoughPopup!.ActiveSelf);
+        Assert.Equal(online ? GameState.WARNING : GameState.NOTHING, SelectController.selector!.SelectState);
+        Assert.Equal(10, game.Coins);
+        Assert.Equal("10", SelectController.selector.coinText!.Text);
+        if (!online) return;
+
+        game.Run("press GetFreeCoinOpenDirection");
+        game.Host.Wait(1.1f);
+        Assert.False(cart.NotEnoughPopup.ActiveSelf);
+        Assert.Equal(["Pocket Harbor", "Moss Garden", "Pixel Kiln"], OfferNames());
+        Assert.Equal(GameState.GETFREECOIN, SelectController.selector.SelectState);
+    }
+
+    [Fact]
+    public async Task A_continue_short_of_coins_opens_the_not_enough_warning_over_the_ride_with_the_sample_offers()
+    {
+        await using var server = await RunningDevServer.StartAsync();
+        var store = SettingsStore.InMemory(LogWatch.Create());
+        store.SetInt(JXLib.KEY_COIN, 5);
+        store.SetInt(Constants.IS_HELP, 1);
+        using var game = new PromotionFixture(server.Server.BaseAddress, store: store, scene: Constants.PLAY_SCENE);
+        game.UntilAnswered();
+        game.Run("wait 3");
+        game.Run("tilt -1");
+        game.RunUntil(() => GameController.controller!.gameState == GameState.LOSE, "the crash", 10);
+        game.RunUntil(() => ButtonAction.buttonaction!.TopPopup() == ButtonAction.GAME_OVER, "the game-over card", 10);
+        game.Run("wait 6");
+        game.Run("ad close");
+        game.Run("press ResurrectionShow");
+        game.Run("wait 1");
+
+        game.Run("press PlayContious");
+        game.Run("wait 0.5");
+        Assert.False(CartController.cartController!.NotEnoughPopup!.ActiveSelf);
+        game.Run("wait 0.2");
+
+        Assert.True(CartController.cartController.NotEnoughPopup.ActiveSelf);
+        Assert.Equal(GameState.LOSE, GameController.controller!.gameState);
+        Assert.Equal(5, game.Coins);
+        game.Host.Input.Press(Key.Escape);
+        game.Run("wait 1.1");
+        Assert.False(CartController.cartController.NotEnoughPopup.ActiveSelf);
+    }
+
     [Fact]
     public async Task A_console_script_that_settles_the_network_sees_the_panel_open_on_its_first_home_screen()
     {

@@ -65,6 +65,7 @@ public sealed class ProtocolTests : IDisposable
         Assert.Equal(("https://store.example/level", "https://img.example/level.png"), (info.levelAds.url, info.levelAds.image));
         Assert.Equal(["https://store.example/big", "https://store.example/a", "https://store.example/c"], game.Lib.smartMoreApps.Select(a => a.url));
         Assert.Null(game.Lib.smartMoreApps[2].image);
+        Assert.True(game.Logged("promotion: promotion document: more_app[1] says ErrorCode; skipped"));
     }
 
     [Fact]
@@ -76,6 +77,7 @@ public sealed class ProtocolTests : IDisposable
         Assert.Equal("3", game.Lib.dataInfo!.number_level_passed_to_rate.rate_condition);
         Assert.Equal("https://store.example/level", game.Lib.dataInfo.levelAds.url);
         Assert.Empty(game.Lib.smartMoreApps);
+        Assert.True(game.Logged("promotion: promotion document: smart_more_app says ErrorCode; skipped"));
     }
 
     [Fact]
@@ -90,6 +92,8 @@ public sealed class ProtocolTests : IDisposable
         Assert.Equal("5", game.Lib.dataInfo!.number_level_passed_to_rate.rate_condition);
         Assert.Equal(("", ""), (game.Lib.dataInfo.levelAds.url, game.Lib.dataInfo.levelAds.image));
         Assert.Null(game.Lib.dataInfo.appUrl);
+        Assert.True(game.Logged("promotion: promotion document: number_level_passed_to_rate says ErrorCode; skipped"));
+        Assert.True(game.Logged("promotion: promotion document: level_ad says ErrorCode; skipped"));
     }
 
     [Fact]
@@ -177,6 +181,7 @@ public sealed class ProtocolTests : IDisposable
         Assert.Equal(20, game.Lib.rewardInfo.rate_reward.coin);
         Assert.Equal(7, game.Lib.rewardInfo.video_reward.coin);
         Assert.Empty(game.Lib.InstallApp!);
+        Assert.True(game.Logged("promotion: free-coin document: its top level says ErrorCode; skipped"));
     }
 
     [Fact]
@@ -198,6 +203,8 @@ public sealed class ProtocolTests : IDisposable
         Assert.Null(game.Lib.sCoin);
         Assert.Equal((0, ""), (game.Lib.rewardInfo.rate_reward.coin, game.Lib.rewardInfo.rate_reward.url));
         Assert.Empty(game.Lib.InstallApp!);
+        Assert.True(game.Logged("promotion: free-coin document: rating says ErrorCode; skipped"));
+        Assert.True(game.Logged("promotion: free-coin document: watch_video says ErrorCode; skipped"));
     }
 
     [Theory]
@@ -235,6 +242,8 @@ public sealed class ProtocolTests : IDisposable
         Assert.Null(game.Lib.dataInfo);
         Assert.Empty(game.Lib.InstallApp!);
         Assert.Null(game.Lib.sCoin);
+        Assert.True(game.Logged("promotion: promotion document is empty; nothing in it to use"));
+        Assert.True(game.Logged("promotion: free-coin document is empty; nothing in it to use"));
     }
 
     [Fact]
