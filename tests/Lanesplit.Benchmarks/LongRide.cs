@@ -25,9 +25,10 @@ internal static partial class LongRide
         var frames = (int)(seconds / Step);
         var floor = TimeEmpty(frames);
         var ride = new Ride();
-        ride.Frames(WarmUpFrames);
+        ride.WarmUp();
+        var watch = new Stopwatch();
         var before = Counters.Take();
-        var watch = Stopwatch.StartNew();
+        watch.Start();
         ride.Frames(frames);
         watch.Stop();
         var after = Counters.Take();
@@ -111,6 +112,16 @@ internal static partial class LongRide
         }
 
         public AutomationConsole Console { get; }
+
+        /// <summary>Rides the warm-up, letting the start-up web requests (no server: they fail) get their answers in it.</summary>
+        public void WarmUp()
+        {
+            for (var i = 0; i < 5; i++)
+            {
+                Console.Execute("settle");
+                Frames(WarmUpFrames / 5);
+            }
+        }
 
         public void Frames(int count)
         {

@@ -29,6 +29,7 @@ public sealed class Car : Component
     public float turnSpeed = 50;
     public bool isAnimatioRacerDeath;
 
+    private RigidBody? body;
     private Action? changeLaneAction;
     private Action? resetRotationAction;
     private Action? turnOffLightAction;
@@ -86,10 +87,22 @@ public sealed class Car : Component
         Brake(this);
     }
 
-    /// <summary>Brake lights on, and the physics body a stopped vehicle carries until it is reset.</summary>
+    /// <summary>The physics body a stopped vehicle carries until it is reset: made with the vehicle, off until it stops.</summary>
+    public RigidBody Body => body ??= Owner.GetComponent<RigidBody>() ?? AddBody();
+
+    /// <summary>Built once per vehicle, so a vehicle that stops while riding switches it on instead of allocating one.</summary>
+    public RigidBody AddBody()
+    {
+        var made = Owner.AddComponent<RigidBody>();
+        made.UseGravity = false;
+        made.Enabled = false;
+        return body = made;
+    }
+
+    /// <summary>Brake lights on, and the stopped vehicle's body.</summary>
     private static void Brake(Car car)
     {
-        if (car.Owner.GetComponent<RigidBody>() is null) car.Owner.AddComponent<RigidBody>().UseGravity = false;
+        car.Body.Enabled = true;
         car.backLightLeft?.SetActive(true);
         car.backLightRight?.SetActive(true);
     }
@@ -177,8 +190,7 @@ public sealed class Car : Component
         if (isEnemy) ClearEnemyMarks();
         backLightLeft?.SetActive(false);
         backLightRight?.SetActive(false);
-        var body = Owner.GetComponent<RigidBody>();
-        if (body is not null) Engine.Destroy(body);
+        Body.Enabled = false;
         if (!ignoreSpawn) GameController.controller?.SpawnCar(this);
     }
 

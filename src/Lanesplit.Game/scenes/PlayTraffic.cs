@@ -43,7 +43,7 @@ internal static partial class PlayTraffic
         zone.AddComponent<T>();
     }
 
-    /// <summary>A vehicle waiting to be placed: inactive, its hit box sized to the body, its spacing marker at the rear.</summary>
+    /// <summary>A vehicle waiting to be placed: inactive, its hit box sized to the body, its spacing marker at the rear, its physics body off.</summary>
     private static Car NewVehicle(Scene scene, Transform parent, string name, string tag, Vector3 size)
     {
         var root = scene.Create(name, parent);
@@ -53,6 +53,7 @@ internal static partial class PlayTraffic
         hit.Center = new Vector3(0, size.Y / 2, 0);
         hit.Size = size;
         var car = root.AddComponent<Car>();
+        car.AddBody();
         car.startPosition = Primitives.Empty(scene, "startPosition", root.Transform, new Vector3(0, 0, -size.Z / 2));
         return car;
     }

@@ -60,14 +60,18 @@ public sealed class Tweens
     }
 
     private readonly Engine engine;
-    private readonly List<Entry> running = new();
-    private readonly Stack<Entry> free = new();
+    /// <summary>Entries made up front: the traffic starts them while riding, where a frame must not allocate.</summary>
+    private const int Reserve = 64;
+
+    private readonly List<Entry> running = new(Reserve);
+    private readonly Stack<Entry> free = new(Reserve);
     private readonly GameRandom shakeRandom = new(7);
-    private Entry[] snapshot = new Entry[16];
+    private Entry[] snapshot = new Entry[Reserve];
 
     internal Tweens(Engine engine)
     {
         this.engine = engine;
+        for (var i = 0; i < Reserve; i++) free.Push(new Entry());
     }
 
     public int Count => running.Count;

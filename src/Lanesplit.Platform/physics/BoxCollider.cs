@@ -21,7 +21,7 @@ public sealed class BoxCollider : Component
     /// <summary>The box stands upright on its object's origin whatever the object's pitch and roll: only the heading turns it.</summary>
     public bool Upright { get; set; }
 
-    /// <summary>The rigid body this collider moves with: its own object's or the nearest parent's.</summary>
+    /// <summary>The rigid body this collider moves with: its own object's or the nearest parent's. A disabled body counts as none.</summary>
     public RigidBody? AttachedBody
     {
         get
@@ -29,7 +29,7 @@ public sealed class BoxCollider : Component
             for (var t = Transform; t is not null; t = t.Parent)
             {
                 var body = t.Owner.GetComponent<RigidBody>();
-                if (body is not null) return body;
+                if (body is { Enabled: true }) return body;
             }
             return null;
         }

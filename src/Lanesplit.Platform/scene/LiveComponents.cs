@@ -33,10 +33,15 @@ internal sealed class LiveComponents
     {
         All.Add(c);
         Unstarted.Add(c);
-        var hooks = HooksByType.GetOrAdd(c.GetType(), static type => Find(type));
+        var hooks = HooksOf(c);
         if ((hooks & Hooks.Frame) != 0) Framed.Add(c);
         if ((hooks & Hooks.LateFrame) != 0) LateFramed.Add(c);
     }
+
+    /// <summary>Called as a component is attached, so a class first made live while riding costs no lookup then.</summary>
+    public static void Learn(Component c) => HooksOf(c);
+
+    private static Hooks HooksOf(Component c) => HooksByType.GetOrAdd(c.GetType(), static type => Find(type));
 
     public void RemoveDestroyed()
     {

@@ -79,6 +79,7 @@ public sealed class SceneObject
     {
         if (IsDestroyed) return;
         component.Bind(this);
+        LiveComponents.Learn(component);
         components.Add(component);
         Engine.ComponentAdded(component);
     }

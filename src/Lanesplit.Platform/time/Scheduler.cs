@@ -13,13 +13,17 @@ public sealed class Scheduler
     }
 
     private readonly Engine engine;
-    private readonly List<Entry> entries = new();
-    private readonly Stack<Entry> free = new();
-    private Entry[] snapshot = new Entry[16];
+    /// <summary>Entries made up front: the traffic starts them while riding, where a frame must not allocate.</summary>
+    private const int Reserve = 64;
+
+    private readonly List<Entry> entries = new(Reserve);
+    private readonly Stack<Entry> free = new(Reserve);
+    private Entry[] snapshot = new Entry[Reserve];
 
     internal Scheduler(Engine engine)
     {
         this.engine = engine;
+        for (var i = 0; i < Reserve; i++) free.Push(new Entry());
     }
 
     public int Count => entries.Count;

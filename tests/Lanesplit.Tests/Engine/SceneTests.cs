@@ -121,21 +121,23 @@ public class SceneTests
         Assert.Equal(["car", "car"], rider.Entered);
     }
 
-    [Fact]
-    public void Colliders_under_one_body_never_report_each_other()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Colliders_under_one_enabled_body_never_report_each_other(bool bodyEnabled)
     {
         Recorder? zone = null;
         var f = new EngineFixture(scene =>
         {
             var rig = scene.Create("rig");
-            rig.AddComponent<RigidBody>();
+            rig.AddComponent<RigidBody>().Enabled = bodyEnabled;
             rig.AddComponent<BoxCollider>();
             var z = scene.Create("zone", rig);
             z.AddComponent<BoxCollider>().Size = new Vector3(5, 5, 5);
             zone = z.AddComponent<Recorder>();
         });
         f.Host.Frames(3);
-        Assert.Empty(zone!.Entered);
+        Assert.Equal(bodyEnabled ? [] : ["rig"], zone!.Entered);
     }
 
     [Theory]

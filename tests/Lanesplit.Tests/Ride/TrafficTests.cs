@@ -246,7 +246,7 @@ public class TrafficTests
         ride.GetListPositionCar();
         f.Seconds(1);
         Assert.Equal(before, ride.cars.Select(c => c.Transform.Position));
-        Assert.All(ride.cars, c => Assert.Equal((0, 0, false, false, false, false), (c.Speed, c.positionX, c.isDirection, c.isIdle, c.backLightLeft!.ActiveSelf, c.Owner.GetComponent<RigidBody>() is not null)));
+        Assert.All(ride.cars, c => Assert.Equal((0, 0, false, false, false, false), (c.Speed, c.positionX, c.isDirection, c.isIdle, c.backLightLeft!.ActiveSelf, c.Owner.Require<BoxCollider>().AttachedBody is not null)));
         Assert.False(ride.warning!.ActiveSelf);
     }
 

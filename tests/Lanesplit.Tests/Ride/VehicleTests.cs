@@ -122,7 +122,7 @@ public class VehicleTests
         Assert.Equal((0, 0), (back.Speed, front.Speed));
         Assert.InRange(Z(front) - Z(back), 3, 4.5f);
         Assert.Equal(brakes, back.backLightLeft!.ActiveSelf && back.backLightRight!.ActiveSelf);
-        Assert.Equal(brakes, back.Owner.GetComponent<RigidBody>() is { UseGravity: false });
+        Assert.Equal(brakes, back.Owner.Require<BoxCollider>().AttachedBody is { UseGravity: false });
         Assert.False((back.carAnimator ?? back.motoAnimator)!.Enabled);
         Assert.Equal(tag == Constants.ENEMY_TAG, back.isDeathingOrIdleRacer);
         Assert.Equal(tag != Constants.ENEMY_TAG, f.Ride.racer!.target == back);
@@ -170,7 +170,7 @@ public class VehicleTests
         Assert.Equal((0, 0, false, false, false, false), (enemy.Speed, enemy.positionX, enemy.isDirection, enemy.isDeathingOrIdleRacer, enemy.moveToLeft, enemy.motoAnimator!.Enabled));
         Assert.False(enemy.target_green.ActiveSelf || enemy.target_red.ActiveSelf || enemy.backLightLeft!.ActiveSelf);
         Assert.True(enemy.shadowRacer!.ActiveSelf);
-        Assert.Null(enemy.Owner.GetComponent<RigidBody>());
+        Assert.Null(enemy.Owner.Require<BoxCollider>().AttachedBody);
         Assert.True(enemy.isAnimatioRacerDeath);
     }
 

@@ -10,14 +10,20 @@ public sealed class SpeedUp : Component
     public float timeScale = 0.3f;
     public float timeWait = 1f;
 
-    private Action? grownAction;
-    private Action? hideAction;
+    private readonly Action grownAction;
+    private readonly Action hideAction;
 
-    protected override void OnEnabled() =>
-        Tweens.Scale(this, Transform, Vector3.One, timeScale, type, grownAction ??= Grown);
+    /// <summary>The callbacks are made with the sign: the first time it shows is while riding.</summary>
+    public SpeedUp()
+    {
+        grownAction = Grown;
+        hideAction = Hide;
+    }
+
+    protected override void OnEnabled() => Tweens.Scale(this, Transform, Vector3.One, timeScale, type, grownAction);
 
     /// <summary>A delayed call rather than a routine, so a sign shown while riding allocates nothing.</summary>
-    private void Grown() => Tweens.DelayedCall(this, timeWait, hideAction ??= Hide);
+    private void Grown() => Tweens.DelayedCall(this, timeWait, hideAction);
 
     private void Hide() => Owner.SetActive(false);
 }
