@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanesplit.Platform;
+using Raylib_cs;
 
 namespace Lanesplit.Desktop;
 
@@ -20,6 +21,29 @@ internal sealed class UnitMesh
     public MeshFace[] Faces { get; private set; } = [];
 
     public int VertexCount => Positions.Length;
+
+    /// <summary>Copies the triangles into GPU buffers, each corner with its face's normal.</summary>
+    public unsafe Mesh Upload()
+    {
+        var mesh = new Mesh(Positions.Length, Positions.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        var vertices = (Vector3*)mesh.Vertices;
+        var normals = (Vector3*)mesh.Normals;
+        var uvs = (Vector2*)mesh.TexCoords;
+        foreach (var face in Faces)
+        {
+            for (var v = face.First; v < face.First + face.Count; v++)
+            {
+                vertices[v] = Positions[v];
+                normals[v] = face.Normal;
+                uvs[v] = Uvs[v];
+            }
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
 
     public UnitMesh Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3? normal = null)
     {
