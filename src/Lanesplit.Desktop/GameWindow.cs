@@ -41,7 +41,7 @@ internal sealed unsafe class GameWindow : IDisposable
         ApplyFrameRate();
         fonts = new FontSet(log);
         world = new WorldRenderer(engine);
-        if (!world.ShaderIsValid) log.Warn("the fog shader did not compile; drawing without fog");
+        if (!world.ShaderIsValid) log.Warn("the world shader did not compile; drawing without light or fog");
         var text = new TextPainter(fonts, engine);
         ui = new UiRenderer(text, world.Textures);
         ads = new AdOverlay(text);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanesplit.Platform;
+using Raylib_cs;
 
 namespace Lanesplit.Desktop;
 
@@ -20,6 +21,43 @@ internal sealed class UnitMesh
     public MeshFace[] Faces { get; private set; } = [];
 
     public int VertexCount => Positions.Length;
+
+    /// <summary>
+    /// Copies the triangles into GPU buffers, each corner with its face's normal; corners a face shares are stored
+    /// once and indexed, so the driver shades each of them once.
+    /// </summary>
+    public unsafe Mesh Upload()
+    {
+        var corners = new List<(Vector3 Position, Vector3 Normal, Vector2 Uv)>();
+        var indices = new ushort[Positions.Length];
+        foreach (var face in Faces)
+        {
+            var first = corners.Count;
+            for (var v = face.First; v < face.First + face.Count; v++)
+            {
+                var corner = (Positions[v], face.Normal, Uvs[v]);
+                var at = corners.IndexOf(corner, first);
+                if (at < 0)
+                {
+                    at = corners.Count;
+                    corners.Add(corner);
+                }
+                indices[v] = (ushort)at;
+            }
+        }
+        var mesh = new Mesh(corners.Count, indices.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var vertices = (Vector3*)mesh.Vertices;
+        var normals = (Vector3*)mesh.Normals;
+        var uvs = (Vector2*)mesh.TexCoords;
+        for (var i = 0; i < corners.Count; i++) (vertices[i], normals[i], uvs[i]) = corners[i];
+        indices.CopyTo(new Span<ushort>(mesh.Indices, indices.Length));
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
 
     public UnitMesh Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3? normal = null)
     {

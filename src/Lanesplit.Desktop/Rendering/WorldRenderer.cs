@@ -6,7 +6,7 @@ using Color = Lanesplit.Platform.Color;
 namespace Lanesplit.Desktop;
 
 /// <summary>
-/// Draws the 3D part of a frame: a sky gradient, then every primitive through its world matrix in one batch
+/// Draws the 3D part of a frame: a sky gradient, then every primitive from its GPU buffers through its world matrix
 /// (opaque first, then see-through ones and effects far to near), shaded per face by one light and fogged per pixel.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
@@ -19,7 +19,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.45f, 0.8f, -0.4f));
 
-    private readonly UnitMeshes meshes = new();
+    private readonly Mesh[] buffers;
     private readonly WorldShader shader = new();
     private readonly TextureCache textures;
     private float[] depthKeys = new float[64];
@@ -28,6 +28,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public WorldRenderer(Engine engine)
     {
         textures = new TextureCache(engine);
+        var meshes = new UnitMeshes();
+        buffers = new Mesh[Enum.GetValues<Shape>().Length];
+        for (var i = 0; i < buffers.Length; i++) buffers[i] = meshes[(Shape)i].Upload();
     }
 
     public bool ShaderIsValid => shader.IsValid;
@@ -79,13 +82,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         var fog = camera.FogColor;
-        shader.Begin(view.Eye, new Vector3(fog.R, fog.G, fog.B) / 255f, new Vector2(camera.FogStart, camera.FogEnd));
+        shader.Begin(view.Eye, new Vector3(fog.R, fog.G, fog.B) / 255f, new Vector2(camera.FogStart, camera.FogEnd), LightDirection);
     }
 
     private void End3D(int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
-        shader.End();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
         Rlgl.Ortho(0, width, height, 0, 0, 1);
@@ -97,7 +99,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>
     /// Without blending, near to far, so software GL's depth test rejects hidden pixels before shading them;
-    /// untextured meshes first, with the shader that reads no texture.
+    /// untextured meshes first, through the shader that reads no texture.
     /// </summary>
     private void DrawOpaque(SceneWalk walk, Vector3 eye, in Frustum frustum)
     {
@@ -113,7 +115,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         Array.Sort(depthKeys, depthOrder, 0, count);
         for (var k = 0; k < count; k++) DrawMesh(items[depthOrder[k]]);
-        shader.UseTextured();
         for (var i = 0; i < items.Length; i++)
         {
             if (items[i].Color.A == 255 && items[i].Texture is not null && Visible(items[i], frustum)) DrawMesh(items[i]);
@@ -159,49 +160,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawMesh(in MeshItem item)
     {
-        var mesh = meshes[item.Shape];
-        var textured = item.Texture is not null;
-        if (textured) Rlgl.SetTexture(textures.Get(item.Texture!).Id);
-        Rlgl.CheckRenderBatchLimit(textured ? mesh.VertexCount / 3 * 4 : mesh.VertexCount);
-        var world = item.World;
-        Rlgl.PushMatrix();
-        Rlgl.MultMatrixf((float*)&world);
-        // rlBegin resets the texture of a draw whose mode changes, and rlSetTexture leaves a fresh draw in quad
-        // mode: textured meshes therefore go in as quads, each triangle closed by repeating its last corner.
-        Rlgl.Begin(textured ? DrawMode.Quads : DrawMode.Triangles);
         var s = item.InverseScale;
+        // A mirroring world matrix turns the winding over, so the other side is culled.
         var mirrored = s.X * s.Y * s.Z < 0;
-        foreach (var face in mesh.Faces)
-        {
-            var c = item.Unlit ? item.Color : Shade(item.Color, Vector3.Normalize(Vector3.Transform(face.Normal * s, item.Rotation)));
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            for (var t = face.First; t < face.First + face.Count; t += 3)
-            {
-                Emit(mesh, t, textured);
-                Emit(mesh, mirrored ? t + 2 : t + 1, textured);
-                Emit(mesh, mirrored ? t + 1 : t + 2, textured);
-                if (textured) Emit(mesh, mirrored ? t + 1 : t + 2, textured);
-            }
-        }
-        Rlgl.End();
-        Rlgl.PopMatrix();
-        if (textured) Rlgl.SetTexture(0);
+        if (mirrored) Rlgl.SetCullFace(CullBack);
+        var normal = Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromQuaternion(item.Rotation);
+        var texture = item.Texture is null ? (Texture2D?)null : textures.Get(item.Texture);
+        shader.Draw(buffers[(int)item.Shape], item.World, normal, ToRaylib(item.Color), item.Unlit, texture);
+        if (mirrored) Rlgl.SetCullFace(CullFront);
     }
-
-    private static void Emit(UnitMesh mesh, int v, bool textured)
-    {
-        if (textured) Rlgl.TexCoord2f(mesh.Uvs[v].X, mesh.Uvs[v].Y);
-        var p = mesh.Positions[v];
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
-
-    private static Color Shade(Color c, Vector3 normal)
-    {
-        var k = 0.5f + 0.46f * MathF.Max(0, Vector3.Dot(normal, LightDirection)) + 0.1f * normal.Y;
-        return new Color(Scale(c.R, k), Scale(c.G, k), Scale(c.B, k), c.A);
-    }
-
-    private static byte Scale(byte channel, float k) => (byte)Math.Clamp(channel * k, 0f, 255f);
 
     /// <summary>
     /// Particles drifting back and up from the effect, restarting in turn, or thrown out once in a burst; drawn as
@@ -263,6 +230,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var mesh in buffers) Raylib.UnloadMesh(mesh);
         shader.Dispose();
         textures.Dispose();
     }
