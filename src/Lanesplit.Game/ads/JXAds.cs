@@ -79,7 +79,7 @@ public sealed class JXAds : Component
                 return;
             }
             if (Admob?.IsShowInterstitial() == false || Facebook?.IsShowInterstitial() == false) return;
-            if (isInterstitialIsLoaded()) Admob!.ShowInterstitial(screen);
+            Admob!.ShowInterstitial(screen);
         }
         catch (Exception e)
         {
