@@ -83,8 +83,8 @@ public sealed class AdNetworks
             Leave(() => CloseNow(ad));
             return true;
         }
-        if (Admob.ShownBanner is { } admob) return VisitBanner(admob.Clicked, admob.Returned, "Admob");
-        if (Facebook.ShownBanner is { } facebook) return VisitBanner(facebook.Clicked, null, "Facebook");
+        if (Admob.ShownBanner is { } admob) return VisitBanner(admob.Clicked, admob.Returned, AdmobNetwork.Name);
+        if (Facebook.ShownBanner is { } facebook) return VisitBanner(facebook.Clicked, null, FacebookNetwork.Name);
         return Refuse(out why, "no ad is on screen");
     }
 
