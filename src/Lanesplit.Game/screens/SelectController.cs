@@ -52,7 +52,7 @@ public sealed partial class SelectController : Component
     protected override void OnFirstRun()
     {
         RequestAds();
-        if (Constants.IS_SOUND_PLAY && SoundManager.instance is { } sound && !sound.MusicIsPlay()) sound.MusicOn(sound.menu, true);
+        if (Constants.IS_SOUND_PLAY && SoundManager.instance is { } sound && !sound.MusicIsPlay()) sound.MusicOnMenu();
         if (JXLib.jxLib is { } lib) lib.CoinTxtPlayScen = coinText;
         coinText?.Content.SetNumber(Store.GetInt(JXLib.KEY_COIN, 0));
         selectIndex = 0;
@@ -131,7 +131,7 @@ public sealed partial class SelectController : Component
             MoveGroup(selectIndex);
             SetSpeed(selectIndex);
         }
-        ClickSound();
+        SoundManager.instance?.Click();
         if (selectIndex is 1 or 2) CheckButtonSate();
     }
 
@@ -145,11 +145,6 @@ public sealed partial class SelectController : Component
     {
         if (modelsGroup is null) return;
         Tweens.MoveX(this, modelsGroup.Transform, PosX[selectIndex], moveTime, leanType);
-    }
-
-    private static void ClickSound()
-    {
-        if (SoundManager.instance is { } sound) sound.OnEfx(sound.click, false);
     }
 
     /// <summary>A process killed right after a purchase keeps the coins spent.</summary>
