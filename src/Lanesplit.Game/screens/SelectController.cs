@@ -59,12 +59,9 @@ public sealed partial class SelectController : Component
         SetSpeed(0);
         if (modelsGroup is not null) modelsGroup.Transform.Position = modelsGroup.Transform.Position with { X = PosX[0] };
         SetPrice();
-        if (JXLib.IsInternetConnection()) buttonLevelAds?.SetActive(HasLevelAd());
+        if (JXLib.IsInternetConnection()) buttonLevelAds?.SetActive(SetButtonLevelAds.HasLevelAd());
         WatchRewardVideonumber_moto_2 = 0;
     }
-
-    private static bool HasLevelAd() =>
-        JXLib.jxLib?.dataInfo?.levelAds is { } ad && !string.IsNullOrEmpty(ad.url) && !string.IsNullOrEmpty(ad.image);
 
     private static void RequestAds()
     {
