@@ -169,7 +169,10 @@ public sealed partial class GameController : Component
         IgnoreAutoHelp();
     }
 
-    public void IgnoreAutoHelp()
+    public void IgnoreAutoHelp() => SetOff();
+
+    /// <summary>The ride sets off, at the start and after a continue: the read-out, the engine and the speed-up timer.</summary>
+    private void SetOff()
     {
         gameState = GameState.PLAYING;
         ShowKm((int)currentSpeed);
