@@ -43,13 +43,11 @@ internal static class PlayStateFields
 
     private static void WriteBike(Utf8JsonWriter w)
     {
-        var motos = JXLib.jxLib?.motos;
-        if (motos is null || GameController.motoId < 0 || GameController.motoId >= motos.Length)
+        if (GameController.ChosenMoto() is not { } m)
         {
             w.WriteNull("bike");
             return;
         }
-        var m = motos[GameController.motoId];
         w.WriteStartObject("bike");
         w.WriteString("motoName", m.motoName);
         w.WriteNumber("normalSpeed", m.normalSpeed);

@@ -231,17 +231,10 @@ public sealed partial class GameController
         if (racer is not null) racer.target = null;
         if (normalSpeed > maxSpeed) normalSpeed = maxSpeed;
         currentSpeed = normalSpeed;
-        gameState = GameState.PLAYING;
-        ShowKm((int)currentSpeed);
         if (motoAmimator is not null) motoAmimator.Speed = 1;
         if (racerAnimator is not null) racerAnimator.Speed = 1;
-        SoundManager.instance?.MusicOnEngie();
         SetSpeedCar(Constants.SPEED_CAR);
-        timeRemainingSpeedUp = 0;
-        autoSpeedTick ??= StartTimeAutoSpeed;
-        InvokeRepeating(autoSpeedTick, 1, 1);
-        StartTimeAutoSpeed();
-        ButtonAction.buttonaction?.RideStarted();
+        SetOff();
     }
 
     /// <summary>Eight steps of 0.05 s, the price shown on odd steps; then, where free coins exist, the coin popup's warning.</summary>

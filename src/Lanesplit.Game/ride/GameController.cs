@@ -17,6 +17,13 @@ public sealed partial class GameController : Component
     public static GameController? controller;
     public static int motoId;
 
+    /// <summary>The chosen bike's record, or null while the records are not loaded or the choice is out of their range.</summary>
+    public static MotoObject? ChosenMoto()
+    {
+        var motos = JXLib.jxLib?.motos;
+        return motos is not null && motoId >= 0 && motoId < motos.Length ? motos[motoId] : null;
+    }
+
     public GameState gameState;
     public SceneObject[] motoModels = [];
     public SpeedState speedState;
@@ -162,7 +169,10 @@ public sealed partial class GameController : Component
         IgnoreAutoHelp();
     }
 
-    public void IgnoreAutoHelp()
+    public void IgnoreAutoHelp() => SetOff();
+
+    /// <summary>The ride sets off, at the start and after a continue: the read-out, the engine and the speed-up timer.</summary>
+    private void SetOff()
     {
         gameState = GameState.PLAYING;
         ShowKm((int)currentSpeed);

@@ -15,10 +15,9 @@ public sealed class ExhaustTrail : Component
 
     protected override void OnFirstRun()
     {
-        var motos = JXLib.jxLib?.motos;
-        if (motos is null || GameController.motoId < 0 || GameController.motoId >= motos.Length) return;
-        cruise = motos[GameController.motoId].normalSpeed;
-        top = motos[GameController.motoId].maxSpeed + 40;
+        if (GameController.ChosenMoto() is not { } moto) return;
+        cruise = moto.normalSpeed;
+        top = moto.maxSpeed + 40;
     }
 
     protected override void OnFrame()

@@ -14,9 +14,7 @@ public sealed class KMController : Component
     protected override void OnFirstRun()
     {
         km = Owner.GetComponent<Image>();
-        var motos = JXLib.jxLib?.motos;
-        if (motos is null || GameController.motoId < 0 || GameController.motoId >= motos.Length) return;
-        var moto = motos[GameController.motoId];
+        if (GameController.ChosenMoto() is not { } moto) return;
         minSpeed = moto.normalSpeed;
         maxSpeed = moto.maxSpeed;
         if (km is not null && GameController.controller is { gameState: GameState.PREPARING }) km.FillAmount = 0.1f;
