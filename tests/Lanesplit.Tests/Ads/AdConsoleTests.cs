@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Lanesplit.Game;
 using Lanesplit.Platform;
+using Lanesplit.Tests.Ride;
 using Xunit;
 
 namespace Lanesplit.Tests.Ads;
@@ -15,16 +16,9 @@ public sealed class AdConsoleTests : IDisposable
 
     private AutomationConsole Start()
     {
-        GameApp.ResetClassWideState();
-        var engine = new Platform.Engine(new EngineOptions
-        {
-            Seed = 1, Log = LogWatch.Create(), DataDirectory = folder, Settings = TestAdSettings.With(1),
-        });
-        var host = new HeadlessHost(engine);
-        GameApp.RegisterScenes(engine);
+        var host = RideFixture.StartPlayScene(settings: TestAdSettings.With(1), dataDirectory: folder);
         var console = new AutomationConsole(host, host.Input, output);
-        GameApp.AddConsoleFields(console, engine);
-        GameApp.Start(engine, new LaunchOptions { Scene = Constants.PLAY_SCENE });
+        GameApp.AddConsoleFields(console, host.Engine);
         return console;
     }
 
