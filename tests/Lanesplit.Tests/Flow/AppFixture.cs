@@ -13,10 +13,11 @@ internal sealed class AppFixture
 {
     private readonly StringWriter output = new();
 
-    public AppFixture(string scene = Constants.LOADING_SCENE, SettingsStore? store = null, bool online = true, Action<SettingsStore>? stored = null)
+    public AppFixture(string scene = Constants.LOADING_SCENE, SettingsStore? store = null, bool online = true, Action<SettingsStore>? stored = null,
+        int seed = 1, GameSettings? settings = null)
     {
         GameApp.ResetClassWideState();
-        Engine = new Platform.Engine(RideFixture.TestEngineOptions(1, store, Opened));
+        Engine = new Platform.Engine(RideFixture.TestEngineOptions(seed, store, Opened, settings));
         Host = new HeadlessHost(Engine);
         GameApp.RegisterScenes(Engine);
         Engine.Reachability.Override = online;
