@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Lanesplit.Game;
 using Lanesplit.Platform;
+using Lanesplit.Tests.Net;
 
 namespace Lanesplit.Tests.Promotion;
 
@@ -58,17 +59,8 @@ internal sealed class PromotionFixture : IDisposable
         RunUntil(() => !Lib.IsAskingServer, "the promotion server's answers");
     }
 
-    /// <summary>
-    /// Waits on game time as <see cref="HeadlessHost.RunUntil"/> does; answers come over a real socket, so each
-    /// frame that finds the condition false also gives the network a moment.
-    /// </summary>
-    public void RunUntil(Func<bool> condition, string what, float maxSeconds = 120) =>
-        Host.RunUntil(() =>
-        {
-            if (condition()) return true;
-            Thread.Sleep(2);
-            return false;
-        }, maxSeconds, what);
+    /// <summary>Waits on game time; answers come over a real socket, so each frame also gives the network a moment.</summary>
+    public void RunUntil(Func<bool> condition, string what, float maxSeconds = 120) => NetworkWait.RunUntil(Host, condition, maxSeconds, what);
 
     /// <summary>One line of the automation console, as a script would send it.</summary>
     public void Run(string line) => Console.Execute(line);
