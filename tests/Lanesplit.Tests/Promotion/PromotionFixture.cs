@@ -63,29 +63,14 @@ internal sealed class PromotionFixture : IDisposable
     public void RunUntil(Func<bool> condition, string what, float maxSeconds = 120) => NetworkWait.RunUntil(Host, condition, maxSeconds, what);
 
     /// <summary>One line of the automation console, as a script would send it.</summary>
-    public void Run(string line) => Console.Execute(line);
+    public void Run(string line) => Console.Run(line);
 
     /// <summary>The console's state line as JSON.</summary>
-    public JsonElement State()
-    {
-        output.GetStringBuilder().Clear();
-        Run("state");
-        return JsonDocument.Parse(output.ToString()).RootElement;
-    }
+    public JsonElement State() => Console.State();
 
-    private AutomationConsole Console
-    {
-        get
-        {
-            if (console is not null) return console;
-            console = new AutomationConsole(Host, Host.Input, output);
-            GameApp.AddConsoleFields(console, Engine);
-            return console;
-        }
-    }
+    private GameConsole Console => console ??= new GameConsole(Host);
 
-    private readonly StringWriter output = new();
-    private AutomationConsole? console;
+    private GameConsole? console;
 
     public bool Logged(string fragment) => Engine.Log.Contains(fragment);
 
