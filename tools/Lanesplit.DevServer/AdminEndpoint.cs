@@ -42,11 +42,6 @@ internal sealed class AdminEndpoint(DevServerHost server)
             await Answers.Text(context, StatusCodes.Status403Forbidden, Answers.Json, "{\"error\": \"loopback only\"}");
             return;
         }
-        if (HttpMethods.IsPost(context.Request.Method) && context.Request.Path == FailuresPath && !IsJson(context.Request.ContentType))
-        {
-            await Answers.Text(context, StatusCodes.Status415UnsupportedMediaType, Answers.Json, "{\"error\": \"send application/json\"}");
-            return;
-        }
         await act();
     }
 
@@ -66,6 +61,11 @@ internal sealed class AdminEndpoint(DevServerHost server)
 
     private async Task Change(HttpContext context)
     {
+        if (!IsJson(context.Request.ContentType))
+        {
+            await Answers.Text(context, StatusCodes.Status415UnsupportedMediaType, Answers.Json, "{\"error\": \"send application/json\"}");
+            return;
+        }
         try
         {
             var body = await JsonNode.ParseAsync(context.Request.Body, cancellationToken: context.RequestAborted);

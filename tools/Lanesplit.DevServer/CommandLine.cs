@@ -23,6 +23,11 @@ internal sealed record CommandLine(DevServerOptions Options, string? PicturesFol
             var name = args[i];
             if (name is "--help" or "-h") return new CommandLine(options, null, true);
             var value = i + 1 < args.Length ? args[++i] : throw new ArgumentException(name + " needs a value");
+            if (name == "--make-pictures")
+            {
+                pictures = value;
+                continue;
+            }
             options = name switch
             {
                 "--port" => options with { Port = Port(value) },
@@ -34,17 +39,10 @@ internal sealed record CommandLine(DevServerOptions Options, string? PicturesFol
                 "--promotion-only" => options with { Failures = options.Failures.WithPromotionOnly(value) },
                 "--promotion-delay" => options with { Failures = options.Failures with { PromotionDelayMs = Failures.Delay(value) } },
                 "--picture-delay" => options with { Failures = options.Failures with { PictureDelayMs = Failures.Delay(value) } },
-                "--make-pictures" => Remember(options, value, ref pictures),
                 _ => throw new ArgumentException("unknown option " + name),
             };
         }
         return new CommandLine(options, pictures, false);
-    }
-
-    private static DevServerOptions Remember(DevServerOptions options, string value, ref string? pictures)
-    {
-        pictures = value;
-        return options;
     }
 
     private static int Port(string text) =>

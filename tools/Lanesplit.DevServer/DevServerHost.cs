@@ -35,8 +35,6 @@ public sealed class DevServerHost : IAsyncDisposable
     /// <summary>The game's "remoteConfigAddress" setting for this server.</summary>
     public string ConfigAddress => BaseAddress + ConfigEndpoint.Path;
 
-    public int Port => new Uri(BaseAddress).Port;
-
     public string DataRoot => Data.Root;
 
     public string AppId { get; }
@@ -72,8 +70,6 @@ public sealed class DevServerHost : IAsyncDisposable
         if (text is null) documents.TryRemove(service, out _);
         else documents[service] = text;
     }
-
-    public void ClearRequests() => requests.Clear();
 
     public Task WaitForShutdownAsync(CancellationToken cancel) => app.WaitForShutdownAsync(cancel);
 

@@ -28,7 +28,7 @@ internal sealed class AdPointer
     }
 
     /// <summary>True while a full-screen ad or the advertiser's page has the screen: the game gets no input then.</summary>
-    public bool Covers => engine.AdsIfStarted is { } ads && (ads.OnScreen is not null || ads.IsAway);
+    public bool Covers => engine.AdsIfStarted is { } ads && ads.HasScreen;
 
     /// <summary>Follows one frame of the pointer; true when the ads take it, so the game must not see it.</summary>
     public bool Update(Vector2 canvasPoint, bool down, bool up)

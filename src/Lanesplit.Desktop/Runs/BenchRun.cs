@@ -31,7 +31,7 @@ internal static class BenchRun
         game.Overlay.ShowHint = false;
         game.Uncap();
         game.Step();
-        var startup = StartupTime();
+        var startup = SinceProcessStart();
         var rider = riding ? Rider.Start(input) : null;
         for (var i = 0; i < WarmUpFrames; i++) Frame(game, rider);
         var times = new double[Math.Max(1, frames)];
@@ -81,7 +81,8 @@ internal static class BenchRun
         return times;
     }
 
-    private static TimeSpan StartupTime()
+    /// <summary>Real time since the process started, start-up included.</summary>
+    internal static TimeSpan SinceProcessStart()
     {
         using var process = Process.GetCurrentProcess();
         return DateTime.Now - process.StartTime;

@@ -55,18 +55,12 @@ internal static class StartBench
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             var scene = engine.Scenes.ActiveSceneName;
             frames.Add((scene, ms, logic));
-            firstFrame ??= SinceProcessStart();
+            firstFrame ??= BenchRun.SinceProcessStart().TotalSeconds;
             if (firstHome is null && scene == Constants.HOME_SCENE)
             {
-                firstHome = SinceProcessStart();
+                firstHome = BenchRun.SinceProcessStart().TotalSeconds;
                 homeFrame = frames.Count - 1;
             }
-        }
-
-        private static double SinceProcessStart()
-        {
-            using var process = Process.GetCurrentProcess();
-            return (DateTime.Now - process.StartTime).TotalSeconds;
         }
 
         public void Report()

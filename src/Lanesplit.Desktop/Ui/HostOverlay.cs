@@ -41,9 +41,8 @@ internal sealed class HostOverlay
 
     private void DrawUnsaved(TextBuffer notice, Letterbox box, float scale)
     {
-        var left = NoticeSeconds - (float)clock.Elapsed.TotalSeconds;
-        if (left <= 0) return;
-        var alpha = Math.Clamp(left / FadeSeconds, 0f, 1f);
+        var alpha = Fading(NoticeSeconds);
+        if (alpha <= 0) return;
         var strip = new Rectangle(box.X, box.Y + 152 * scale, box.Width, 36 * scale);
         Raylib.DrawRectangleRec(strip, new Raylib_cs.Color(170, 30, 30, (int)(220 * alpha)));
         text.Draw(notice, true, 16, 0, strip, scale, TextAlign.Center, new Raylib_cs.Color(255, 255, 255, (int)(255 * alpha)));
@@ -51,9 +50,8 @@ internal sealed class HostOverlay
 
     private void DrawHint(Letterbox box, float scale)
     {
-        var left = HintSeconds - (float)clock.Elapsed.TotalSeconds;
-        if (left <= 0) return;
-        var alpha = Math.Clamp(left / FadeSeconds, 0f, 1f);
+        var alpha = Fading(HintSeconds);
+        if (alpha <= 0) return;
         // Just under the game's top bar, where it covers only sky: the speed read-out stays readable from the start.
         var strip = new Rectangle(box.X, box.Y + 84 * scale, box.Width, 62 * scale);
         Raylib.DrawRectangleRec(strip, new Raylib_cs.Color(0, 0, 0, (int)(150 * alpha)));
@@ -63,6 +61,9 @@ internal sealed class HostOverlay
         text.Draw(hintTop, false, 17, 0, top, scale, TextAlign.Center, white);
         text.Draw(hintBottom, false, 17, 0, bottom, scale, TextAlign.Center, white);
     }
+
+    /// <summary>Full strength for a while after start, fading out over its last second; 0 once gone.</summary>
+    private float Fading(float shownSeconds) => Math.Clamp((shownSeconds - (float)clock.Elapsed.TotalSeconds) / FadeSeconds, 0f, 1f);
 
     private void DrawOffline(Letterbox box, float scale)
     {

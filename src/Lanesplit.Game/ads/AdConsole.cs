@@ -39,7 +39,7 @@ internal static class AdConsole
 
     private static void WriteAdmob(Utf8JsonWriter w)
     {
-        if (JxAdmob.instance is not { IsAlive: true } admob)
+        if (JxAdmob.Live is not { } admob)
         {
             w.WriteNull("admob");
             return;
@@ -54,7 +54,7 @@ internal static class AdConsole
 
     private static void WriteFacebook(Utf8JsonWriter w)
     {
-        if (JXFacebook.instance is not { IsAlive: true } facebook)
+        if (JXFacebook.Live is not { } facebook)
         {
             w.WriteNull("facebook");
             return;
@@ -76,7 +76,7 @@ internal static class AdConsole
 
     private static void WriteMediator(Utf8JsonWriter w)
     {
-        if (JXAds.instance is not { IsAlive: true } ads)
+        if (JXAds.Live is not { } ads)
         {
             w.WriteNull("lostfocusstate");
             w.WriteNull("bannerState");

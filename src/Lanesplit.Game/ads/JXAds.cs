@@ -47,9 +47,9 @@ public sealed class JXAds : Component
     /// <summary>The mediator while it lives, or null: the adapters and screens tell it what they did through this.</summary>
     internal static JXAds? Live => instance is { IsAlive: true } ads ? ads : null;
 
-    private static JxAdmob? Admob => JxAdmob.instance is { IsAlive: true } admob ? admob : null;
+    private static JxAdmob? Admob => JxAdmob.Live;
 
-    private static JXFacebook? Facebook => JXFacebook.instance is { IsAlive: true } facebook ? facebook : null;
+    private static JXFacebook? Facebook => JXFacebook.Live;
 
     private static FireBaseController Config =>
         FireBaseController.instance is { IsAlive: true } config ? config : throw new InvalidOperationException("no remote configuration");
@@ -79,7 +79,7 @@ public sealed class JXAds : Component
                 return;
             }
             if (Admob?.IsShowInterstitial() == false || Facebook?.IsShowInterstitial() == false) return;
-            if (isInterstitialIsLoaded()) Admob!.ShowInterstitial(screen);
+            Admob!.ShowInterstitial(screen);
         }
         catch (Exception e)
         {

@@ -40,6 +40,9 @@ public sealed class JXFacebook : Component, IBannerNetwork
 
     public static JXFacebook? instance;
 
+    /// <summary>The adapter while it lives, or null.</summary>
+    internal static JXFacebook? Live => instance is { IsAlive: true } facebook ? facebook : null;
+
     public string androidBanner = "";
     public string androidInterstitial = "";
     public string iOSBanner = "";

@@ -48,6 +48,9 @@ public sealed partial class JxAdmob : Component, IBannerNetwork
 
     public static JxAdmob? instance;
 
+    /// <summary>The adapter while it lives, or null.</summary>
+    internal static JxAdmob? Live => instance is { IsAlive: true } admob ? admob : null;
+
     public string AdmobIDAndroid = "";
     public string androidBanner = "";
     public string androidInterstitial = "";

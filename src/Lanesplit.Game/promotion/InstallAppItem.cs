@@ -38,9 +38,7 @@ public sealed class InstallAppItem : Component
             RestartDownload();
             isLoaded = true;
         }
-        if (GetButton is null) return;
-        GetButton.Interactable = false;
-        if (!IsTaken(Store, iteminfo)) GetButton.Interactable = true;
+        if (GetButton is not null) GetButton.Interactable = !IsTaken(Store, iteminfo);
     }
 
     public IEnumerator<Wait> LoadImage()
@@ -57,9 +55,8 @@ public sealed class InstallAppItem : Component
         var texture = www.Texture;
         yield return Wait.Seconds(0.5f);
         var sprite = ImageDecoder.CreateSprite(texture);
-        if (icon is not null) icon.Sprite = sprite;
         StoreIcon(sprite);
-        if (Loading is not null) Engine.Destroy(Loading);
+        ShowIcon(sprite);
         www = null;
     }
 

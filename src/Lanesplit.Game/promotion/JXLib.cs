@@ -122,7 +122,7 @@ public sealed partial class JXLib : Component
         if (InstallApp is null) return false;
         foreach (var offer in InstallApp)
         {
-            if (offer.coin > 0 && Store.GetInt(KEY_INSTALL + offer.installUrl, 0) == 0) return true;
+            if (offer.coin > 0 && !InstallAppItem.IsTaken(Store, offer)) return true;
         }
         return false;
     }

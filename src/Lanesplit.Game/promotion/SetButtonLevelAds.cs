@@ -10,7 +10,10 @@ public sealed class SetButtonLevelAds : Component
     protected override void OnFirstRun()
     {
         if (buttonLevelAds is null || !JXLib.IsInternetConnection()) return;
-        var ad = JXLib.jxLib?.dataInfo?.levelAds;
-        buttonLevelAds.SetActive(!string.IsNullOrEmpty(ad?.url) && !string.IsNullOrEmpty(ad?.image));
+        buttonLevelAds.SetActive(HasLevelAd());
     }
+
+    /// <summary>The promotion record has a level ad with both its address and its picture.</summary>
+    public static bool HasLevelAd() =>
+        JXLib.jxLib?.dataInfo?.levelAds is { } ad && !string.IsNullOrEmpty(ad.url) && !string.IsNullOrEmpty(ad.image);
 }

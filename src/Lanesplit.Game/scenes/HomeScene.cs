@@ -40,7 +40,7 @@ internal static class HomeScene
         RoundButtons(ui, canvas, home, cart, moreApps);
         var popups = ui.Canvas("Popups", 5);
         home.PopUpRate = HomeRatePopup.Build(ui, popups, home);
-        home.PopupLostConnect = LostConnect(ui, popups, home);
+        home.PopupLostConnect = ui.LostConnectPopup(popups, home.ButtonRetryLostConnect, home.ButtonCancelLostConnect, retryClicks: true);
     }
 
     private static Label TopBar(MenuUi ui, Transform canvas)
@@ -68,14 +68,5 @@ internal static class HomeScene
         ui.Text(button.Transform, "glyph", new Vector2(0, 4), Round, glyph, 46, Color.White).Bold = true;
         ui.Text(button.Transform, "caption", new Vector2(0, -68), new Vector2(120, 26), caption, 18, MenuUi.Caption).Bold = true;
         return button;
-    }
-
-    private static SceneObject LostConnect(MenuUi ui, Transform canvas, Home home)
-    {
-        var (popup, _, card) = ui.Popup(canvas, "PopupLostConnect", 360, "NO CONNECTION");
-        ui.Text(card, "hint", new Vector2(0, 66), new Vector2(400, 30), "Connect to the internet to ride", 21, MenuUi.Caption);
-        ui.Button(card, nameof(Home.ButtonRetryLostConnect), "Retry", new Vector2(0, -20), new Vector2(320, 64), MenuUi.Go, home.ButtonRetryLostConnect, click: true);
-        ui.Button(card, nameof(Home.ButtonCancelLostConnect), "Quit", new Vector2(0, -104), new Vector2(240, 56), MenuUi.Stop, home.ButtonCancelLostConnect, click: true);
-        return popup;
     }
 }

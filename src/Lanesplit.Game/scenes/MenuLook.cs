@@ -8,7 +8,6 @@ internal static class MenuLook
 {
     public static readonly Color Night = Palette.Night;
     public static readonly Color Asphalt = new(54, 57, 64);
-    public static readonly Color LaneMark = new(236, 232, 214);
 
     public static Camera Camera(Scene scene, Color background, Vector3? position = null, float pitch = 8, float fieldOfView = 40)
     {

@@ -79,6 +79,16 @@ internal sealed class MenuUi
         return (root, window, card);
     }
 
+    /// <summary>The lost-connection popup of a menu screen; <paramref name="retryClicks"/> for a retry handler that plays no click itself.</summary>
+    public SceneObject LostConnectPopup(Transform canvas, Action retry, Action cancel, bool retryClicks)
+    {
+        var (popup, _, card) = Popup(canvas, "PopupLostConnect", 360, "NO CONNECTION");
+        Text(card, "hint", new Vector2(0, 66), new Vector2(400, 30), "Connect to the internet to ride", 21, Caption);
+        Button(card, "ButtonRetryLostConnect", "Retry", new Vector2(0, -20), new Vector2(320, 64), Go, retry, retryClicks);
+        Button(card, "ButtonCancelLostConnect", "Quit", new Vector2(0, -104), new Vector2(240, 56), Stop, cancel, click: true);
+        return popup;
+    }
+
     public Transform CardOn(Transform parent, float height, float width = 440)
     {
         Panel(parent, "cardEdge", Vector2.Zero, new Vector2(width + 8, height + 8), CardEdge, 32);

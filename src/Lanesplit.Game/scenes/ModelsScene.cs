@@ -32,7 +32,7 @@ internal static partial class ModelsScene
         select.Cart = CoinPopup.Build(ui, null);
         select.Cart.smartMoreAppOrLevelAds = levelAd.levelAds;
         var popups = ui.Canvas("Popups", 5);
-        select.PopupLostConnect = LostConnect(ui, popups, select);
+        select.PopupLostConnect = ui.LostConnectPopup(popups, select.ButtonRetryLostConnect, select.ButtonCancelLostConnect, retryClicks: false);
     }
 
     /// <summary>Bike i stands where the group's x of <c>PosX[i]</c> brings it to the centre.</summary>
@@ -82,14 +82,5 @@ internal static partial class ModelsScene
         select.coinText = ui.CoinRow(bar, "coins", new Vector2(120, 0), 30, width: 96);
         ui.Button(bar, nameof(SelectController.OpenGetFreeCoin), "+", new Vector2(236, 0), new Vector2(52, 52), new Color(214, 148, 20), select.OpenGetFreeCoin);
         ui.Text(canvas, "heading", new Vector2(0, 360), new Vector2(500, 50), "CHOOSE YOUR BIKE", 38, Color.White).Bold = true;
-    }
-
-    private static SceneObject LostConnect(MenuUi ui, Transform canvas, SelectController select)
-    {
-        var (popup, _, card) = ui.Popup(canvas, "PopupLostConnect", 360, "NO CONNECTION");
-        ui.Text(card, "hint", new Vector2(0, 66), new Vector2(400, 30), "Connect to the internet to ride", 21, MenuUi.Caption);
-        ui.Button(card, nameof(SelectController.ButtonRetryLostConnect), "Retry", new Vector2(0, -20), new Vector2(320, 64), MenuUi.Go, select.ButtonRetryLostConnect);
-        ui.Button(card, nameof(SelectController.ButtonCancelLostConnect), "Quit", new Vector2(0, -104), new Vector2(240, 56), MenuUi.Stop, select.ButtonCancelLostConnect, click: true);
-        return popup;
     }
 }

@@ -8,8 +8,8 @@ namespace Lanesplit.Game;
 /// </summary>
 public sealed partial class CartController : Component
 {
-    public const string KEY_COIN = "coin";
-    public const string KEY_INSTALL = "More App";
+    public const string KEY_COIN = JXLib.KEY_COIN;
+    public const string KEY_INSTALL = JXLib.KEY_INSTALL;
     public const string GETFREECOIN_CATELORY = "Get Free Coin";
 
     /// <summary>Seconds the warning's free-coin button waits for the promotion server before it counts as having nothing.</summary>

@@ -33,17 +33,14 @@ public sealed class RateController : Component
     }
 
     /// <summary>The game-over popup that may follow shows no interstitial.</summary>
-    public void ClosePopupRate()
-    {
-        StarCount = 0;
-        ButtonAction.buttonaction?.GameOverShow(true);
-        Owner.SetActive(false);
-    }
+    public void ClosePopupRate() => Close(fromRatePopup: true);
 
-    public void ButtonNotNow()
+    public void ButtonNotNow() => Close(fromRatePopup: false);
+
+    private void Close(bool fromRatePopup)
     {
         StarCount = 0;
-        ButtonAction.buttonaction?.GameOverShow(false);
+        ButtonAction.buttonaction?.GameOverShow(fromRatePopup);
         Owner.SetActive(false);
     }
 

@@ -51,7 +51,7 @@ public sealed partial class SelectController
 
     public void Play()
     {
-        ClickSound();
+        SoundManager.instance?.Click();
         if (LostConnection.Blocks())
         {
             ShowPopupLostConnect();
@@ -62,7 +62,7 @@ public sealed partial class SelectController
 
     public void ButtonRetryLostConnect()
     {
-        ClickSound();
+        SoundManager.instance?.Click();
         if (LostConnection.Online())
         {
             StartRide();
@@ -87,7 +87,7 @@ public sealed partial class SelectController
 
     public void Back()
     {
-        ClickSound();
+        SoundManager.instance?.Click();
         Scenes.Load(Constants.HOME_SCENE);
         Log.Info("Click back button");
     }
@@ -96,7 +96,7 @@ public sealed partial class SelectController
 
     public void OpenGetFreeCoin()
     {
-        ClickSound();
+        SoundManager.instance?.Click();
         Cart?.Owner.SetActive(true);
         CartController.cartController?.GetFreeCoinOpenDirection();
     }

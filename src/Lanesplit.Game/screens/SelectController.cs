@@ -52,19 +52,16 @@ public sealed partial class SelectController : Component
     protected override void OnFirstRun()
     {
         RequestAds();
-        if (Constants.IS_SOUND_PLAY && SoundManager.instance is { } sound && !sound.MusicIsPlay()) sound.MusicOn(sound.menu, true);
+        if (Constants.IS_SOUND_PLAY && SoundManager.instance is { } sound && !sound.MusicIsPlay()) sound.MusicOnMenu();
         if (JXLib.jxLib is { } lib) lib.CoinTxtPlayScen = coinText;
         coinText?.Content.SetNumber(Store.GetInt(JXLib.KEY_COIN, 0));
         selectIndex = 0;
         SetSpeed(0);
         if (modelsGroup is not null) modelsGroup.Transform.Position = modelsGroup.Transform.Position with { X = PosX[0] };
         SetPrice();
-        if (JXLib.IsInternetConnection()) buttonLevelAds?.SetActive(HasLevelAd());
+        if (JXLib.IsInternetConnection()) buttonLevelAds?.SetActive(SetButtonLevelAds.HasLevelAd());
         WatchRewardVideonumber_moto_2 = 0;
     }
-
-    private static bool HasLevelAd() =>
-        JXLib.jxLib?.dataInfo?.levelAds is { } ad && !string.IsNullOrEmpty(ad.url) && !string.IsNullOrEmpty(ad.image);
 
     private static void RequestAds()
     {
@@ -131,7 +128,7 @@ public sealed partial class SelectController : Component
             MoveGroup(selectIndex);
             SetSpeed(selectIndex);
         }
-        ClickSound();
+        SoundManager.instance?.Click();
         if (selectIndex is 1 or 2) CheckButtonSate();
     }
 
@@ -145,11 +142,6 @@ public sealed partial class SelectController : Component
     {
         if (modelsGroup is null) return;
         Tweens.MoveX(this, modelsGroup.Transform, PosX[selectIndex], moveTime, leanType);
-    }
-
-    private static void ClickSound()
-    {
-        if (SoundManager.instance is { } sound) sound.OnEfx(sound.click, false);
     }
 
     /// <summary>A process killed right after a purchase keeps the coins spent.</summary>

@@ -26,8 +26,6 @@ internal sealed class LiveComponents
         LateFrame = 2,
     }
 
-    public int Count => All.Count;
-
     /// <summary>Called just before the component's creation callback.</summary>
     public void Add(Component c)
     {

@@ -87,7 +87,7 @@ public sealed class Transform
             if (dirty) Refresh();
             return worldRotation;
         }
-        set => LocalRotation = Parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+        set => LocalRotation = Parent is null ? value : Quaternion.Normalize(Parent.InverseRotation * value);
     }
 
     public Vector3 LossyScale
@@ -118,7 +118,7 @@ public sealed class Transform
         inverseKnown = false;
     }
 
-    /// <summary>Moving a child in world space needs this every frame; it changes only when the rotation does.</summary>
+    /// <summary>Moving or turning a child in world space needs this every frame; it changes only when the rotation does.</summary>
     private Quaternion InverseRotation
     {
         get

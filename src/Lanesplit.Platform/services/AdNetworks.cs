@@ -40,6 +40,9 @@ public sealed class AdNetworks
     /// <summary>True while the player is on an advertiser's page.</summary>
     public bool IsAway => awayUntil >= 0;
 
+    /// <summary>True while a full-screen ad or the advertiser's page has the screen: the game gets no input.</summary>
+    public bool HasScreen => OnScreen is not null || IsAway;
+
     /// <summary>Screen pixels per layout unit of the device.</summary>
     public float DisplayDensity { get; set; } = 1.5f;
 
@@ -74,23 +77,22 @@ public sealed class AdNetworks
     public bool Visit(out string why)
     {
         why = "";
+        if (IsAway) return Refuse(out why, "the player is already on the advertiser's page");
         if (OnScreen is { } ad)
         {
-            if (IsAway) return Refuse(out why, "the player is already on the advertiser's page");
             Announce(ad);
             Log.Info($"test ads: {ad.Network} {ad.KindName}: visiting the advertiser");
             Safely(ad.Listener.Left);
             Leave(() => CloseNow(ad));
             return true;
         }
-        if (Admob.ShownBanner is { } admob) return VisitBanner(admob.Clicked, admob.Returned, "Admob");
-        if (Facebook.ShownBanner is { } facebook) return VisitBanner(facebook.Clicked, null, "Facebook");
+        if (Admob.ShownBanner is { } admob) return VisitBanner(admob.Clicked, admob.Returned, AdmobNetwork.Name);
+        if (Facebook.ShownBanner is { } facebook) return VisitBanner(facebook.Clicked, null, FacebookNetwork.Name);
         return Refuse(out why, "no ad is on screen");
     }
 
     private bool VisitBanner(Action clicked, Action? returned, string network)
     {
-        if (IsAway) return false;
         Log.Info($"test ads: {network} banner: visiting the advertiser");
         Safely(clicked);
         Leave(returned);
@@ -189,7 +191,7 @@ public sealed class AdNetworks
         }
         Admob.Tick();
         PumpFocus();
-        engine.Time.Suspended = OnScreen is not null || IsAway;
+        engine.Time.Suspended = HasScreen;
     }
 
     private void FireDue()
@@ -217,7 +219,7 @@ public sealed class AdNetworks
     /// <summary>The game has focus exactly while no ad has the screen and the player is here.</summary>
     private void UpdateFocus()
     {
-        var wanted = OnScreen is null && !IsAway;
+        var wanted = !HasScreen;
         if (wanted == wantedFocus) return;
         wantedFocus = wanted;
         focusChanges.Enqueue(wanted);

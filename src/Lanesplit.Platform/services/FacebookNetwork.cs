@@ -32,7 +32,7 @@ public sealed class FacebookNetwork
 
     public FacebookAdView CreateAdView(string placementId, FacebookAdSize size) => new(hub, this, placementId, size);
 
-    public FacebookInterstitialAd CreateInterstitialAd(string placementId) => new(hub, placementId);
+    public FacebookInterstitialAd CreateInterstitialAd(string placementId) => new(hub, Interstitial, placementId);
 }
 
 /// <summary>A banner view of the second network.</summary>
@@ -129,13 +129,15 @@ public sealed class FacebookAdView
 public sealed class FacebookInterstitialAd : IFullScreenListener
 {
     private readonly AdNetworks hub;
+    private readonly AdBehaviour behaviour;
     private SceneObject? registeredWith;
     private bool loading;
     private bool loaded;
 
-    internal FacebookInterstitialAd(AdNetworks hub, string placementId)
+    internal FacebookInterstitialAd(AdNetworks hub, AdBehaviour behaviour, string placementId)
     {
         this.hub = hub;
+        this.behaviour = behaviour;
         PlacementId = placementId;
     }
 
@@ -159,7 +161,7 @@ public sealed class FacebookInterstitialAd : IFullScreenListener
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         if (loading || loaded) return;
         loading = true;
-        hub.After(hub.Facebook.Interstitial.LatencyMs, LoadDone);
+        hub.After(behaviour.LatencyMs, LoadDone);
     }
 
     public bool Show()
@@ -182,7 +184,7 @@ public sealed class FacebookInterstitialAd : IFullScreenListener
     {
         loading = false;
         if (!Reporting) return;
-        if (!hub.Fills(hub.Facebook.Interstitial, FacebookNetwork.Name, "interstitial", out var failure))
+        if (!hub.Fills(behaviour, FacebookNetwork.Name, "interstitial", out var failure))
         {
             InterstitialAdDidFailWithError?.Invoke(failure);
             return;

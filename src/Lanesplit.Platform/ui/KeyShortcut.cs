@@ -15,7 +15,7 @@ public sealed class KeyShortcut : Component
         var input = Engine.Input;
         for (var i = 0; i < Keys.Length; i++)
         {
-            if (!input.KeyDown(Keys[i]) || !input.TakeKeyDown(Keys[i])) continue;
+            if (!input.TakeKeyDown(Keys[i])) continue;
             button.Click();
             return;
         }

@@ -81,10 +81,10 @@ internal static class JpegWriter
         WriteQuant(file, 1, chroma);
         file.Write([0xFF, 0xC0, 0, 17, 8, (byte)(picture.Height >> 8), (byte)picture.Height, (byte)(picture.Width >> 8),
             (byte)picture.Width, 3, 1, 0x11, 0, 2, 0x11, 1, 3, 0x11, 1]);
-        WriteHuffman(file, 0x00, DcLumaBits, DcValues);
-        WriteHuffman(file, 0x10, AcLumaBits, AcLumaValues);
-        WriteHuffman(file, 0x01, DcChromaBits, DcValues);
-        WriteHuffman(file, 0x11, AcChromaBits, AcChromaValues);
+        WriteHuffman(file, 0x00, DcLuma);
+        WriteHuffman(file, 0x10, AcLuma);
+        WriteHuffman(file, 0x01, DcChroma);
+        WriteHuffman(file, 0x11, AcChroma);
         file.Write([0xFF, 0xDA, 0, 12, 3, 1, 0x00, 2, 0x11, 3, 0x11, 0, 63, 0]);
     }
 
@@ -94,12 +94,12 @@ internal static class JpegWriter
         for (var k = 0; k < 64; k++) file.WriteByte((byte)table[ZigZag[k]]);
     }
 
-    private static void WriteHuffman(Stream file, byte classAndId, byte[] bits, byte[] values)
+    private static void WriteHuffman(Stream file, byte classAndId, HuffmanTable table)
     {
-        var length = 2 + 1 + 16 + values.Length;
+        var length = 2 + 1 + 16 + table.Values.Length;
         file.Write([0xFF, 0xC4, (byte)(length >> 8), (byte)length, classAndId]);
-        file.Write(bits);
-        file.Write(values);
+        file.Write(table.Bits);
+        file.Write(table.Values);
     }
 
     private static void WriteScan(BitWriter bits, Picture picture, int[] luma, int[] chroma)
@@ -219,6 +219,8 @@ internal static class JpegWriter
     {
         public HuffmanTable(byte[] bits, byte[] values)
         {
+            Bits = bits;
+            Values = values;
             var code = 0;
             var next = 0;
             for (var length = 1; length <= 16; length++)
@@ -231,6 +233,11 @@ internal static class JpegWriter
                 code <<= 1;
             }
         }
+
+        /// <summary>Code counts per length 1 to 16 and the symbols in code order, as the table's segment carries them.</summary>
+        public byte[] Bits { get; }
+
+        public byte[] Values { get; }
 
         public int[] Codes { get; } = new int[256];
 

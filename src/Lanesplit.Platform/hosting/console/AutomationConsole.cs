@@ -122,7 +122,7 @@ public sealed class AutomationConsole
     /// <summary>Clicks the button on the active object of that name in the active scene (or the survivors).</summary>
     private void Press(string name)
     {
-        if (Engine.AdsIfStarted is { } ads && (ads.OnScreen is not null || ads.IsAway))
+        if (Engine.AdsIfStarted is { } ads && ads.HasScreen)
             throw new ScriptException($"press {name}: an ad has the screen; the game gets no input until it is closed");
         var button = FindButton(Engine.ActiveScene, name) ?? FindButton(Engine.Survivors, name);
         if (button is null) throw new ScriptException($"no active button \"{name}\" in {Engine.Scenes.ActiveSceneName}");

@@ -68,7 +68,7 @@ public sealed class ScriptedInput : IInputSource
     /// </summary>
     private void PressKey(InputState state, Key key)
     {
-        if (engine.AdsIfStarted is not { } ads || (ads.OnScreen is null && !ads.IsAway))
+        if (engine.AdsIfStarted is not { } ads || !ads.HasScreen)
         {
             state.PressKey(key);
             return;
