@@ -1,9 +1,7 @@
 using System.Diagnostics;
-using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
-using Lanesplit.Game;
 using Lanesplit.Platform;
 
 namespace Lanesplit.Benchmarks;
@@ -16,7 +14,7 @@ namespace Lanesplit.Benchmarks;
 /// </summary>
 internal static partial class LongRide
 {
-    private const float Step = 1f / 60f;
+    private const float Step = WeavingRide.Step;
     private const int WarmUpFrames = 60 * 5;
 
     public static int Run(string[] args)
@@ -24,8 +22,8 @@ internal static partial class LongRide
         var seconds = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600;
         var frames = (int)(seconds / Step);
         var floor = TimeEmpty(frames);
-        var ride = new Ride();
-        ride.WarmUp();
+        var ride = new WeavingRide();
+        WarmUp(ride);
         var watch = new Stopwatch();
         var before = Counters.Take();
         watch.Start();
@@ -58,7 +56,7 @@ internal static partial class LongRide
         return watch.Elapsed.TotalSeconds;
     }
 
-    private static double TimeStateLines(Ride ride)
+    private static double TimeStateLines(WeavingRide ride)
     {
         const int count = 1000;
         var watch = Stopwatch.StartNew();
@@ -68,7 +66,7 @@ internal static partial class LongRide
 
     private static string Digest(int seconds)
     {
-        var ride = new Ride();
+        var ride = new WeavingRide();
         var text = new StringBuilder();
         for (var s = 0; s < seconds; s += 10)
         {
@@ -87,51 +85,13 @@ internal static partial class LongRide
         public static Counters Take() => new(GC.GetAllocatedBytesForCurrentThread(), GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
     }
 
-    /// <summary>The play scene as the console starts it, seed 1, the rider weaving across the lanes.</summary>
-    private sealed class Ride
+    /// <summary>Rides the warm-up, letting the start-up web requests (no server: they fail) get their answers in it.</summary>
+    private static void WarmUp(WeavingRide ride)
     {
-        private readonly HeadlessHost host;
-        private readonly GameController controller;
-        private int frame;
-
-        public Ride()
+        for (var i = 0; i < 5; i++)
         {
-            GameApp.ResetClassWideState();
-            var engine = new Engine(new EngineOptions { Seed = 1, Log = new Log(false) });
-            GameApp.RegisterScenes(engine);
-            engine.Store.SetInt(Constants.IS_HELP, 1);
-            host = new HeadlessHost(engine, Step);
-            Console = new AutomationConsole(host, host.Input, TextWriter.Null);
-            GameApp.AddConsoleFields(Console, engine);
-            GameApp.Start(engine, new LaunchOptions { Scene = Constants.PLAY_SCENE });
-            host.RunFrame();
-            controller = GameController.controller!;
-            var moto = controller.motoModels[GameController.motoId].Transform.Find(Constants.MOTO_TAG)!.Owner;
-            moto.GetComponentInChildren<BoxCollider>()!.Enabled = false;
-            host.Input.Hold();
-        }
-
-        public AutomationConsole Console { get; }
-
-        /// <summary>Rides the warm-up, letting the start-up web requests (no server: they fail) get their answers in it.</summary>
-        public void WarmUp()
-        {
-            for (var i = 0; i < 5; i++)
-            {
-                Console.Execute("settle");
-                Frames(WarmUpFrames / 5);
-            }
-        }
-
-        public void Frames(int count)
-        {
-            for (var i = 0; i < count; i++)
-            {
-                var target = 3f * MathF.Sin(frame++ * 0.01f);
-                var x = controller.thisTransform!.Position.X;
-                host.Input.Acceleration = new Vector3(Math.Clamp((target - x) * 0.1f, -0.3f, 0.3f), 0, 0);
-                host.RunFrame();
-            }
+            ride.Console.Execute("settle");
+            ride.Frames(WarmUpFrames / 5);
         }
     }
 }

@@ -61,7 +61,8 @@ internal static class LogWatch
         return found.Count == 0 ? null : string.Join(Environment.NewLine, found);
     }
 
-    private static bool IsProblem(string line) =>
+    /// <summary>A warning or error line.</summary>
+    public static bool IsProblem(string line) =>
         line.StartsWith("warning: ", StringComparison.Ordinal) || line.StartsWith("error: ", StringComparison.Ordinal);
 
     private static bool IsExpected(string line)

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Lanesplit.Game;
 using Lanesplit.Platform;
+using Lanesplit.Tests.Ride;
 using Xunit;
 
 namespace Lanesplit.Tests.Ads;
@@ -9,31 +10,21 @@ namespace Lanesplit.Tests.Ads;
 public sealed class AdConsoleTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("lanesplit-ads-").FullName;
-    private readonly StringWriter output = new();
 
     public void Dispose() => Directory.Delete(folder, true);
 
-    private AutomationConsole Start()
-    {
-        GameApp.ResetClassWideState();
-        var engine = new Platform.Engine(new EngineOptions
-        {
-            Seed = 1, Log = LogWatch.Create(), DataDirectory = folder, Settings = TestAdSettings.With(1),
-        });
-        var host = new HeadlessHost(engine);
-        GameApp.RegisterScenes(engine);
-        var console = new AutomationConsole(host, host.Input, output);
-        GameApp.AddConsoleFields(console, engine);
-        GameApp.Start(engine, new LaunchOptions { Scene = Constants.PLAY_SCENE });
-        return console;
-    }
+    private GameConsole Start() => new(RideFixture.StartPlayScene(settings: TestAdSettings.With(1), dataDirectory: folder));
 
+    /// <summary>Plays the script; each of its state lines is one element of the list.</summary>
     private List<JsonElement> Play(string script)
     {
         var console = Start();
-        foreach (var line in script.Split('\n')) console.Execute(line);
         var states = new List<JsonElement>();
-        foreach (var line in output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)) states.Add(JsonDocument.Parse(line).RootElement);
+        foreach (var line in script.Split('\n'))
+        {
+            if (line == "state") states.Add(console.State());
+            else console.Run(line);
+        }
         return states;
     }
 
@@ -70,13 +61,11 @@ public sealed class AdConsoleTests : IDisposable
     public void A_button_under_a_full_screen_ad_cannot_be_pressed_so_the_continue_takes_no_coins()
     {
         var console = Start();
-        foreach (var line in new[] { "set is_help 1", "online on", "wait 3", "tilt 1", "wait 6", "tilt 0", "press ButtonClosePopupRewardVideo", "wait 0.5" })
-            console.Execute(line);
+        console.Run("set is_help 1\nonline on\nwait 3\ntilt 1\nwait 6\ntilt 0\npress ButtonClosePopupRewardVideo\nwait 0.5");
 
-        var refused = Assert.Throws<ScriptException>(() => console.Execute("press ResurrectionShow"));
+        var refused = Assert.Throws<ScriptException>(() => console.Run("press ResurrectionShow"));
         Assert.Contains("an ad has the screen", refused.Message);
-        console.Execute("state");
-        var state = JsonDocument.Parse(output.ToString()).RootElement;
+        var state = console.State();
         Assert.Equal((3, 1000, "interstitial"), (state.GetProperty("popup").GetInt32(), state.GetProperty("settings").GetProperty("coin").GetInt32(), OnScreen(state)));
     }
 
@@ -136,8 +125,8 @@ public sealed class AdConsoleTests : IDisposable
     public void An_ad_command_with_nothing_to_act_on_is_a_script_error(string line, string message)
     {
         var console = Start();
-        console.Execute("wait 1");
-        var error = Assert.Throws<ScriptException>(() => console.Execute(line));
+        console.Run("wait 1");
+        var error = Assert.Throws<ScriptException>(() => console.Run(line));
         Assert.Contains(message, error.Message);
     }
 
@@ -145,13 +134,11 @@ public sealed class AdConsoleTests : IDisposable
     public void An_interstitial_cannot_be_closed_before_its_countdown_and_the_state_says_so()
     {
         var console = Start();
-        console.Execute("online on");
-        console.Execute("wait 1");
+        console.Run("online on\nwait 1");
         JXAds.instance!.ShowInterstitial(Constants.LOSE_GAME_SCREEN);
-        console.Execute("wait 1");
-        Assert.Throws<ScriptException>(() => console.Execute("ad close"));
-        console.Execute("state");
-        var state = JsonDocument.Parse(output.ToString()).RootElement.GetProperty("ads");
+        console.Run("wait 1");
+        Assert.Throws<ScriptException>(() => console.Run("ad close"));
+        var state = console.State().GetProperty("ads");
         Assert.False(state.GetProperty("onScreen").GetProperty("canClose").GetBoolean());
         Assert.Equal(0, state.GetProperty("admob").GetProperty("banner").GetProperty("retries").GetInt32());
         Assert.Equal("None", state.GetProperty("facebook").GetProperty("interstitial").GetProperty("state").GetString());

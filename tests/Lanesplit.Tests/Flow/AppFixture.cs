@@ -11,18 +11,18 @@ namespace Lanesplit.Tests.Flow;
 /// </summary>
 internal sealed class AppFixture
 {
-    private readonly StringWriter output = new();
+    private readonly GameConsole console;
 
-    public AppFixture(string scene = Constants.LOADING_SCENE, SettingsStore? store = null, bool online = true, Action<SettingsStore>? stored = null)
+    public AppFixture(string scene = Constants.LOADING_SCENE, SettingsStore? store = null, bool online = true, Action<SettingsStore>? stored = null,
+        int seed = 1, GameSettings? settings = null)
     {
         GameApp.ResetClassWideState();
-        Engine = new Platform.Engine(RideFixture.TestEngineOptions(1, store, Opened));
+        Engine = new Platform.Engine(RideFixture.TestEngineOptions(seed, store, Opened, settings));
         Host = new HeadlessHost(Engine);
         GameApp.RegisterScenes(Engine);
         Engine.Reachability.Override = online;
         stored?.Invoke(Engine.Store);
-        Console = new AutomationConsole(Host, Host.Input, output);
-        GameApp.AddConsoleFields(Console, Engine);
+        console = new GameConsole(Host);
         GameApp.Start(Engine, new LaunchOptions { Scene = scene });
     }
 
@@ -30,7 +30,7 @@ internal sealed class AppFixture
 
     public HeadlessHost Host { get; }
 
-    public AutomationConsole Console { get; }
+    public AutomationConsole Console => console.Console;
 
     /// <summary>Addresses the game asked the system to open.</summary>
     public List<string> Opened { get; } = new();
@@ -39,10 +39,7 @@ internal sealed class AppFixture
 
     public int Coins => Engine.Store.GetInt("coin");
 
-    public void Run(string script)
-    {
-        foreach (var line in script.Split('\n')) Console.Execute(line);
-    }
+    public void Run(string script) => console.Run(script);
 
     public void Press(string button) => Console.Execute("press " + button);
 
@@ -55,12 +52,7 @@ internal sealed class AppFixture
         Host.RunFrame();
     }
 
-    public JsonElement State()
-    {
-        output.GetStringBuilder().Clear();
-        Console.Execute("state");
-        return JsonDocument.Parse(output.ToString()).RootElement.Clone();
-    }
+    public JsonElement State() => console.State();
 
     /// <summary>Steps until the named scene is the active one and has had its first frame.</summary>
     public void UntilScene(string scene, float maxSeconds = 5)

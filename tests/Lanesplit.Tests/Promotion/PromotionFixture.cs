@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Lanesplit.Game;
 using Lanesplit.Platform;
+using Lanesplit.Tests.Net;
 
 namespace Lanesplit.Tests.Promotion;
 
@@ -58,42 +59,18 @@ internal sealed class PromotionFixture : IDisposable
         RunUntil(() => !Lib.IsAskingServer, "the promotion server's answers");
     }
 
-    /// <summary>
-    /// Waits on game time as <see cref="HeadlessHost.RunUntil"/> does; answers come over a real socket, so each
-    /// frame that finds the condition false also gives the network a moment.
-    /// </summary>
-    public void RunUntil(Func<bool> condition, string what, float maxSeconds = 120) =>
-        Host.RunUntil(() =>
-        {
-            if (condition()) return true;
-            Thread.Sleep(2);
-            return false;
-        }, maxSeconds, what);
+    /// <summary>Waits on game time; answers come over a real socket, so each frame also gives the network a moment.</summary>
+    public void RunUntil(Func<bool> condition, string what, float maxSeconds = 120) => NetworkWait.RunUntil(Host, condition, maxSeconds, what);
 
     /// <summary>One line of the automation console, as a script would send it.</summary>
-    public void Run(string line) => Console.Execute(line);
+    public void Run(string line) => Console.Run(line);
 
     /// <summary>The console's state line as JSON.</summary>
-    public JsonElement State()
-    {
-        output.GetStringBuilder().Clear();
-        Run("state");
-        return JsonDocument.Parse(output.ToString()).RootElement;
-    }
+    public JsonElement State() => Console.State();
 
-    private AutomationConsole Console
-    {
-        get
-        {
-            if (console is not null) return console;
-            console = new AutomationConsole(Host, Host.Input, output);
-            GameApp.AddConsoleFields(console, Engine);
-            return console;
-        }
-    }
+    private GameConsole Console => console ??= new GameConsole(Host);
 
-    private readonly StringWriter output = new();
-    private AutomationConsole? console;
+    private GameConsole? console;
 
     public bool Logged(string fragment) => Engine.Log.Contains(fragment);
 

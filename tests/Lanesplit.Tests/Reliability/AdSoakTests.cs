@@ -2,7 +2,7 @@ using System.Text.Json;
 using Lanesplit.Game;
 using Lanesplit.Platform;
 using Lanesplit.Tests.Ads;
-using Lanesplit.Tests.Ride;
+using Lanesplit.Tests.Flow;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -31,22 +31,23 @@ public sealed class AdSoakTests(ITestOutputHelper output)
         var steps = Soak.Count(400, 5000);
         var seed = Soak.Seed(16);
         var random = new Random(seed);
-        var (console, engine, state) = Start(seed, fill, latencyMs);
+        var game = Start(seed, fill, latencyMs);
         var (presses, scenes, starts, shown) = (0, new HashSet<string>(StringComparer.Ordinal), 1, 0);
+        var line = "";
         for (var step = 0; step < steps; step++)
         {
-            if (engine.App.QuitRequested)
+            if (game.Engine.App.QuitRequested)
             {
                 // A quit button was pressed: the player starts the game again.
-                (console, engine, state) = Start(seed + step, fill, latencyMs);
+                game = Start(seed + step, fill, latencyMs);
                 starts++;
             }
-            var move = random.Next(0, 3) == 0 ? "press " + PickButton(engine, random) : Moves[random.Next(0, Moves.Length)];
+            var move = random.Next(0, 3) == 0 ? "press " + PickButton(game.Engine, random) : Moves[random.Next(0, Moves.Length)];
             if (move == "press ") move = "wait 1";
             try
             {
-                if (move == "key Escape" && random.Next(0, 4) == 0) LeaveAndComeBack(engine);
-                else console.Execute(move);
+                if (move == "key Escape" && random.Next(0, 4) == 0) LeaveAndComeBack(game.Engine);
+                else game.Console.Execute(move);
                 presses += move.StartsWith("press", StringComparison.Ordinal) ? 1 : 0;
             }
             catch (ScriptException)
@@ -55,13 +56,10 @@ public sealed class AdSoakTests(ITestOutputHelper output)
             }
             catch (Exception e)
             {
-                throw new Xunit.Sdk.XunitException($"step {step} (seed {seed}, {what}) \"{move}\" threw {e}\nlast state: {state}");
+                throw new Xunit.Sdk.XunitException($"step {step} (seed {seed}, {what}) \"{move}\" threw {e}\nlast state: {line}");
             }
-            state.GetStringBuilder().Clear();
-            console.Execute("state");
-            var line = state.ToString();
-            using var document = JsonDocument.Parse(line);
-            var root = document.RootElement;
+            var root = game.State();
+            line = root.GetRawText();
             scenes.Add(root.GetProperty("scene").GetString() ?? "");
             shown += root.GetProperty("ads").GetProperty("onScreen").ValueKind == JsonValueKind.Object ? 1 : 0;
             AssertRetriesInBounds(root.GetProperty("ads"), $"step {step} (seed {seed}, {what}) after \"{move}\": {line}");
@@ -72,20 +70,10 @@ public sealed class AdSoakTests(ITestOutputHelper output)
         Assert.Contains(Constants.PLAY_SCENE, scenes);
     }
 
-    private static (AutomationConsole, Platform.Engine, StringWriter) Start(int seed, double fill, int latencyMs)
+    private static AppFixture Start(int seed, double fill, int latencyMs)
     {
-        GameApp.ResetClassWideState();
         LogWatch.Expect("No fill");
-        var engine = new Platform.Engine(RideFixture.TestEngineOptions(seed, settings: TestAdSettings.With(fill, latencyMs)));
-        var host = new HeadlessHost(engine);
-        GameApp.RegisterScenes(engine);
-        engine.Store.SetInt(Constants.IS_HELP, 1);
-        engine.Reachability.Override = true;
-        GameApp.Start(engine, new LaunchOptions());
-        var state = new StringWriter();
-        var console = new AutomationConsole(host, host.Input, state);
-        GameApp.AddConsoleFields(console, engine);
-        return (console, engine, state);
+        return new AppFixture(seed: seed, settings: TestAdSettings.With(fill, latencyMs), stored: s => s.SetInt(Constants.IS_HELP, 1));
     }
 
     private static void LeaveAndComeBack(Platform.Engine engine)

@@ -124,8 +124,7 @@ public sealed class ParserFuzzTests(ITestOutputHelper output)
             }
             foreach (var line in log.Recent.Skip(Math.Min(lines, log.Recent.Count)))
             {
-                var problem = line.StartsWith("warning: ", StringComparison.Ordinal) || line.StartsWith("error: ", StringComparison.Ordinal);
-                Assert.False(problem && !line.Contains("ad configuration", StringComparison.Ordinal) && !line.Contains("JsonParseException", StringComparison.Ordinal), line);
+                Assert.False(LogWatch.IsProblem(line) && !line.Contains("ad configuration", StringComparison.Ordinal) && !line.Contains("JsonParseException", StringComparison.Ordinal), line);
             }
         }
         output.WriteLine($"{count} mutated stored ad configurations (seed {seed}): {fallbacks} getter answers were the built-in value");

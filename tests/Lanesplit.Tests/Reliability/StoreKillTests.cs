@@ -192,7 +192,7 @@ public sealed class StoreKillTests(ITestOutputHelper output) : IDisposable
         static JsonObject Kind() => new() { ["fill"] = 0 };
         var settings = new JsonObject
         {
-            ["promotionServer"] = "http://127.0.0.1:9",
+            ["promotionServer"] = TestServices.DeadServer,
             ["ads"] = new JsonObject
             {
                 ["admob"] = new JsonObject { ["banner"] = Kind(), ["interstitial"] = Kind(), ["rewarded"] = Kind() },

@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using Lanesplit.Game;
-using Lanesplit.Platform;
 using Xunit;
 
 namespace Lanesplit.Tests.Scenes;
@@ -10,12 +9,8 @@ public class SceneReloadTests
     [Fact]
     public void Reloading_the_play_scene_leaves_nothing_of_the_earlier_scenes_alive()
     {
-        GameApp.ResetClassWideState();
-        var engine = new Platform.Engine(Ride.RideFixture.TestEngineOptions(3));
-        var host = new HeadlessHost(engine);
-        GameApp.RegisterScenes(engine);
-        engine.Store.SetInt(Constants.IS_HELP, 1);
-        GameApp.Start(engine, new LaunchOptions { Scene = Constants.PLAY_SCENE });
+        var host = Ride.RideFixture.StartPlayScene(3, helpSeen: true);
+        var engine = host.Engine;
         var earlier = new List<WeakReference>();
         for (var run = 0; run < 4; run++)
         {

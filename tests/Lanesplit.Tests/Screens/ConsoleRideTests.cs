@@ -1,6 +1,4 @@
-using System.Text.Json;
 using Lanesplit.Game;
-using Lanesplit.Platform;
 using Lanesplit.Tests.Ride;
 using Xunit;
 
@@ -9,42 +7,10 @@ namespace Lanesplit.Tests.Screens;
 /// <summary>A run played through the automation console, as the headless command line plays it.</summary>
 public class ConsoleRideTests
 {
-    private sealed class Session
-    {
-        private readonly StringWriter output = new();
-
-        public Session(int seed)
-        {
-            Host = RideFixture.StartPlayScene(seed);
-            var host = Host;
-            Engine = host.Engine;
-            Console = new AutomationConsole(host, host.Input, output);
-            GameApp.AddConsoleFields(Console, Engine);
-        }
-
-        public Platform.Engine Engine { get; }
-
-        public HeadlessHost Host { get; }
-
-        public AutomationConsole Console { get; }
-
-        public void Run(string script)
-        {
-            foreach (var line in script.Split('\n')) Console.Execute(line);
-        }
-
-        public JsonElement State()
-        {
-            output.GetStringBuilder().Clear();
-            Console.Execute("state");
-            return JsonDocument.Parse(output.ToString()).RootElement;
-        }
-    }
-
     [Fact]
     public void Riding_into_the_barrier_offline_ends_in_game_over_with_the_coins_banked_and_the_best_distance_stored()
     {
-        var s = new Session(seed: 1);
+        var s = new GameConsole(RideFixture.StartPlayScene(1));
         s.Run("set is_help 1\nset coin 40\nonline off\nwait 8");
         var riding = s.State();
         Assert.Equal("PLAYING", riding.GetProperty("gameState").GetString());

@@ -82,8 +82,7 @@ internal sealed class ServicesFixture : IDisposable
 
     /// <summary>Log lines at warning or error level that the test did not expect.</summary>
     public List<string> UnexpectedProblems(params string[] expected) =>
-        Engine.Log.Recent.Where(line => (line.StartsWith("warning: ", StringComparison.Ordinal) || line.StartsWith("error: ", StringComparison.Ordinal))
-            && !expected.Any(e => line.Contains(e, StringComparison.Ordinal))).ToList();
+        Engine.Log.Recent.Where(line => LogWatch.IsProblem(line) && !expected.Any(e => line.Contains(e, StringComparison.Ordinal))).ToList();
 
     public void Dispose() => Store.Dispose();
 }
