@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Lanesplit.Game;
 using Lanesplit.Platform;
 using Raylib_cs;
 

@@ -1,4 +1,3 @@
-using Lanesplit.Game;
 
 namespace Lanesplit.Desktop;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Lanesplit.Game;
 using Lanesplit.Platform;
 using Raylib_cs;
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Lanesplit.Game;
 using Lanesplit.Platform;
 using Lanesplit.Tests.Ride;
 using Xunit;

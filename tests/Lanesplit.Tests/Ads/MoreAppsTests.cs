@@ -1,4 +1,3 @@
-using Lanesplit.Game;
 using Xunit;
 
 namespace Lanesplit.Tests.Ads;

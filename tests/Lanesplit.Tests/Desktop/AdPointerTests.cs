@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lanesplit.Desktop;
-using Lanesplit.Game;
 using Lanesplit.Tests.Ads;
 using Xunit;
 

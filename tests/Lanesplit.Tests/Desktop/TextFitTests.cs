@@ -1,9 +1,8 @@
 using System.Text;
 using Lanesplit.Desktop;
-using Lanesplit.Game;
 using Lanesplit.Platform;
 using Lanesplit.Tests.Promotion;
-using Lanesplit.Tests.Tools;
+using Lanesplit.Tests.DevServer;
 using Xunit;
 
 namespace Lanesplit.Tests.Desktop;

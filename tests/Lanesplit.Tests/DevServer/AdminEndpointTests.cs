@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Lanesplit.DevServer;
 using Xunit;
 
-namespace Lanesplit.Tests.Tools;
+namespace Lanesplit.Tests.DevServer;
 
 public sealed class AdminEndpointTests
 {

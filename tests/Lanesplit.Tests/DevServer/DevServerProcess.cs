@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Lanesplit.DevServer;
 
-namespace Lanesplit.Tests.Tools;
+namespace Lanesplit.Tests.DevServer;
 
 /// <summary>The dev server as its own process on port 0 over a fresh data folder; disposing kills it and removes the folder.</summary>
 internal sealed class DevServerProcess : IAsyncDisposable

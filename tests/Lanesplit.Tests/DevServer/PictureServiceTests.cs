@@ -2,7 +2,7 @@ using Lanesplit.DevServer;
 using Xunit;
 using StbImageSharp;
 
-namespace Lanesplit.Tests.Tools;
+namespace Lanesplit.Tests.DevServer;
 
 public sealed class PictureServiceTests
 {

@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 using Lanesplit.DevServer;
 using Xunit;
 
-namespace Lanesplit.Tests.Tools;
+namespace Lanesplit.Tests.DevServer;
 
 public sealed class PromotionServiceTests
 {

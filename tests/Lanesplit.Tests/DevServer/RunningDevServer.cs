@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 using Lanesplit.DevServer;
 using Xunit;
 
-namespace Lanesplit.Tests.Tools;
+namespace Lanesplit.Tests.DevServer;
 
 /// <summary>A dev server on 127.0.0.1 port 0 over a private copy of the samples, and a client for it.</summary>
 internal sealed class RunningDevServer : IAsyncDisposable

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Lanesplit.Game;
 using Xunit;
 
 namespace Lanesplit.Tests.Flow;

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Lanesplit.Game;
 using Xunit;
 
 namespace Lanesplit.Tests.Flow;

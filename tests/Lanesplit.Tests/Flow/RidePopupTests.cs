@@ -1,4 +1,3 @@
-using Lanesplit.Game;
 using Lanesplit.Platform;
 using Lanesplit.Tests.Screens;
 using Xunit;

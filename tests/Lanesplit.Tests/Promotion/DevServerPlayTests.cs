@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Lanesplit.DevServer;
-using Lanesplit.Tests.Tools;
+using Lanesplit.Tests.DevServer;
 using Xunit;
 
 namespace Lanesplit.Tests.Promotion;

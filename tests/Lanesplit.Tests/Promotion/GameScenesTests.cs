@@ -1,7 +1,6 @@
 using System.Globalization;
-using Lanesplit.Game;
 using Lanesplit.Platform;
-using Lanesplit.Tests.Tools;
+using Lanesplit.Tests.DevServer;
 using Xunit;
 
 namespace Lanesplit.Tests.Promotion;

@@ -1,4 +1,3 @@
-using Lanesplit.Game;
 using Lanesplit.Tests.Screens;
 using Xunit;
 

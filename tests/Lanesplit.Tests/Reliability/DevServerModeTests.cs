@@ -4,7 +4,7 @@ using Lanesplit.Platform;
 using Lanesplit.Tests.Ads;
 using Lanesplit.Tests.Net;
 using Lanesplit.Tests.Ride;
-using Lanesplit.Tests.Tools;
+using Lanesplit.Tests.DevServer;
 using Xunit;
 using Xunit.Abstractions;
 

@@ -5,7 +5,7 @@ using System.Runtime.InteropServices;
 using Lanesplit.DevServer;
 using Lanesplit.Game;
 using Lanesplit.Platform;
-using Lanesplit.Tests.Tools;
+using Lanesplit.Tests.DevServer;
 using Xunit;
 using Xunit.Abstractions;
 

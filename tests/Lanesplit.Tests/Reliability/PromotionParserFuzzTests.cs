@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Lanesplit.Game;
 using Lanesplit.Tests.Ride;
 using Xunit;
 using Xunit.Abstractions;

@@ -93,7 +93,7 @@ public sealed class StoreKillTests(ITestOutputHelper output) : IDisposable
         foreach (var line in lines)
         {
             if (!TryParse(line, out var state)) continue;
-            if (state.GetProperty("popup").GetInt32() != Game.ButtonAction.GAME_OVER) continue;
+            if (state.GetProperty("popup").GetInt32() != ButtonAction.GAME_OVER) continue;
             var settings = state.GetProperty("settings");
             coin = settings.GetProperty("coin").GetInt32();
             best = settings.TryGetProperty("highscore", out var h) ? h.GetInt32() : 0;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lanesplit.Game;
 using Xunit;
 
 namespace Lanesplit.Tests.Ride;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lanesplit.Game;
 using Lanesplit.Platform;
 using Xunit;
 

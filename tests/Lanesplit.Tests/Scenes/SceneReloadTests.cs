@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Lanesplit.Game;
 using Xunit;
 
 namespace Lanesplit.Tests.Scenes;

@@ -1,4 +1,3 @@
-using Lanesplit.Game;
 using Lanesplit.Tests.Ride;
 using Xunit;
 

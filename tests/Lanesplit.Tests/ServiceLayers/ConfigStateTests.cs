@@ -1,6 +1,5 @@
 using Lanesplit.DevServer;
-using Lanesplit.Game;
-using Lanesplit.Tests.Tools;
+using Lanesplit.Tests.DevServer;
 using Xunit;
 
 namespace Lanesplit.Tests.ServiceLayers;

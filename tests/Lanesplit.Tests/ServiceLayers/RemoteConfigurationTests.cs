@@ -1,5 +1,4 @@
 using System.Globalization;
-using Lanesplit.Game;
 using Lanesplit.Platform;
 using Lanesplit.Tests.Net;
 using Xunit;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Lanesplit.Game;
 using Lanesplit.Platform;
 using Microsoft.Data.Sqlite;
 using Xunit;

@@ -1,0 +1,41 @@
+using Lanesplit.Platform;
+
+namespace Lanesplit.Game.Ride;
+
+/// <summary>
+/// The play scene's contents, one builder per thing: the ride controller first (the rig and the camera look it up
+/// when they are created), then the rider rig with the three bikes, the camera, the road, the HUD, the crash's
+/// impact, traffic, pick-ups and weapons, scenery, the popups and the ads' frame rate and hidden banner.
+/// </summary>
+internal static class PlayScene
+{
+    public static void Build(Scene scene)
+    {
+        var ride = scene.Create("GameController").AddComponent<GameController>();
+        ride.gameState = GameState.PREPARING;
+        scene.Create("InputManager").AddComponent<InputManager>();
+        var rig = PlayBikes.Build(scene, ride);
+        BuildCamera(scene, rig);
+        PlayRoad.Build(scene, ride);
+        var (popups, ridePanel) = PlayHud.Build(scene, ride);
+        PlayCrash.Build(scene, ride, popups.Transform);
+        ride.itemParent = scene.Create("Items").Transform;
+        PlayTraffic.Build(scene, ride);
+        PlayWeapons.Build(scene, ride);
+        PlayScenery.Build(scene, ride);
+        PlayPopups.Build(scene, ride, popups, ridePanel);
+        ride.Cart = CoinPopup.Build(new MenuUi(scene), null);
+        BuildAds(scene);
+    }
+
+    /// <summary>A run starts without the banner the last game over showed.</summary>
+    private static void BuildAds(Scene scene)
+    {
+        var ads = scene.Create("Ads");
+        ads.AddComponent<Ads>();
+        ads.AddComponent<ShowAds>();
+    }
+
+    private static void BuildCamera(Scene scene, Transform rig) =>
+        CameraPreset.Create(scene, rig.Position).AddComponent<CameraController>();
+}

@@ -1,8 +1,0 @@
-namespace Lanesplit.Game;
-
-public enum SpeedState
-{
-    NONE = 0,
-    INC = 1,
-    DEC = 2,
-}

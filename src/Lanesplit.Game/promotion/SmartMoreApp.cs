@@ -1,8 +1,0 @@
-namespace Lanesplit.Game;
-
-/// <summary>One entry of the more-apps panel.</summary>
-public sealed class SmartMoreApp
-{
-    public string? url = "";
-    public string? image = "";
-}
