@@ -1,3 +1,4 @@
+using System.Globalization;
 using Lanesplit.Platform;
 
 namespace Lanesplit.Game.Advertising;
@@ -44,6 +45,9 @@ public sealed class JXAds : Component
     /// <summary>Why the application last lost focus, as far as the game caused it.</summary>
     public LostFocus_State lostfocusstate = LostFocus_State.NONE;
 
+    /// <summary>Unscaled seconds at which the last interstitial or rewarded video closed; none has yet while negative.</summary>
+    private double lastFullScreenClosedAt = double.NegativeInfinity;
+
     /// <summary>The mediator while it lives, or null: the adapters and screens tell it what they did through this.</summary>
     internal static JXAds? Live => instance is { IsAlive: true } ads ? ads : null;
 
@@ -79,12 +83,26 @@ public sealed class JXAds : Component
                 return;
             }
             if (Admob?.IsShowInterstitial() == false || Facebook?.IsShowInterstitial() == false) return;
+            if (WithinGap(screen)) return;
             Admob!.ShowInterstitial(screen);
         }
         catch (Exception e)
         {
             Log.Error("jx ShowInterstitial " + e.Message);
         }
+    }
+
+    /// <summary>An interstitial or rewarded video has closed: the next interstitial waits out the gap from now.</summary>
+    public void FullScreenAdClosed() => lastFullScreenClosedAt = Time.UnscaledTime;
+
+    /// <summary>Ads close together feel like one long ad: an opportunity too soon after the last one passes, with one line.</summary>
+    private bool WithinGap(string screen)
+    {
+        var gap = Config.getInterstitialGap();
+        var since = Time.UnscaledTime - lastFullScreenClosedAt;
+        if (since >= gap) return false;
+        Log.Info($"jx interstitial for {screen} skipped: {since.ToString("0.#", CultureInfo.InvariantCulture)} s since the last full-screen ad, the gap is {gap.ToString(CultureInfo.InvariantCulture)} s");
+        return true;
     }
 
     /// <summary>Keeps interstitials loading on the networks "fullscreen" does not settle; the argument is not used.</summary>

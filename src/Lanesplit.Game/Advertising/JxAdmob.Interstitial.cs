@@ -84,6 +84,7 @@ public sealed partial class JxAdmob
             if (lib is not null) lib.interstitialState = JXLib.Interstitial_State.NONE;
             Log.Info("HandleInterstitialOpened event closed");
             interstitialState = Interstitial_State.Closed;
+            JXAds.Live?.FullScreenAdClosed();
             interstitial?.Destroy();
             RequestInterstitial();
         }

@@ -96,13 +96,19 @@ public sealed partial class JxAdmob
     {
         rewardVideoState = RewardVideo_State.Closed;
         Log.Info("HandleRewardBasedVideoClosed event received");
+        JXAds.Live?.FullScreenAdClosed();
         LoadRewardVideo();
     }
 
-    /// <summary>Leaving the game from the video ends the run's hope of a continue: the game-over popup, where there is one.</summary>
+    /// <summary>
+    /// Leaving the game from a video before its reward ends the run's hope of a continue: the game-over popup, where
+    /// there is one. After the reward the run rides on, so it must not be lost a second time under that popup.
+    /// </summary>
     private void HandleRewardBasedVideoLeftApplication()
     {
+        var rewarded = rewardVideoState == RewardVideo_State.Rewarded;
         rewardVideoState = RewardVideo_State.LeftApplication;
+        if (rewarded) return;
         if (LiveInActiveScene(ButtonAction.buttonaction) is { } popups) popups.setActivePopUp(ButtonAction.GAME_OVER, false);
     }
 

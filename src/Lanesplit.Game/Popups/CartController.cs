@@ -72,12 +72,12 @@ public sealed partial class CartController : Component
         if (t.ChildCount > 2) t.GetChild(2).Owner.GetComponent<Label>()?.Content.Set("Rate App to get " + amount + " coins");
     }
 
-    /// <summary>Offline it does nothing: no coins, and the button stays for a later try.</summary>
+    /// <summary>Offline, or with a link that is neither a web nor a store address, it pays nothing and the button stays.</summary>
     public void GetRewardRateApp()
     {
         if (!JXLib.IsInternetConnection() || JXLib.jxLib is not { } lib) return;
         var reward = lib.rewardInfo.rate_reward;
-        Engine.Links.Open(reward.url ?? "", Log);
+        if (!StoreLink.Open(Engine, reward.url, Log)) return;
         lib.AddCoin(reward.coin);
         Store.SetInt(Constants.KEY_RATE, 10);
         Store.Flush();

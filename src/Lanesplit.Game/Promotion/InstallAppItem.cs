@@ -60,11 +60,11 @@ public sealed class InstallAppItem : Component
         www = null;
     }
 
-    /// <summary>Opens the offer's store page, marks it taken and credits its coins; an address the system refuses earns nothing.</summary>
+    /// <summary>Opens the offer's store page, marks it taken and credits its coins; an address that is neither a web nor a store address earns nothing.</summary>
     public void InstallNow()
     {
         if (iteminfo is null || JXLib.jxLib is not { } lib) return;
-        if (!Engine.Links.Open(iteminfo.installUrl ?? "", Log)) return;
+        if (!StoreLink.Open(Engine, iteminfo.installUrl, Log)) return;
         Store.SetInt(JXLib.KEY_INSTALL + iteminfo.installUrl, 1);
         if (GetButton is not null) GetButton.Interactable = false;
         lib.AddCoin(iteminfo.coin);

@@ -61,7 +61,7 @@ public sealed class Item : Component
         www = null;
     }
 
-    public void ItemClick() => Engine.Links.Open(item?.appUrl ?? "", Log);
+    public void ItemClick() => StoreLink.Open(Engine, item?.appUrl, Log);
 
     public void DestroyItem()
     {

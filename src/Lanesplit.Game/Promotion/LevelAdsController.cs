@@ -55,7 +55,7 @@ public sealed class LevelAdsController : Component
 
     public void HandleDownloadBtn()
     {
-        Engine.Links.Open(LevelAd()?.url ?? "", Log);
+        StoreLink.Open(Engine, LevelAd()?.url, Log);
         CloseLevelAds();
         levelAdsBtn?.SetActive(true);
     }

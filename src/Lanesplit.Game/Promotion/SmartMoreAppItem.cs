@@ -32,7 +32,7 @@ public sealed class SmartMoreAppItem : Component
     public void OnClickItem()
     {
         if (string.IsNullOrEmpty(appUrl)) return;
-        Engine.Links.Open(appUrl, Log);
+        StoreLink.Open(Engine, appUrl, Log);
     }
 
     private void ShowIcon(Texture texture)

@@ -29,8 +29,13 @@ public sealed partial class ButtonAction
     {
         pauseWhenRiding = false;
         if (focused) return;
-        if (Ride is { gameState: GameState.PLAYING }) PauseRide();
-        else pauseWhenRiding = true;
+        if (Ride is not { gameState: GameState.PLAYING })
+        {
+            pauseWhenRiding = true;
+            return;
+        }
+        Log.Info("the ride pauses: the game lost focus");
+        PauseRide();
     }
 
     /// <summary>The ride controller sets off (the start, a continue); a window that is away gets the pause popup instead of a ride.</summary>

@@ -9,6 +9,7 @@ internal static class PreLoadingScene
     public static void Build(Scene scene)
     {
         MenuLook.Camera(scene, MenuLook.Night);
+        scene.Create("ShowAds").AddComponent<ShowAds>();
         var ui = new MenuUi(scene);
         var canvas = ui.Canvas("Canvas");
         MenuLook.Backdrop(ui, canvas);

@@ -3,7 +3,7 @@ using Lanesplit.Platform;
 
 namespace Lanesplit.Game.Services;
 
-/// <summary>The console state's "config": the ad configuration as the five getters read it, in every scene.</summary>
+/// <summary>The console state's "config": the ad configuration as its getters read it, in every scene.</summary>
 internal static class ConfigStateFields
 {
     public static void Write(Utf8JsonWriter w, Engine engine)
@@ -19,6 +19,7 @@ internal static class ConfigStateFields
         w.WriteNumber("lost_focus", config.getLostFocusPriority());
         w.WriteNumber("rate_app", config.getrateAppPriority());
         w.WriteNumber("lost_connect", config.getLostConnectPriority());
+        w.WriteNumber(FireBaseController.INTERSTITIAL_GAP, config.getInterstitialGap());
         w.WriteEndObject();
     }
 }

@@ -34,6 +34,19 @@ public sealed partial class FireBaseController
 
     public int getLostConnectPriority() => Priority("lost_connect");
 
+    public const string INTERSTITIAL_GAP = "interstitial_gap";
+
+    /// <summary>
+    /// Seconds an interstitial waits after the last full-screen ad closed; 0 shows one at every opportunity. A
+    /// maker's document from before this member simply lacks it, so a missing member reads as the built-in gap
+    /// without a line; a negative one reads as 0.
+    /// </summary>
+    public int getInterstitialGap()
+    {
+        if (getAdPriority(INTERSTITIAL_GAP).Length == 0) return DefaultPriority(INTERSTITIAL_GAP);
+        return Math.Max(0, Priority(INTERSTITIAL_GAP));
+    }
+
     /// <summary>A member that is missing or no whole number reads as the built-in document's, so a bad remote document cannot stop the game.</summary>
     private int Priority(string key)
     {

@@ -13,7 +13,7 @@ public sealed partial class FireBaseController : Component
 
     public const string ADS_CONFIG = "ADS_CONFIG";
 
-    public const string ADS_CONFIG_DEFAULT = "{   \"banner\": \"0\",   \"fullscreen\": \"0\",   \"video\": \"0\",  \"open_app\": \"0\",   \"lost_focus\": \"1\",   \"rate_app\": \"5\",   \"lost_connect\": \"1\" }";
+    public const string ADS_CONFIG_DEFAULT = "{   \"banner\": \"0\",   \"fullscreen\": \"0\",   \"video\": \"0\",  \"open_app\": \"0\",   \"lost_focus\": \"1\",   \"rate_app\": \"5\",   \"lost_connect\": \"1\",   \"interstitial_gap\": \"45\" }";
 
     private const string Prefix = "Skarvel--------------------------------";
 

@@ -5,14 +5,13 @@ namespace Lanesplit.Game.Services;
 /// <summary>The store link for ratings, the install-offer button check and the delayed game-over hand-off.</summary>
 public sealed partial class JXLib
 {
-    private const string StoreDetailsPath = "/store/apps/details?id=";
     private const int GameOverPopup = 3;
 
     /// <summary>Sends the player to this game's store page; the coming loss of focus is the rating's, not an ad's.</summary>
     public void Rate()
     {
         if (JXAds.Live is { } ads) ads.lostfocusstate = JXAds.LostFocus_State.RATE_APP_1;
-        Engine.Links.Open(Engine.Settings.StoreWebAddress + StoreDetailsPath + packageName, Log);
+        Engine.Links.Open(Engine.Settings.StoreWebAddress + StoreLink.DetailsPath + packageName, Log);
     }
 
     /// <summary>Shows the game-over popup 0.3 s of game time later; a play scene that is gone gets nothing.</summary>

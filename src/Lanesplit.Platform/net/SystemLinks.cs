@@ -6,8 +6,8 @@ namespace Lanesplit.Platform;
 
 /// <summary>
 /// Opens web addresses in the system browser. Addresses often come from a server, so only an absolute http or
-/// https address with a host and no user part is passed on, as one argument of the system's opener, never
-/// through a shell.
+/// https address with a host and no user part is passed on, as it stands (the browser does its own escaping), as
+/// one argument of the system's opener, never through a shell.
 /// </summary>
 public sealed class SystemLinks
 {
@@ -45,7 +45,7 @@ public sealed class SystemLinks
         }
     }
 
-    /// <summary>The address in its escaped canonical form, or false when it must not be opened.</summary>
+    /// <summary>The address to open, or false when it must not be opened.</summary>
     private static bool TryCheck(string? address, out string safe)
     {
         safe = "";
@@ -56,7 +56,7 @@ public sealed class SystemLinks
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri)) return false;
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return false;
         if (uri.Host.Length == 0 || uri.UserInfo.Length > 0) return false;
-        safe = uri.AbsoluteUri;
+        safe = address;
         return true;
     }
 

@@ -90,6 +90,10 @@ public sealed class AdConsoleTests : IDisposable
             ad close
             wait 2
             state
+            # an interstitial waits out its gap after the video closed
+            press Pause
+            wait 45
+            press Resume
             tilt -1
             wait 8
             tilt 0

@@ -10,9 +10,10 @@ namespace Lanesplit.Tests.Ads;
 /// </summary>
 internal sealed class AdFixture
 {
-    public AdFixture(double fill = 1, bool online = true, Action<Platform.Engine>? beforeFirstFrame = null, int latencyMs = 100)
+    public AdFixture(double fill = 1, bool online = true, Action<Platform.Engine>? beforeFirstFrame = null, int latencyMs = 100, Func<GameSettings, GameSettings>? settings = null)
     {
-        Host = RideFixture.StartPlayScene(helpSeen: true, settings: TestAdSettings.With(fill, latencyMs));
+        var adSettings = TestAdSettings.With(fill, latencyMs);
+        Host = RideFixture.StartPlayScene(helpSeen: true, settings: settings?.Invoke(adSettings) ?? adSettings);
         Engine.Reachability.Override = online;
         beforeFirstFrame?.Invoke(Engine);
         Console = new AutomationConsole(Host, Host.Input, Output);
@@ -49,9 +50,10 @@ internal sealed class AdFixture
     public void RunUntil(Func<bool> condition, string what, float maxSeconds = 10) => Host.RunUntil(condition, maxSeconds, what);
 
     /// <summary>The remote ad configuration as stored after a fetch: the default document with these members changed.</summary>
-    public void Config(string banner = "0", string fullscreen = "0", string lostFocus = "1") =>
+    public void Config(string banner = "0", string fullscreen = "0", string lostFocus = "1", string? gap = null) =>
         ConfigDocument($"{{\"banner\": \"{banner}\", \"fullscreen\": \"{fullscreen}\", \"video\": \"0\", \"open_app\": \"0\", "
-            + $"\"lost_focus\": \"{lostFocus}\", \"rate_app\": \"5\", \"lost_connect\": \"1\"}}");
+            + $"\"lost_focus\": \"{lostFocus}\", \"rate_app\": \"5\", \"lost_connect\": \"1\""
+            + (gap is null ? "" : $", \"interstitial_gap\": \"{gap}\"") + "}");
 
     public void ConfigDocument(string document) => Engine.Store.SetString(FireBaseController.ADS_CONFIG, document);
 
@@ -78,6 +80,15 @@ internal sealed class AdFixture
     {
         RunUntil(() => Networks.OnScreen?.CanClose == true, "the ad's close button");
         Run("ad close");
+    }
+
+    /// <summary>The player switches to another window and back, as the console plays it.</summary>
+    public void FocusAwayAndBack()
+    {
+        Run("focus lost");
+        Host.Frames(2);
+        Run("focus back");
+        Host.Frames(2);
     }
 
     /// <summary>The player leaves the game by other means (home key, another app) and comes back.</summary>

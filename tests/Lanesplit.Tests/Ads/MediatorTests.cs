@@ -196,6 +196,25 @@ public class MediatorTests
     }
 
     [Fact]
+    public void The_get_ready_screen_after_a_restart_shows_no_banner()
+    {
+        var f = new AdFixture();
+        f.UntilAdsLoaded();
+        f.CrashIntoBarrier();
+        f.Run("press ButtonClosePopupRewardVideo");
+        f.RunUntil(() => f.ActivePopup == ButtonAction.GAME_OVER, "the game over popup");
+        f.CloseAd();
+        Assert.NotNull(f.Networks.Admob.ShownBanner);
+
+        f.Run("press Restart#2");
+        f.RunUntil(() => f.Engine.Scenes.ActiveSceneName == Constants.PRE_LOADIND_SCENE, "the get-ready screen");
+        f.Host.Frames(2);
+
+        Assert.Null(f.Networks.Admob.ShownBanner);
+        Assert.Equal(JXAds.Banner_State.None, f.Mediator.bannerState);
+    }
+
+    [Fact]
     public void Banner_minus_1_shows_no_banner_through_the_mediator_but_hiding_and_the_game_over_popup_still_work()
     {
         var f = new AdFixture();

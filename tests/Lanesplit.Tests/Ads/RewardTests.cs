@@ -91,4 +91,45 @@ public class RewardTests
         Assert.Equal((3, GameState.PLAYING), (f.Coins, f.Ride.gameState));
         Assert.Equal(1, f.Events(Constants.VIDEO_END_LOSE));
     }
+
+    [Fact]
+    public void Visiting_the_advertiser_after_the_reward_keeps_the_continue_without_a_game_over_or_a_second_lose()
+    {
+        var f = new AdFixture();
+        f.UntilAdsLoaded();
+        f.CrashIntoBarrier();
+        f.Run("press ShowRewardVideo");
+        f.Host.RunFrame();
+        f.Run("ad finish");
+
+        f.Run("ad visit");
+        f.RunUntil(() => !f.Networks.HasScreen && f.Engine.App.Focused, "the player back in the game");
+        f.UntilPlaying();
+        f.Wait(2);
+
+        Assert.Equal(ButtonAction.RIDE_PANEL, f.ActivePopup);
+        Assert.Equal(GameState.PLAYING, f.Ride.gameState);
+        Assert.Equal(0, f.Events(Constants.LOSE));
+        Assert.Equal(0, f.Events(Constants.LOSE_INTERSTITIAL_START));
+        Assert.Equal(1, f.Events(Constants.VIDEO_END_LOSE));
+    }
+
+    [Fact]
+    public void Visiting_the_advertiser_before_the_reward_ends_the_run_with_one_game_over()
+    {
+        var f = new AdFixture();
+        f.UntilAdsLoaded();
+        f.CrashIntoBarrier();
+        f.Run("press ShowRewardVideo");
+        f.Wait(1);
+
+        f.Run("ad visit");
+        f.RunUntil(() => !f.Networks.HasScreen && f.Engine.App.Focused, "the player back in the game");
+        f.Wait(5);
+
+        Assert.Equal(ButtonAction.GAME_OVER, f.ActivePopup);
+        Assert.Equal(GameState.LOSE, f.Ride.gameState);
+        Assert.Equal(1, f.Events(Constants.LOSE));
+        Assert.Equal(0, f.Events(Constants.VIDEO_END_LOSE));
+    }
 }

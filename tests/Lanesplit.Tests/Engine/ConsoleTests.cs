@@ -48,6 +48,8 @@ public class ConsoleTests
     [InlineData("frames 2000000000", "frames takes 0 to 216000")]
     [InlineData("settle 31", "settle takes 0 to 30 seconds")]
     [InlineData("settle soon", "expected seconds")]
+    [InlineData("focus away", "focus takes lost or back")]
+    [InlineData("focus", "missing lost or back")]
     public void A_bad_line_stops_the_script_with_status_2_and_says_why(string line, string message)
     {
         var (status, output, errors, _) = Run($"state\n{line}\nstate\n");

@@ -164,4 +164,31 @@ public class CoinPopupTests
         f.UntilScene(Constants.HOME_SCENE);
         Assert.False(Cart.rateApp!.Owner.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("https://example.org/rate", "https://example.org/rate")]
+    [InlineData("market://details?id=com.lanesplit.game", "https://play.google.com/store/apps/details?id=com.lanesplit.game")]
+    [InlineData("javascript:alert(1)", null)]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("lanesplit://rate", null)]
+    public void The_rate_reward_pays_when_its_web_or_store_address_opens_and_nothing_when_refused(string address, string? opens)
+    {
+        if (opens is null) LogWatch.Expect("link refused, not a web address: " + address);
+        var f = new AppFixture(Constants.HOME_SCENE);
+        var lib = JXLib.jxLib!;
+        lib.rewardInfo.rate_reward.coin = 50;
+        lib.rewardInfo.rate_reward.url = address;
+        lib.sCoin = "50";
+        f.UntilScene(Constants.HOME_SCENE);
+        f.Press("GetFreeCoinOpenDirection#2");
+        f.Wait(1);
+
+        f.Press(nameof(CartController.GetRewardRateApp));
+
+        var paid = opens is not null;
+        Assert.Equal(opens is null ? [] : [opens], f.Opened);
+        Assert.Equal(1000 + (paid ? 50 : 0), f.Coins);
+        Assert.Equal(paid ? 10 : 0, f.Engine.Store.GetInt(Constants.KEY_RATE));
+        Assert.Equal(!paid, Cart.rateApp!.Interactable);
+    }
 }

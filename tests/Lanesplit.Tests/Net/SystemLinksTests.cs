@@ -38,8 +38,9 @@ public sealed class SystemLinksTests
     [Theory]
     [InlineData("https://example.com/x?y=1", "https://example.com/x?y=1")]
     [InlineData("https://play.google.com/store/apps/details?id=", "https://play.google.com/store/apps/details?id=")]
-    [InlineData("HTTP://Example.com:8080/a\"b", "http://example.com:8080/a%22b")]
-    public void A_web_address_goes_to_the_opener_as_its_single_argument(string address, string expected)
+    [InlineData("HTTP://Example.com:8080/a\"b", "HTTP://Example.com:8080/a\"b")]
+    [InlineData("https://example.com/été?q=ü", "https://example.com/été?q=ü")]
+    public void A_web_address_goes_to_the_opener_as_it_stands_as_its_single_argument(string address, string expected)
     {
         Assert.True(Links.Open(address, log));
 

@@ -118,11 +118,16 @@ public sealed class OfferTests : IDisposable
     }
 
     [Theory]
-    [InlineData("market://details?id=com.example")]
-    [InlineData("javascript:alert(1)")]
-    public void An_offer_whose_address_the_system_refuses_earns_nothing_and_stays_untaken(string address)
+    [InlineData("https://store.example/alpha", "https://store.example/alpha")]
+    [InlineData("market://details?id=com.example.alpha", "https://play.google.com/store/apps/details?id=com.example.alpha")]
+    [InlineData("MARKET://details?id=com.example.alpha&referrer=coins", "https://play.google.com/store/apps/details?id=com.example.alpha&referrer=coins")]
+    [InlineData("market://details?id=", null)]
+    [InlineData("javascript:alert(1)", null)]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("lanesplit://coins", null)]
+    public void An_offer_pays_and_is_taken_when_its_web_or_store_address_opens_and_earns_nothing_when_refused(string address, string? opens)
     {
-        LogWatch.Expect("link refused, not a web address: " + address);
+        if (opens is null) LogWatch.Expect("link refused, not a web address: " + address);
         ServeOffers(Offer("alpha", url: address));
         var (game, screen) = PromotionScreen.Start(server);
         game.UntilAnswered();
@@ -132,10 +137,11 @@ public sealed class OfferTests : IDisposable
 
         game.Run("press InstallNow");
 
-        Assert.Empty(game.Opened);
-        Assert.Equal(before, game.Coins);
-        Assert.True(screen.Rows()[0].GetButton!.Interactable);
-        Assert.True(game.Logged("link refused"));
+        var paid = opens is not null;
+        Assert.Equal(opens is null ? [] : [opens], game.Opened);
+        Assert.Equal(before + (paid ? 50 : 0), game.Coins);
+        Assert.Equal(paid ? 1 : 0, game.Engine.Store.GetInt("More App" + address));
+        Assert.Equal(!paid, screen.Rows()[0].GetButton!.Interactable);
     }
 
     [Theory]

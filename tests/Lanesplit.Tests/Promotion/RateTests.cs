@@ -14,6 +14,8 @@ public sealed class RateTests : IDisposable
     [InlineData("com.lanesplit.game", "https://play.google.com/store/apps/details?id=com.lanesplit.game")]
     [InlineData("com.lanesplit.game&ref=x", "https://play.google.com/store/apps/details?id=com.lanesplit.game&ref=x")]
     [InlineData("", "https://play.google.com/store/apps/details?id=")]
+    [InlineData("com.jeu.été", "https://play.google.com/store/apps/details?id=com.jeu.été")]
+    [InlineData("com.x%41", "https://play.google.com/store/apps/details?id=com.x%41")]
     public void Rate_opens_exactly_the_store_page_of_the_package_and_marks_the_coming_focus_loss(string package, string address)
     {
         var game = new PromotionFixture(server);

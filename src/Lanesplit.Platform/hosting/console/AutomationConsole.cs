@@ -78,6 +78,7 @@ public sealed class AutomationConsole
             case "key": input.Press(ConsoleArguments.KeyName(args)); break;
             case "press": Press(Arg(args, 0, "a button name")); break;
             case "online": Online(Arg(args, 0, "on or off")); break;
+            case "focus": Focus(Arg(args, 0, "lost or back")); break;
             case "set": Set(args); break;
             case "seed": Engine.Random.Reseed(Int(args, 0, "a seed")); break;
             case "state": WriteState(); break;
@@ -161,6 +162,18 @@ public sealed class AutomationConsole
             "off" => false,
             _ => throw new ScriptException($"online takes on or off, not \"{value}\""),
         };
+    }
+
+    /// <summary>The window losing or regaining focus: the same report the window host makes, delivered at the next frame.</summary>
+    private void Focus(string value)
+    {
+        var focused = value switch
+        {
+            "lost" => false,
+            "back" => true,
+            _ => throw new ScriptException($"focus takes lost or back, not \"{value}\""),
+        };
+        Engine.App.ReportFocus(focused);
     }
 
     private void Set(string[] args)

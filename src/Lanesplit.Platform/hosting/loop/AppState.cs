@@ -40,6 +40,7 @@ public sealed class AppState
         if (pendingFocus is not { } focused) return;
         pendingFocus = null;
         if (focused == Focused) return;
+        engine.Log.Info(focused ? "focus back" : "focus lost");
         engine.DeliverFocus(focused);
     }
 }
