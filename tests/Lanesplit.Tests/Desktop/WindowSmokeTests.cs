@@ -107,6 +107,49 @@ public sealed class WindowSmokeTests : IDisposable
         }
     }
 
+    [SkippableFact]
+    public void The_ride_pauses_the_moment_the_window_loses_focus_and_the_return_brings_the_interstitial_over_the_pause_card()
+    {
+        using var display = StartDisplay();
+        using var x = XTest.Open(display.Name);
+        Skip.If(x is null, "no XTEST on this display");
+        var data = Path.Combine(folder, "data");
+        var script = Path.Combine(folder, "help-seen.txt");
+        File.WriteAllText(script, "set is_help 1\nframes 1\n");
+        Assert.Equal(0, RunGame(null, "--headless", "--data-dir", data, "--script", script).Status);
+
+        var (game, log) = StartGame(display.Name, "--scene", "PlayScene", "--data-dir", data);
+        using (game)
+        {
+            try
+            {
+                Assert.True(WaitForLine(log, "HandleInterstitialLoaded", TimeSpan.FromSeconds(30)), "the ride did not start:\n" + log);
+                // The ride sets off 1.5 s after the start; by then the window has been mapped and has the focus.
+                Thread.Sleep(3000);
+                x!.FocusOtherWindow();
+                Assert.True(WaitForLine(log, "the ride pauses", TimeSpan.FromSeconds(5)), "the ride did not pause:\n" + log);
+                x.FocusWindow(540, 960);
+                Assert.True(WaitForLine(log, "lost_focus_interstitial_start", TimeSpan.FromSeconds(5)), "no interstitial on the return:\n" + log);
+                var lines = Lines(log);
+                var lost = lines.FindIndex(l => l.Contains("focus lost", StringComparison.Ordinal));
+                Assert.True(lost >= 0, "no focus loss reached the game:\n" + log);
+                Assert.Contains("the ride pauses: the game lost focus", lines[lost + 1], StringComparison.Ordinal);
+                Assert.Contains("focus back", lines[lost + 2], StringComparison.Ordinal);
+            }
+            finally
+            {
+                game.Kill();
+                game.WaitForExit();
+                output.WriteLine(log.ToString());
+            }
+        }
+    }
+
+    private static List<string> Lines(StringBuilder log)
+    {
+        lock (log) return log.ToString().Split('\n').Select(l => l.Trim()).ToList();
+    }
+
     /// <summary>Throttle, a weave across the lanes and on into the barrier: speed, steering and a crash.</summary>
     private const string RideScript = """
         set is_help 1

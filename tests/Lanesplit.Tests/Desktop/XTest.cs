@@ -2,13 +2,17 @@ using System.Runtime.InteropServices;
 
 namespace Lanesplit.Tests.Desktop;
 
-/// <summary>Plays the mouse on an X display as a player's hand would, through the XTEST extension.</summary>
+/// <summary>Plays the mouse on an X display as a player's hand would, through the XTEST extension, and moves the input focus.</summary>
 internal sealed partial class XTest : IDisposable
 {
     private const string X11 = "libX11.so.6";
     private const string Xtst = "libXtst.so.6";
 
+    private const int RevertToParent = 2;
+    private const nuint CurrentTime = 0;
+
     private readonly nint display;
+    private nint other;
 
     private XTest(nint display)
     {
@@ -29,7 +33,33 @@ internal sealed partial class XTest : IDisposable
     }
 
     /// <summary>The top-level window of the given size, as (x, y) on the screen, or null while there is none.</summary>
-    public (int X, int Y)? FindWindow(int width, int height)
+    public (int X, int Y)? FindWindow(int width, int height) => FindWindowAndId(width, height) is { } found ? (found.X, found.Y) : null;
+
+    /// <summary>Another program's window takes the keyboard focus, as when the player switches to it.</summary>
+    public void FocusOtherWindow()
+    {
+        if (other == 0)
+        {
+            other = XCreateSimpleWindow(display, XDefaultRootWindow(display), 0, 0, 100, 100, 0, 0, 0);
+            _ = XMapWindow(display, other);
+            _ = XSync(display, 0);
+        }
+        Focus(other);
+    }
+
+    /// <summary>The player clicks back into the window of the given size.</summary>
+    public void FocusWindow(int width, int height)
+    {
+        if (FindWindowAndId(width, height) is { } found) Focus(found.Id);
+    }
+
+    private void Focus(nint window)
+    {
+        _ = XSetInputFocus(display, window, RevertToParent, CurrentTime);
+        _ = XSync(display, 0);
+    }
+
+    private (int X, int Y, nint Id)? FindWindowAndId(int width, int height)
     {
         var root = XDefaultRootWindow(display);
         if (XQueryTree(display, root, out _, out _, out var children, out var count) == 0) return null;
@@ -39,7 +69,7 @@ internal sealed partial class XTest : IDisposable
             {
                 var child = Marshal.ReadIntPtr(children, i * IntPtr.Size);
                 if (XGetGeometry(display, child, out _, out var x, out var y, out var w, out var h, out _, out _) == 0) continue;
-                if (w == width && h == height) return (x, y);
+                if (w == width && h == height) return (x, y, child);
             }
             return null;
         }
@@ -82,6 +112,18 @@ internal sealed partial class XTest : IDisposable
 
     [LibraryImport(X11)]
     private static partial int XFlush(nint display);
+
+    [LibraryImport(X11)]
+    private static partial int XSync(nint display, int discard);
+
+    [LibraryImport(X11)]
+    private static partial nint XCreateSimpleWindow(nint display, nint parent, int x, int y, uint width, uint height, uint border, nuint borderColour, nuint background);
+
+    [LibraryImport(X11)]
+    private static partial int XMapWindow(nint display, nint window);
+
+    [LibraryImport(X11)]
+    private static partial int XSetInputFocus(nint display, nint window, int revertTo, nuint time);
 
     [LibraryImport(Xtst)]
     private static partial int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
