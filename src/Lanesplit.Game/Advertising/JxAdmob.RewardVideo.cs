@@ -100,16 +100,11 @@ public sealed partial class JxAdmob
         LoadRewardVideo();
     }
 
-    /// <summary>
-    /// Leaving the game from a video before its reward ends the run's hope of a continue: the game-over popup, where
-    /// there is one. After the reward the run rides on, so it must not be lost a second time under that popup.
-    /// </summary>
+    /// <summary>Leaving the game from the video: the play scene's popups decide whether that ends the run.</summary>
     private void HandleRewardBasedVideoLeftApplication()
     {
-        var rewarded = rewardVideoState == RewardVideo_State.Rewarded;
         rewardVideoState = RewardVideo_State.LeftApplication;
-        if (rewarded) return;
-        if (LiveInActiveScene(ButtonAction.buttonaction) is { } popups) popups.setActivePopUp(ButtonAction.GAME_OVER, false);
+        if (LiveInActiveScene(ButtonAction.buttonaction) is { } popups) popups.LeftFromVideo();
     }
 
     private T? LiveInActiveScene<T>(T? component) where T : Component =>

@@ -37,6 +37,15 @@ public sealed partial class ButtonAction : Component
         setActivePopUp(RIDE_PANEL, false);
     }
 
+    /// <summary>
+    /// Leaving the game from the video before its reward ends the run's hope of a continue: the game-over popup.
+    /// After the reward the offer has given way to the ride, which must not be lost a second time under that popup.
+    /// </summary>
+    public void LeftFromVideo()
+    {
+        if (IsShowing(VIDEO_OFFER)) setActivePopUp(GAME_OVER, false);
+    }
+
     /// <summary>Shows popup <paramref name="index"/> alone; the game-over popup also counts the loss and asks for ads.</summary>
     public void setActivePopUp(int index, bool FromRatePopup)
     {
