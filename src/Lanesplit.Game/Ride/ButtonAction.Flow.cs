@@ -21,28 +21,22 @@ public sealed partial class ButtonAction
         PauseRide();
     }
 
-    /// <summary>The window went away while the ride was about to set off (the start, a continue): it pauses as it sets off.</summary>
-    private bool pauseWhenRiding;
-
     /// <summary>A window that loses focus stops the ride, as a phone stops a game that leaves the screen.</summary>
     protected override void OnFocus(bool focused)
     {
-        pauseWhenRiding = false;
-        if (focused) return;
-        if (Ride is not { gameState: GameState.PLAYING })
-        {
-            pauseWhenRiding = true;
-            return;
-        }
+        if (focused || Ride is not { gameState: GameState.PLAYING }) return;
         Log.Info("the ride pauses: the game lost focus");
         PauseRide();
     }
 
-    /// <summary>The ride controller sets off (the start, a continue); a window that is away gets the pause popup instead of a ride.</summary>
+    /// <summary>
+    /// The ride sets off (the start, a continue). A game that is away by then, left while the ride was getting ready
+    /// or before this scene was even loaded, gets the pause popup instead of a ride.
+    /// </summary>
     public void RideStarted()
     {
-        if (!pauseWhenRiding || Ride is not { gameState: GameState.PLAYING }) return;
-        pauseWhenRiding = false;
+        if (App.Focused || Ride is not { gameState: GameState.PLAYING }) return;
+        Log.Info("the ride pauses as it sets off: the game is away");
         PauseRide();
     }
 

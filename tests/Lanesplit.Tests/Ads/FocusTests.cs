@@ -33,6 +33,23 @@ public class FocusTests
         Assert.Equal((GameState.PAUSE, ButtonAction.PAUSE), (f.Ride.gameState, f.ActivePopup));
     }
 
+    [Fact]
+    public void Focus_lost_on_the_get_ready_screen_pauses_the_next_ride_as_it_sets_off()
+    {
+        var f = new AdFixture(fill: 0);
+        f.CrashIntoBarrier();
+        Assert.Equal(ButtonAction.GAME_OVER, f.ActivePopup);
+        var lostRun = f.Ride;
+        f.Run("press Restart#2");
+        f.RunUntil(() => f.Engine.Scenes.ActiveSceneName == Constants.PRE_LOADIND_SCENE, "the get-ready screen");
+
+        f.Run("focus lost");
+        f.RunUntil(() => GameController.controller is { IsAlive: true } ride && ride != lostRun && ride.gameState != GameState.PREPARING, "the next ride setting off", 10);
+
+        Assert.Equal((GameState.PAUSE, ButtonAction.PAUSE, 0f), (f.Ride.gameState, f.ActivePopup, f.Engine.Time.TimeScale));
+        Assert.Equal(1, f.LogCount("the ride pauses as it sets off"));
+    }
+
     [Theory]
     [InlineData("1", 1)]
     [InlineData("0", 0)]
