@@ -12,7 +12,7 @@ public sealed class ConfigServiceTests
     {
         await using var run = await RunningDevServer.StartAsync();
         var served = JsonNode.Parse((await run.AdsConfig())!)!.AsObject();
-        Assert.Equal(["banner", "fullscreen", "video", "open_app", "lost_focus", "rate_app", "lost_connect"], served.Select(m => m.Key));
+        Assert.Equal(["banner", "fullscreen", "video", "open_app", "lost_focus", "rate_app", "lost_connect", "interstitial_gap"], served.Select(m => m.Key));
         Assert.Equal("1", (string?)served["lost_connect"]);
 
         var file = Path.Combine(run.Folder, "remote-config.json");
