@@ -89,6 +89,20 @@ internal sealed class GameProcess : IDisposable
         }
     }
 
+    /// <summary>Waits until the game has written its <paramref name="count"/>-th state line to stdout, and returns it.</summary>
+    public async Task<string> WaitForState(int count)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            var states = Output.Split('\n').Where(line => line.StartsWith('{')).ToList();
+            if (states.Count >= count) return states[count - 1];
+            Assert.False(process.HasExited, "the game ended early: " + Errors);
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), "no state line " + count + " from the game: " + Errors);
+            await Task.Delay(5);
+        }
+    }
+
     /// <summary>SIGKILL: nothing of the game's own runs after it.</summary>
     public async Task KillHard()
     {
