@@ -134,7 +134,8 @@ internal sealed class SettingsFile : IDisposable
     private static bool IsReadOnlyFault(SqliteException e) =>
         e.SqliteErrorCode is SQLitePCL.raw.SQLITE_READONLY or SQLitePCL.raw.SQLITE_CANTOPEN or SQLitePCL.raw.SQLITE_PERM;
 
-    private static void ReadUnchanging(string path, Dictionary<string, Setting> values, Log log)
+    /// <summary>Reads the rows without writing anything beside the file, not even the write-ahead log's shared memory.</summary>
+    internal static void ReadUnchanging(string path, Dictionary<string, Setting> values, Log log)
     {
         values.Clear();
         if (!File.Exists(path)) return;

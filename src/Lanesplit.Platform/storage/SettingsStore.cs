@@ -12,6 +12,7 @@ public sealed class SettingsStore : IDisposable
     private SettingsFile? file;
     private string? openFault;
     private string? writeFault;
+    private SettingsFileOpener? reopen;
 
     private SettingsStore(Log log)
     {
@@ -27,6 +28,7 @@ public sealed class SettingsStore : IDisposable
         var opener = new SettingsFileOpener(path, log);
         store.file = opener.Open(store.values);
         store.openFault = opener.Unsaved;
+        if (opener.Retry) store.reopen = opener;
         return store;
     }
 
@@ -69,6 +71,7 @@ public sealed class SettingsStore : IDisposable
     /// <summary>Writes the keys changed since the last flush; a failed write keeps them for the next one. True when all are in the file.</summary>
     public bool Flush()
     {
+        file ??= Reopened();
         if (file is null) return false;
         if (changed.Count == 0) return writeFault is null;
         try
@@ -99,6 +102,19 @@ public sealed class SettingsStore : IDisposable
             log.Error($"settings: closing the file failed ({e.Message})");
         }
         file = null;
+    }
+
+    // The values in memory are the newer ones: every one of them is written once the file opens again.
+    private SettingsFile? Reopened()
+    {
+        if (reopen is null || changed.Count == 0) return null;
+        var opened = reopen.OpenAgain();
+        if (opened is null) return null;
+        reopen = null;
+        openFault = null;
+        foreach (var key in values.Keys) changed.Add(key);
+        log.Info("settings: the file opens again; progress is being saved");
+        return opened;
     }
 
     private void WriteFailed(Exception e)
