@@ -11,7 +11,7 @@ public sealed partial class JXLib
     /// <summary>The most one install offer or the rate reward may pay; the documents the server sends pay tens.</summary>
     public const int MaxGrant = 10_000;
 
-    private static readonly string[] OwnedKeys = ["", "moto_owned_1", "moto_owned_2"];
+    private static readonly string[] OwnedKeys = ["moto_owned_0", "moto_owned_1", "moto_owned_2"];
 
     /// <summary>The mark that keeps a bought or video-unlocked bike owned across starts.</summary>
     public static string OwnedKey(int bike) => OwnedKeys[bike];

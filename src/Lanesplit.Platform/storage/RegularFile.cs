@@ -41,7 +41,7 @@ public static partial class RegularFile
     public static FileStream OpenInFolder(string path, FileMode mode, FileAccess access, FileShare share = FileShare.ReadWrite)
     {
         if (!OperatingSystem.IsLinux()) return OpenChecked(path, mode, access, share);
-        var fd = Open(path, Flags(mode, access), 0x1A4);
+        var fd = Open(path, Flags(mode, access), 0x1A4); // rw-r--r-- for a new file
         if (fd < 0) throw new IOException(OpenProblem(Marshal.GetLastPInvokeError()));
         var handle = new SafeFileHandle((IntPtr)fd, ownsHandle: true);
         // Judged on what was opened, not on the name: the name may have changed in between.
@@ -81,18 +81,20 @@ public static partial class RegularFile
         return new FileStream(path, mode, access, share);
     }
 
-    // O_NOFOLLOW | O_CLOEXEC | O_NONBLOCK: a link is refused, a FIFO opens at once instead of waiting for its other end.
+    // A link is refused, a FIFO opens at once instead of waiting for its other end, and no child process inherits it.
     private static int Flags(FileMode mode, FileAccess access)
     {
-        var flags = 0x20000 | 0x80000 | 0x800;
+        const int NoFollow = 0x20000, CloseOnExec = 0x80000, NonBlock = 0x800;
+        const int Create = 0x40, Exclusive = 0x80, Truncate = 0x200, Append = 0x400;
+        var flags = NoFollow | CloseOnExec | NonBlock;
         flags |= access switch { FileAccess.Read => 0, FileAccess.Write => 1, _ => 2 };
         flags |= mode switch
         {
             FileMode.Open => 0,
-            FileMode.Create => 0x40 | 0x200,
-            FileMode.CreateNew => 0x40 | 0x80,
-            FileMode.Append => 0x40 | 0x400,
-            _ => 0x40,
+            FileMode.Create => Create | Truncate,
+            FileMode.CreateNew => Create | Exclusive,
+            FileMode.Append => Create | Append,
+            _ => Create,
         };
         return flags;
     }

@@ -74,7 +74,7 @@ internal sealed class SettingsFileOpener(string path, Log log)
             log.Error($"settings: {path} cannot be read while the disk fails ({e.Message}); starting on defaults in memory");
         }
         log.Error($"settings: cannot open {path} for writing ({fault.Message}); progress is not being saved, each flush tries again");
-        Unsaved = "the disk is full";
+        Unsaved = fault is SqliteException { SqliteErrorCode: SQLitePCL.raw.SQLITE_FULL } ? "the disk is full" : "the disk is full or failing";
         Retry = true;
         return null;
     }

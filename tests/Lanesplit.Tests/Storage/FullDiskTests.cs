@@ -117,7 +117,7 @@ public sealed class FullDiskTests : IDisposable
         var state = JsonDocument.Parse(line).RootElement;
         settings = state.GetProperty("settings");
         if (!state.TryGetProperty("unsaved", out var reason)) return false;
-        Assert.Equal("the disk is full", reason.GetString());
+        Assert.StartsWith("the disk is full", reason.GetString(), StringComparison.Ordinal);
         return true;
     }
 
