@@ -8,7 +8,7 @@ namespace Lanesplit.Desktop;
 /// <summary>
 /// A long windowed ride, frames uncapped: the rider weaves with the hit box off and restarts every 30 s of play
 /// (pre-loading wait included), and the process's resident size and the managed heap are printed every minute
-/// of game time, with the peak resident size at the end.
+/// of game time, with the peak resident size at the end. Ads that take the screen are closed as soon as they can be.
 /// </summary>
 internal static class MemoryBench
 {
@@ -37,6 +37,8 @@ internal static class MemoryBench
                 rider = BenchRun.Rider.Start(input);
                 riding = 0;
             }
+            // A full-screen ad after a restart waits for its close button, as a player would.
+            if (engine.AdsIfStarted?.OnScreen is not null) engine.Ads.Close(out _);
             rider?.Steer();
             game.Step();
             if (rider is not null && ++riding == FramesPerRide && ButtonAction.buttonaction is { } buttons)
