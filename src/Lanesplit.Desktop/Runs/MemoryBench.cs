@@ -49,8 +49,9 @@ internal static class MemoryBench
             }
             if (frame % FramesPerSample == 0)
             {
-                Console.WriteLine(string.Format(c, "memory bench: {0:F0} s of game time, {1} restarts: resident {2:F1} MB, managed heap {3:F1} MB, collections gen0 {4} gen1 {5} gen2 {6}; {7} textures on the GPU",
-                    frame * WindowHost.FixedStep, restarts, Resident() / 1048576.0, GC.GetTotalMemory(false) / 1048576.0, GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), game.TextureCount));
+                Console.WriteLine(string.Format(c, "memory bench: {0:F0} s of game time, {1} restarts: resident {2:F1} MB, managed heap {3:F1} MB ({4:F1} MB committed), collections gen0 {5} gen1 {6} gen2 {7}; {8} textures on the GPU",
+                    frame * WindowHost.FixedStep, restarts, Resident() / 1048576.0, GC.GetTotalMemory(false) / 1048576.0, GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0,
+                    GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), game.TextureCount));
             }
         }
         using var process = Process.GetCurrentProcess();
