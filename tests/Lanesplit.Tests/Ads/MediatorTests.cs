@@ -118,7 +118,7 @@ public class MediatorTests
         f.UntilAdsLoaded();
         f.LeaveAndComeBack();
         Assert.Null(f.Networks.OnScreen);
-        f.Mediator.lostfocusstate = JXAds.LostFocus_State.RATE_APP_1;
+        f.Mediator.SetLostFocusState(JXAds.LostFocus_State.RATE_APP_1);
         f.LeaveAndComeBack();
         Assert.Null(f.Networks.OnScreen);
         Assert.Equal(JXAds.LostFocus_State.NONE, f.Mediator.lostfocusstate);

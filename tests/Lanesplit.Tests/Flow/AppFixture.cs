@@ -16,7 +16,6 @@ internal sealed class AppFixture
     public AppFixture(string scene = Constants.LOADING_SCENE, SettingsStore? store = null, bool online = true, Action<SettingsStore>? stored = null,
         int seed = 1, GameSettings? settings = null)
     {
-        GameApp.ResetClassWideState();
         Engine = new Platform.Engine(RideFixture.TestEngineOptions(seed, store, Opened, settings));
         Host = new HeadlessHost(Engine);
         GameApp.RegisterScenes(Engine);

@@ -49,7 +49,6 @@ public class ServiceTests
     public void An_unknown_start_scene_is_refused_with_a_log_line()
     {
         LogWatch.Expect("no scene \"Nowhere\"");
-        GameApp.ResetClassWideState();
         var engine = new Platform.Engine(Ride.RideFixture.TestEngineOptions());
         GameApp.RegisterScenes(engine);
         Assert.False(GameApp.Start(engine, new LaunchOptions { Scene = "Nowhere" }));
