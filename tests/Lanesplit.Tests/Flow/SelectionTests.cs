@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanesplit.Platform;
+using Lanesplit.Tests.Ads;
 using Xunit;
 
 namespace Lanesplit.Tests.Flow;
@@ -7,14 +8,22 @@ namespace Lanesplit.Tests.Flow;
 /// <summary>The bike selection: swipes, the price panel, buying with coins, video unlocks and what a restart keeps.</summary>
 public class SelectionTests
 {
-    private static AppFixture InSelection(SettingsStore? store = null, int? coins = null)
+    private static AppFixture InSelection(SettingsStore? store = null, int? coins = null, bool videos = false)
     {
-        var f = new AppFixture(store: store, stored: s =>
+        var f = new AppFixture(store: store, settings: videos ? TestAdSettings.VideosOnly : null, stored: s =>
         {
             if (coins is { } c) s.SetInt("coin", c);
         });
         f.ToSelection();
+        if (videos) f.Host.RunUntil(() => JxAdmob.instance!.IsRewardVideoLoaded(), 5, "a loaded video");
         return f;
+    }
+
+    /// <summary>The player waits for the centred bike's video offer, watches the video to its end and closes it.</summary>
+    private static void WatchVideo(AppFixture f)
+    {
+        f.Host.RunUntil(() => JxAdmob.instance!.IsRewardVideoLoaded() && f.Select.WatchVideoToPlayObject!.ActiveInHierarchy, 5, "the video offer");
+        f.Run("press ButtonWatchVideoToUnlockMoto\nframes 1\nad finish\nad close\nframes 1");
     }
 
     private static float GroupX => SelectController.selector!.modelsGroup!.Transform.Position.X;
@@ -103,11 +112,11 @@ public class SelectionTests
     [Fact]
     public void Bike_2_needs_two_videos_and_keeps_its_count_across_visits_bike_1_needs_one()
     {
-        var f = InSelection();
+        var f = InSelection(videos: true);
         f.Press(nameof(SelectController.Next));
         f.Press(nameof(SelectController.Next));
         f.Wait(0.85f);
-        f.Select.UnlockMoto();
+        WatchVideo(f);
         Assert.Equal("1 / 2", f.Select.NumberWatchVideo_text!.Text);
         Assert.True(JXLib.jxLib!.motos[2].locked);
 
@@ -117,12 +126,12 @@ public class SelectionTests
         f.UntilScene(Constants.MODEL_SCENE);
         f.Press(nameof(SelectController.Next));
         Assert.Equal("0 / 1", f.Select.CanWatchVideo_text!.Text);
-        f.Select.UnlockMoto();
+        WatchVideo(f);
         Assert.Equal("1 / 1", f.Select.NumberWatchVideo_text!.Text);
         Assert.False(JXLib.jxLib.motos[1].locked);
         f.Press(nameof(SelectController.Next));
         Assert.Equal("1 / 2", f.Select.CanWatchVideo_text.Text);
-        f.Select.UnlockMoto();
+        WatchVideo(f);
         Assert.Equal("2 / 2", f.Select.NumberWatchVideo_text.Text);
         Assert.False(JXLib.jxLib.motos[2].locked);
         Assert.True(f.Select.playButton!.ActiveSelf);
@@ -132,13 +141,13 @@ public class SelectionTests
     public void Unlocks_and_purchases_are_gone_after_a_restart_while_the_coins_stay_spent()
     {
         var store = SettingsStore.InMemory(LogWatch.Create());
-        var f = InSelection(store);
+        var f = InSelection(store, videos: true);
         f.Press(nameof(SelectController.Next));
         f.Wait(0.85f);
         f.Press(nameof(SelectController.BuyModel));
         f.Press(nameof(SelectController.Next));
-        f.Select.UnlockMoto();
-        f.Select.UnlockMoto();
+        WatchVideo(f);
+        WatchVideo(f);
         Assert.Equal([false, false, false], Array.ConvertAll(JXLib.jxLib!.motos, m => m.locked));
 
         var later = InSelection(store);
