@@ -9,13 +9,15 @@ public class WeaponTests
 {
     private const float Dt = 1f / 60f;
 
-    /// <summary>Playing, with the rider held still so distances stay where the test puts them.</summary>
+    /// <summary>
+    /// Playing on a bike whose record gives it no speed (and so no automatic speed-up): without the throttle the rider
+    /// stands, so distances stay where the test puts them.
+    /// </summary>
     private static RideFixture Standing()
     {
-        var f = new RideFixture(RideFixture.TestBike());
-        f.Ride.timeSpeedUpAuto = 1e6f;
+        var f = new RideFixture(RideFixture.TestBike(normal: 0, max: 0));
         f.UntilPlaying();
-        f.Ride.currentSpeed = 0;
+        Assert.Equal(0f, f.Ride.currentSpeed);
         return f;
     }
 
