@@ -41,10 +41,10 @@ public class WeaponTests
         return item;
     }
 
-    private static AudioSource AddSoundPlayer(RideFixture f)
+    /// <summary>The effects source; the sound switch is on, as a fresh store leaves it.</summary>
+    private static AudioSource EffectsSource()
     {
-        _ = f;
-        Constants.IS_SOUND_PLAY = true;
+        Assert.True(Constants.IS_SOUND_PLAY);
         return SoundManager.instance!.efxSource!;
     }
 
@@ -61,7 +61,7 @@ public class WeaponTests
     public void A_throw_waits_its_wind_up_flies_three_quarters_of_a_second_per_forty_units_and_pays_by_distance(float a, int coins)
     {
         var f = Standing();
-        var sound = AddSoundPlayer(f);
+        var sound = EffectsSource();
         var enemy = EnemyAhead(f, 0, a);
         var thrown = f.Ride.attackItems[0];
         PickUp(f, Constants.WEAPON_01);
