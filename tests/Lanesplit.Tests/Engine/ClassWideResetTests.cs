@@ -38,7 +38,7 @@ public class ClassWideResetTests
     }
 
     /// <summary>The fields whose value differs from a fresh process's.</summary>
-    private static List<string> Changed(Dictionary<string, object?> fresh)
+    private static List<string> Changed(Dictionary<string, string?> fresh)
     {
         var changed = new List<string>();
         foreach (var field in ClassWideFields(typeof(GameApp).Assembly))
@@ -49,13 +49,13 @@ public class ClassWideResetTests
         return changed;
     }
 
-    private static Dictionary<string, object?> FreshValues()
+    private static Dictionary<string, string?> FreshValues()
     {
         var context = new FreshGame();
         try
         {
             var game = context.LoadFromAssemblyPath(typeof(GameApp).Assembly.Location);
-            var values = new Dictionary<string, object?>();
+            var values = new Dictionary<string, string?>();
             foreach (var field in ClassWideFields(game))
             {
                 RuntimeHelpers.RunClassConstructor(field.DeclaringType!.TypeHandle);
@@ -95,7 +95,7 @@ public class ClassWideResetTests
     private static string Name(FieldInfo field) => field.DeclaringType!.Name + "." + field.Name;
 
     /// <summary>Values from two load contexts compare by their text; a reference only as null or not.</summary>
-    private static object? Describe(object? value) => value switch
+    private static string? Describe(object? value) => value switch
     {
         null => null,
         string text => text,
@@ -104,7 +104,8 @@ public class ClassWideResetTests
         _ => "a reference to " + value.GetType().FullName,
     };
 
-    private static bool Same(object? fresh, object? now) => Equals(fresh, Describe(now)) && !(fresh is string s && s.StartsWith("a reference", StringComparison.Ordinal));
+    private static bool Same(string? fresh, object? now) =>
+        fresh == Describe(now) && fresh?.StartsWith("a reference", StringComparison.Ordinal) != true;
 
     /// <summary>A second copy of the game and its engine layer; everything else is shared with the test.</summary>
     private sealed class FreshGame() : AssemblyLoadContext("fresh game", isCollectible: true)
