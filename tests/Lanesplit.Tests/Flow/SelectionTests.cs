@@ -105,11 +105,11 @@ public class SelectionTests
     [Fact]
     public void Bike_2_needs_two_videos_and_keeps_its_count_across_visits_bike_1_needs_one()
     {
-        var f = InSelection();
+        var f = InSelection(settings: TestAdSettings.VideosOnly);
         f.Press(nameof(SelectController.Next));
         f.Press(nameof(SelectController.Next));
         f.Wait(0.85f);
-        f.Select.UnlockMoto();
+        WatchVideo(f);
         Assert.Equal("1 / 2", f.Select.NumberWatchVideo_text!.Text);
         Assert.True(JXLib.jxLib!.motos[2].locked);
 
@@ -119,12 +119,12 @@ public class SelectionTests
         f.UntilScene(Constants.MODEL_SCENE);
         f.Press(nameof(SelectController.Next));
         Assert.Equal("0 / 1", f.Select.CanWatchVideo_text!.Text);
-        f.Select.UnlockMoto();
+        WatchVideo(f);
         Assert.Equal("1 / 1", f.Select.NumberWatchVideo_text!.Text);
         Assert.False(JXLib.jxLib.motos[1].locked);
         f.Press(nameof(SelectController.Next));
         Assert.Equal("1 / 2", f.Select.CanWatchVideo_text.Text);
-        f.Select.UnlockMoto();
+        WatchVideo(f);
         Assert.Equal("2 / 2", f.Select.NumberWatchVideo_text.Text);
         Assert.False(JXLib.jxLib.motos[2].locked);
         Assert.True(f.Select.playButton!.ActiveSelf);
