@@ -37,7 +37,8 @@ public class PopupTests
         Assert.Equal(gameOver, JXLib.jxLib!.total_lose);
         Assert.Equal(gameOver, f.Engine.Analytics.Recent.Count(line => line.Contains("\"name\":\"lose\",\"parameters\":{\"total_lose\":\"1\",\"moto_choose\":\"1\"}", StringComparison.Ordinal)));
         f.Host.RunFrame();
-        var interstitialShown = gameOver == 1 && row.Online;
+        // A video watched just before is a full-screen ad too: the game over that follows it waits out the gap.
+        var interstitialShown = gameOver == 1 && row.Online && !row.VideoUsed;
         Assert.Equal(interstitialShown ? 1 : 0, f.Events(Constants.LOSE_INTERSTITIAL_START));
     }
 
