@@ -33,7 +33,7 @@ internal sealed class AudioHost : IDisposable
         }
     }
 
-    private bool OpenDevice(Log log)
+    private static bool OpenDevice(Log log)
     {
         if (!SoundHardware.Present())
         {

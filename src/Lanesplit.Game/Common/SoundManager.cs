@@ -144,7 +144,7 @@ public sealed class SoundManager : Component
         if (source == musicSource && !IsEngine(clip))
         {
             source.Pitch = 1f;
-            source.Volume = musicLevel;
+            source.Volume = clip == hurt ? 1f : musicLevel;
         }
         source.Clip = clip;
         source.Loop = loop;

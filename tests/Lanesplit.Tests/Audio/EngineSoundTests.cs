@@ -90,4 +90,31 @@ public class EngineSoundTests(ITestOutputHelper output)
         Assert.True(wav.LongestSilenceMs(cruise.From, top.To) < 0.5);
         Assert.True(step < 1.1 * steady);
     }
+
+    /// <summary>A button's click sits under the cruising engine, the crash well over it.</summary>
+    [Fact]
+    public void Clicks_are_quieter_than_the_engine_and_the_crash_louder()
+    {
+        var f = new RideFixture(RideFixture.TestBike());
+        using var rec = new Recording(f.Host);
+        f.UntilPlaying();
+        f.Host.Wait(1.5f);
+        var engine = (From: rec.Now - 1f, To: rec.Now);
+        f.Input.Press(Platform.Key.P);
+        f.Host.Wait(0.5f);
+        f.Press("Help");
+        var click = rec.Now;
+        f.Host.Wait(0.5f);
+        f.Press("HelpHidden");
+        f.Press("Resume");
+        f.Input.Acceleration = new System.Numerics.Vector3(-1, 0, 0);
+        f.Host.RunUntil(() => f.Ride.gameState == GameState.LOSE, 10, "the crash at the barrier");
+        var crash = rec.Now;
+        f.Host.Wait(0.5f);
+        var wav = rec.Stop();
+        var (engineDb, clickDb, crashDb) = (wav.Db(engine.From, engine.To), wav.Db(click, click + 0.05f), wav.Db(crash, crash + 0.4f));
+        output.WriteLine($"engine {engineDb:0.0} dB, click {clickDb:0.0} dB, crash {crashDb:0.0} dB");
+        Assert.InRange(engineDb - clickDb, 2, 20);
+        Assert.InRange(crashDb - engineDb, 4, 20);
+    }
 }
