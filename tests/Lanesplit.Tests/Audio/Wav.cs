@@ -59,6 +59,13 @@ internal sealed class Wav(short[] samples)
         return bestHz;
     }
 
+    /// <summary>The power of one tone over the span, in dB: a chime's notes stand out of the engine and the air.</summary>
+    public double ToneDb(float from, float to, double hz)
+    {
+        var s = Span(from, to);
+        return 10 * Math.Log10(Goertzel(s, hz) / Math.Max(1.0, (double)s.Length * s.Length) + 1e-12);
+    }
+
     private static double Goertzel(ReadOnlySpan<short> s, double hz)
     {
         var k = 2 * Math.Cos(2 * Math.PI * hz / Rate);
