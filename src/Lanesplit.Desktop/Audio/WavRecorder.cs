@@ -1,5 +1,5 @@
-using Lanesplit.Platform;
 using System.Runtime.InteropServices;
+using Lanesplit.Platform;
 
 namespace Lanesplit.Desktop;
 
