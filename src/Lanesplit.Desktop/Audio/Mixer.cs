@@ -117,7 +117,8 @@ internal sealed class Mixer
             v.Gain = Approach(v.Gain, v.TargetGain, GainStep);
             if (v.Gain <= 0f && v.TargetGain <= 0f)
             {
-                if (v.Releasing) v.Samples = null;
+                // A paused voice or a loop turned down keeps its place; anything else silent is done.
+                if (v.Releasing || (!v.Paused && !v.Loop)) v.Samples = null;
                 return;
             }
             v.Rate += (v.TargetRate - v.Rate) * RateGlide;
