@@ -13,7 +13,7 @@ internal static partial class SoundSynth
         for (var i = 0; i < longer.Length; i++)
         {
             var x = (float)i / s.Length;
-            var gust = 0.75f + 0.25f * MathF.Sin(MathF.Tau * 2 * x);
+            var gust = 0.85f + 0.15f * MathF.Sin(MathF.Tau * x);
             var n = noise.Next();
             longer[i] = gust * (band.Next(n) + 0.35f * air.Next(n));
         }
