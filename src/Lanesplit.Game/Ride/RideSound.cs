@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lanesplit.Platform;
 
 namespace Lanesplit.Game.Ride;
@@ -74,12 +75,12 @@ public sealed class RideSound : Component
         if (ride.thisTransform is not { } rig) return;
         var rider = rig.Position;
         var whoosh = false;
-        whoosh |= Passes(ride.cars, rider, fast);
-        whoosh |= Passes(ride.carsEmemy, rider, fast);
+        whoosh |= PassedClose(ride.cars, rider, fast);
+        whoosh |= PassedClose(ride.carsEmemy, rider, fast);
         if (whoosh) sound.PlayCue(SoundClips.PassBy);
     }
 
-    private bool Passes(List<Car> vehicles, System.Numerics.Vector3 rider, bool fast)
+    private bool PassedClose(List<Car> vehicles, Vector3 rider, bool fast)
     {
         var passed = false;
         for (var i = 0; i < vehicles.Count; i++)
