@@ -95,7 +95,7 @@ internal sealed class Mixer
         }
     }
 
-    /// <summary>Mixes the next samples into <paramref name="output"/> (overwritten), clipped to -1..1.</summary>
+    /// <summary>Mixes the next samples into <paramref name="output"/> (overwritten), limited to -1..1.</summary>
     public void Render(Span<float> output)
     {
         output.Clear();
@@ -105,7 +105,7 @@ internal sealed class Mixer
             var bus = voices[i].Bus == AudioBus.Music ? MusicVolume : EffectsVolume;
             RenderVoice(ref voices[i], output, bus);
         }
-        for (var i = 0; i < output.Length; i++) output[i] = Math.Clamp(output[i], -1f, 1f);
+        for (var i = 0; i < output.Length; i++) output[i] = Limit(output[i]);
     }
 
     private static void RenderVoice(ref MixVoice v, Span<float> output, float bus)
@@ -135,6 +135,15 @@ internal sealed class Mixer
             }
             v.Position %= length;
         }
+    }
+
+    /// <summary>Untouched up to 0.8, then bent smoothly towards full scale instead of clipping hard.</summary>
+    private static float Limit(float x)
+    {
+        const float Knee = 0.8f;
+        var size = MathF.Abs(x);
+        if (size <= Knee) return x;
+        return MathF.CopySign(Knee + (1 - Knee) * MathF.Tanh((size - Knee) / (1 - Knee)), x);
     }
 
     private static float Approach(float value, float target, float step)

@@ -21,7 +21,7 @@ internal static partial class SoundSynth
             case SoundClips.Engine: Engine(samples, (int)SoundClips.EngineHertz, 0.15f, noise); return Rms(samples, 0.12f);
             case SoundClips.Accelerate: Engine(samples, (int)SoundClips.AccelerateHertz, 0.45f, noise); return Rms(samples, 0.13f);
             case SoundClips.Wind: Wind(samples, noise); return Rms(samples, 0.08f);
-            case SoundClips.Crash: Crash(samples, noise); return Peak(samples, 0.95f);
+            case SoundClips.Crash: Crash(samples, noise); return Peak(samples, 0.85f);
             case SoundClips.Click: Ping(samples, 1400, 0.025f, 0.5f); return Peak(samples, 0.09f);
             case SoundClips.ItemBar: Clang(samples, noise, [310, 845, 1402, 2120], 0.12f); return Peak(samples, 0.5f);
             case SoundClips.ItemKnife: Slash(samples, noise); return Peak(samples, 0.5f);
