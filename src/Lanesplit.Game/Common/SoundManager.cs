@@ -120,8 +120,6 @@ public sealed class SoundManager : Component
 
     public void PickUp() => PlayCue(SoundClips.PickUp);
 
-    public bool EngineIsPlaying => musicSource is { IsPlaying: true } source && IsEngine(source.Clip);
-
     /// <summary>The engine loop that plays follows the bike: <paramref name="hertz"/> is its firing pitch, <paramref name="level"/> 0 to 1 its loudness.</summary>
     public void TuneEngine(float hertz, float level)
     {
