@@ -32,7 +32,7 @@ public sealed class SoundManager : Component
 
     protected override void OnCreated()
     {
-        if (!ClaimSingleInstance(ref instance)) return;
+        if (!ClaimSingleInstance(ref instance, static () => instance = null)) return;
         turnOffItemFly = TurnOffItemFly;
         musicLevel = musicSource?.Volume ?? 1f;
         foreach (var name in (ReadOnlySpan<string>)[SoundClips.Coin, SoundClips.PickUp, SoundClips.PassBy, SoundClips.Chime]) cues[name] = SoundClips.Create(name);

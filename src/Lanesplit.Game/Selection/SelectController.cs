@@ -44,7 +44,8 @@ public sealed partial class SelectController : Component
 
     protected override void OnCreated()
     {
-        selector = this;
+        selector = ClassWide.Claimed(this, static () => selector = null);
+        ListenToVideos();
         setPrice = SetPrice;
         resetLostConnectScale = ResetLostConnectScale;
     }
