@@ -49,7 +49,7 @@ internal sealed unsafe class GameWindow : IDisposable
         audio = new AudioHost(log);
         Area = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         engine.Screen = new ScreenSize(Area.Width, Area.Height);
-        Pointer = new ButtonPointer(walk, log);
+        Pointer = new ButtonPointer(engine, log);
     }
 
     public bool IsOpen { get; }
