@@ -4,6 +4,7 @@ using Xunit;
 namespace Lanesplit.Tests.Desktop;
 
 /// <summary>The reference-image tolerance: rasterizer noise passes, a real change does not.</summary>
+[Collection(nameof(ImageDifferenceTests))]
 public sealed class ImageDifferenceTests
 {
     private const int Side = 100;

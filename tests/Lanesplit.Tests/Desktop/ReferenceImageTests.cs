@@ -10,6 +10,7 @@ namespace Lanesplit.Tests.Desktop;
 /// under the test output's reference-images folder. With <see cref="RefreshVariable"/>=1 the run writes the drawn
 /// pictures as the new references instead.
 /// </summary>
+[Collection(GameProcesses.Collection)]
 public sealed class ReferenceImageTests(ITestOutputHelper output) : IDisposable
 {
     public const string RefreshVariable = "LANESPLIT_REFRESH_REFERENCES";
