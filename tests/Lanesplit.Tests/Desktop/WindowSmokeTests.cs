@@ -74,13 +74,13 @@ public sealed class WindowSmokeTests : IDisposable
     [SkippableFact]
     public void The_window_writes_the_same_mix_as_headless_without_a_sound_device()
     {
-        using var display = StartDisplay();
+        using var display = WindowGame.StartDisplay();
         var script = Path.Combine(folder, "ride.txt");
         File.WriteAllText(script, RideScript);
         var (headlessWav, windowWav) = (Path.Combine(folder, "headless.wav"), Path.Combine(folder, "window.wav"));
 
-        var (headlessStatus, _) = RunGame(null, "--headless", "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "headless"), "--script", script, "--audio-out", headlessWav);
-        var (windowStatus, window) = RunGame(display.Name, "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "window"), "--script", script, "--audio-out", windowWav);
+        var (headlessStatus, _) = game.Run(null, "--headless", "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "headless"), "--script", script, "--audio-out", headlessWav);
+        var (windowStatus, window) = game.Run(display.Name, "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "window"), "--script", script, "--audio-out", windowWav);
 
         Assert.True(headlessStatus == 0 && windowStatus == 0, $"exit {headlessStatus} headless, {windowStatus} in the window:\n{window}");
         var (expected, played) = (Audio.Wav.Read(headlessWav), Audio.Wav.Read(windowWav));
