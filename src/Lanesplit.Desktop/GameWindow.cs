@@ -45,7 +45,7 @@ internal sealed unsafe class GameWindow : IDisposable
         var text = new TextPainter(fonts, engine);
         ui = new UiRenderer(text, world.Textures);
         ads = new AdOverlay(text);
-        overlay = new HostOverlay(text, engine.Reachability, engine.Store.Unsaved);
+        overlay = new HostOverlay(text, engine, engine.Store.Unsaved);
         audio = new AudioHost(log);
         Area = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         engine.Screen = new ScreenSize(Area.Width, Area.Height);
@@ -107,7 +107,7 @@ internal sealed unsafe class GameWindow : IDisposable
     {
         FitArea();
         walk.Collect(engine);
-        audio.Update(walk.Audio);
+        audio.Update(walk.Audio, VolumeMix.From(engine.Store));
         ApplyFrameRate();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
@@ -126,7 +126,7 @@ internal sealed unsafe class GameWindow : IDisposable
         var camera = engine.MainCamera;
         var view = world.Draw(walk, camera, width, height);
         if (view is { } v && camera is not null) ui.DrawWorldTexts(walk, v, camera);
-        ui.Draw(walk, width, height);
+        ui.Draw(walk, width, height, engine.Focus.Focused);
         ads.Draw(engine.AdsIfStarted, engine.Screen, height);
         Raylib.EndBlendMode();
     }

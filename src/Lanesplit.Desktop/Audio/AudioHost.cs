@@ -26,7 +26,7 @@ internal sealed class AudioHost : IDisposable
         mirror = new AudioMirror(bank);
     }
 
-    public void Update(List<AudioSource> sources) => mirror?.Update(sources);
+    public void Update(List<AudioSource> sources, VolumeMix mix) => mirror?.Update(sources, mix);
 
     public void Dispose()
     {

@@ -19,7 +19,7 @@ internal sealed class AudioMirror : IDisposable
         this.bank = bank;
     }
 
-    public void Update(List<AudioSource> sources)
+    public void Update(List<AudioSource> sources, VolumeMix mix)
     {
         frame++;
         for (var i = 0; i < sources.Count; i++)
@@ -30,7 +30,7 @@ internal sealed class AudioMirror : IDisposable
                 voice = new SourceVoice(bank);
                 voices[source] = voice;
             }
-            voice.Follow(source, frame);
+            voice.Follow(source, frame, mix);
         }
         DropUnseen();
     }
@@ -70,11 +70,11 @@ internal sealed class AudioMirror : IDisposable
 
         public long SeenFrame { get; private set; }
 
-        public void Follow(AudioSource source, long frame)
+        public void Follow(AudioSource source, long frame, VolumeMix mix)
         {
             SeenFrame = frame;
             if (source.Version != version || source.Clip != clip || source.Loop != loop) Change(source);
-            var level = source.Mute ? 0f : Math.Clamp(source.Volume, 0f, 1f);
+            var level = source.Mute ? 0f : Math.Clamp(source.Volume, 0f, 1f) * mix.GainFor(source.Clip);
             if (level != volume) SetVolume(level);
             if (source.OneShotCount != oneShots) OneShot(source, level);
             if (music is { } m && source.IsPlaying) Raylib.UpdateMusicStream(m);

@@ -1,6 +1,6 @@
 namespace Lanesplit.Platform;
 
-/// <summary>Keys that click the button on its own object while it can be clicked, as Enter clicks a dialog's default button.</summary>
+/// <summary>Keys that click the button on its own object while a player could click it (not under a popup), as P pauses.</summary>
 public sealed class KeyShortcut : Component
 {
     private Button? button;
@@ -11,7 +11,7 @@ public sealed class KeyShortcut : Component
 
     protected override void OnFrame()
     {
-        if (button is null || !button.Interactable) return;
+        if (button is null || !button.Interactable || !Engine.Focus.Hits.Reaches(button)) return;
         var input = Engine.Input;
         for (var i = 0; i < Keys.Length; i++)
         {
