@@ -5,13 +5,16 @@ namespace Lanesplit.Platform;
 /// <summary>
 /// The keyboard and gamepad focus: one button a player can reach (on screen, not shielded by a popup) holds it.
 /// Arrows move it to the nearest button that way, Tab and back-Tab walk the reading order, Enter or Space press it.
-/// When the focused button goes away or a popup covers it, the screen's default button takes the focus, else the
-/// first one in reading order. A key that a reachable button has as its own shortcut is left to that button.
+/// Until the player moves it, and again when the focused button goes away or a popup covers it, the focus sits on
+/// the screen's default button, else the first one in reading order. A key that a reachable button has as its own shortcut is left to that button.
 /// </summary>
 public sealed class UiFocus
 {
     private readonly Engine engine;
     private readonly List<Button> reachable = new();
+
+    /// <summary>The player moved the focus here; until then it follows the screen's default as buttons come and go.</summary>
+    private bool moved;
 
     internal UiFocus(Engine engine)
     {
@@ -31,7 +34,8 @@ public sealed class UiFocus
     {
         Hits.Collect(engine);
         CollectReachable();
-        if (Focused is null || !reachable.Contains(Focused)) Focused = DefaultButton();
+        if (Focused is null || !reachable.Contains(Focused)) moved = false;
+        if (!moved) Focused = DefaultButton();
         if (Focused is null) return;
         var input = engine.Input;
         if (Take(input, Key.Up)) MoveTo(Nearest(new Vector2(0, 1)));
@@ -51,7 +55,9 @@ public sealed class UiFocus
 
     private void MoveTo(Button? button)
     {
-        if (button is not null) Focused = button;
+        if (button is null) return;
+        Focused = button;
+        moved = true;
     }
 
     private bool Take(InputState input, Key key) => input.KeyDown(key) && !Claimed(key) && input.TakeKeyDown(key);
