@@ -15,6 +15,8 @@ internal sealed class HostOverlay
     private const float FadeSeconds = 1f;
     private const float NoticeSeconds = 12f;
 
+    private static readonly string[] TenthsOfMs = [".0 ms", ".1 ms", ".2 ms", ".3 ms", ".4 ms", ".5 ms", ".6 ms", ".7 ms", ".8 ms", ".9 ms"];
+
     private readonly TextPainter text;
     private readonly Engine engine;
     private readonly Stopwatch clock = Stopwatch.StartNew();
@@ -87,11 +89,7 @@ internal sealed class HostOverlay
         var tenths = (long)Math.Round(frameSeconds * 10000);
         if (tenths == shownTenths) return;
         shownTenths = tenths;
-        frameTime.SetNumber("", tenths / 10, (tenths % 10) switch
-        {
-            0 => ".0 ms", 1 => ".1 ms", 2 => ".2 ms", 3 => ".3 ms", 4 => ".4 ms",
-            5 => ".5 ms", 6 => ".6 ms", 7 => ".7 ms", 8 => ".8 ms", _ => ".9 ms",
-        });
+        frameTime.SetNumber("", tenths / 10, TenthsOfMs[tenths % 10]);
     }
 
     private void DrawFrameTime(Letterbox box, float scale)
