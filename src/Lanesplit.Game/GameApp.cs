@@ -91,6 +91,7 @@ public static class GameApp
         TimeCounter.instance = null;
         OneSignalController.requiresUserPrivacyConsent = false;
         CartController.cartController = null;
+        SettingsPanel.panel = null;
         SelectController.selector = null;
         Home.home = null;
         LevelAdsController.isPopupLevelAds = false;

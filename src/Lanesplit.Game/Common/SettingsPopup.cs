@@ -12,7 +12,8 @@ internal static class SettingsPopup
     public static SettingsPanel Build(MenuUi ui, Transform canvas)
     {
         var (popup, _, card) = ui.Popup(canvas, "PopupSettings", 600, "SETTINGS");
-        var settings = popup.AddComponent<SettingsPanel>();
+        // On the canvas, which is always active, so the back key finds it while the popup is hidden too.
+        var settings = canvas.Owner.AddComponent<SettingsPanel>();
         settings.popup = popup;
         settings.fullscreenText = Switch(ui, card, 0, "FULLSCREEN", "F11", nameof(SettingsPanel.ToggleFullscreen), settings.ToggleFullscreen);
         settings.musicText = Volume(ui, card, 1, "MUSIC", nameof(SettingsPanel.MusicVolumeDown), settings.MusicVolumeDown, nameof(SettingsPanel.MusicVolumeUp), settings.MusicVolumeUp);
