@@ -52,7 +52,7 @@ public sealed partial class SelectController
     private bool StartsDrag()
     {
         var hits = Engine.Focus.Hits;
-        var at = UiHitTest.ToCanvas(Input.PointerPosition, Engine.Screen);
+        var at = Canvas.FromScreen(Input.PointerPosition, Engine.Screen);
         if (hits.ButtonAt(at) is not null) return false;
         return hits.TopAt(at) is not { } top || top.Transform.IsChildOf(Transform);
     }

@@ -11,7 +11,7 @@ public sealed class KeyShortcut : Component
 
     protected override void OnFrame()
     {
-        if (button is null || !button.Interactable || !Engine.Focus.Hits.Reaches(button)) return;
+        if (button is null || !button.Interactable || !Engine.Focus.Reaches(button)) return;
         var input = Engine.Input;
         for (var i = 0; i < Keys.Length; i++)
         {

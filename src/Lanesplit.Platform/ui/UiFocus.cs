@@ -26,6 +26,9 @@ public sealed class UiFocus
 
     public Button? Focused { get; private set; }
 
+    /// <summary>On screen and not shielded: a tap at the button's visible centre reaches it.</summary>
+    public bool Reaches(Button button) => UiHitTest.TapPoint(button) is { } point && Hits.ButtonAt(point) == button;
+
     /// <summary>The buttons keys can focus this frame.</summary>
     public IReadOnlyList<Button> Reachable => reachable;
 
@@ -64,11 +67,11 @@ public sealed class UiFocus
 
     private bool Claimed(Key key)
     {
-        var items = Hits.Items;
+        var items = Hits.Stack;
         for (var i = 0; i < items.Count; i++)
         {
             if (items[i].Owner.GetComponent<KeyShortcut>() is not { } shortcut || Array.IndexOf(shortcut.Keys, key) < 0) continue;
-            if (shortcut.Owner.GetComponent<Button>() is { } b && Hits.Reaches(b)) return true;
+            if (shortcut.Owner.GetComponent<Button>() is { } b && Reaches(b)) return true;
         }
         return false;
     }
@@ -76,11 +79,11 @@ public sealed class UiFocus
     private void CollectReachable()
     {
         reachable.Clear();
-        var items = Hits.Items;
+        var items = Hits.Stack;
         for (var i = 0; i < items.Count; i++)
         {
             if (items[i].Owner.GetComponent<Button>() is not { Navigable: true } b || reachable.Contains(b)) continue;
-            if (Hits.Reaches(b)) reachable.Add(b);
+            if (Reaches(b)) reachable.Add(b);
         }
     }
 

@@ -3,96 +3,109 @@ using System.Numerics;
 namespace Lanesplit.Platform;
 
 /// <summary>
-/// The canvases' elements in draw order (canvases by sort order, then hierarchy order), so the topmost one under a
-/// point can be found: an image or a button takes the point, so a popup's backdrop shields what lies below it.
+/// What a touch at a canvas point reaches: the topmost image or button under it decides, so a popup's panel or
+/// blocker shields the buttons drawn below it. Canvases stack by sort order, children over their parents, as drawn.
+/// The window's pointer and the console's press both ask it; it keeps its buffers between walks.
 /// </summary>
 public sealed class UiHitTest
 {
-    private readonly record struct Range(int SortOrder, int Start, int End);
+    private static readonly Vector2 HalfScreen = new(Canvas.ReferenceWidth / 2, Canvas.ReferenceHeight / 2);
 
-    private readonly List<Range> canvases = new();
-    private readonly List<RectTransform> collected = new();
-    private readonly List<RectTransform> items = new();
+    private readonly List<RectTransform> canvasItems = new();
+    private readonly List<(int SortOrder, int Start, int End)> canvases = new();
+    private readonly List<RectTransform> stack = new();
 
-    /// <summary>Takes the elements as they are now, in the active scene and the survivors.</summary>
+    /// <summary>The rects that take touches, bottom first; valid until the next walk.</summary>
+    public IReadOnlyList<RectTransform> Stack => stack;
+
+    /// <summary>Walks the active scene and the survivors as they stand now.</summary>
     public void Collect(Engine engine)
     {
+        canvasItems.Clear();
         canvases.Clear();
-        collected.Clear();
-        items.Clear();
-        if (engine.ActiveScene is { } active) CollectRoots(active);
-        CollectRoots(engine.Survivors);
-        SortCanvases();
+        stack.Clear();
+        if (engine.ActiveScene is { } active) VisitRoots(active);
+        VisitRoots(engine.Survivors);
+        Sort();
     }
 
-    /// <summary>Elements topmost last.</summary>
-    public IReadOnlyList<RectTransform> Items => items;
+    /// <summary>The button a touch at the point clicks, or null when the topmost item there is no live button.</summary>
+    public Button? ButtonAt(Vector2 canvasPoint) => ButtonOf(TopAt(canvasPoint));
 
-    /// <summary>The topmost element under the point, or null over bare screen.</summary>
+    /// <summary>The topmost touchable item under the point, or null over bare scene.</summary>
     public RectTransform? TopAt(Vector2 canvasPoint)
     {
-        for (var i = items.Count - 1; i >= 0; i--)
+        for (var i = stack.Count - 1; i >= 0; i--)
         {
-            if (items[i].Contains(canvasPoint)) return items[i];
+            if (stack[i].Contains(canvasPoint)) return stack[i];
         }
         return null;
     }
 
-    /// <summary>A point in screen pixels (y up from the bottom) on the reference canvas, whose height fills the screen.</summary>
-    public static Vector2 ToCanvas(Vector2 screen, ScreenSize size)
+    /// <summary>Where a finger lands to press the button: the centre of its part on screen; null when none of it is.</summary>
+    public static Vector2? TapPoint(Button button)
     {
-        var unitsPerPixel = Canvas.ReferenceHeight / Math.Max(1, size.Height);
-        return new Vector2((screen.X - size.Width / 2f) * unitsPerPixel, (screen.Y - size.Height / 2f) * unitsPerPixel);
+        if (button.Owner.GetComponent<RectTransform>() is not { } rect) return null;
+        var half = rect.Size * Vector2.Abs(rect.CanvasScale) * 0.5f;
+        var low = Vector2.Max(rect.CanvasCenter - half, -HalfScreen);
+        var high = Vector2.Min(rect.CanvasCenter + half, HalfScreen);
+        if (low.X > high.X || low.Y > high.Y) return null;
+        return (low + high) * 0.5f;
     }
 
-    /// <summary>The button that a press at <paramref name="canvasPoint"/> reaches, or null when something else is on top.</summary>
-    public Button? ButtonAt(Vector2 canvasPoint) => TopAt(canvasPoint) is { } top ? ClickableOf(top.Owner) : null;
-
-    /// <summary>On screen and not shielded: a press at its centre reaches it.</summary>
-    public bool Reaches(Button button)
+    /// <summary>Why a tap cannot reach the button, or null when a tap at its <see cref="TapPoint"/> clicks it.</summary>
+    public string? Unreachable(Button button)
     {
-        if (button.Owner.GetComponent<RectTransform>() is not { } rect) return false;
-        var c = rect.CanvasCenter;
-        if (MathF.Abs(c.X) > Canvas.ReferenceWidth / 2 || MathF.Abs(c.Y) > Canvas.ReferenceHeight / 2) return false;
-        return ButtonAt(c) == button;
+        if (TapPoint(button) is not { } point) return "is off screen";
+        var top = TopAt(point);
+        if (ButtonOf(top) == button) return null;
+        return top is null ? "is not drawn" : "is covered by " + Describe(top.Transform);
     }
 
-    /// <summary>The nearest button at or above the element, when it can be clicked.</summary>
-    public static Button? ClickableOf(SceneObject obj)
+    /// <summary>The covering object and the panel it belongs to (the canvas's child holding it), e.g. "card" of "PopupLostConnect".</summary>
+    private static string Describe(Transform t)
     {
-        for (var t = obj.Transform; t is not null; t = t.Parent)
+        var panel = t;
+        while (panel.Parent is { } parent && parent.Owner.GetComponent<Canvas>() is null) panel = parent;
+        var name = $"\"{t.Owner.Name}\"";
+        return panel == t ? name : $"{name} of \"{panel.Owner.Name}\"";
+    }
+
+    private static Button? ButtonOf(RectTransform? rect)
+    {
+        for (var t = rect?.Transform; t is not null; t = t.Parent)
         {
             if (t.Owner.GetComponent<Button>() is { } b) return b.IsActiveAndEnabled && b.Interactable ? b : null;
         }
         return null;
     }
 
-    private void CollectRoots(Scene scene)
+    private void VisitRoots(Scene scene)
     {
         var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++)
-        {
-            var root = roots[i];
-            if (!root.ActiveSelf || root.IsDestroyed || root.GetComponent<Canvas>() is not { IsActiveAndEnabled: true } canvas) continue;
-            var start = collected.Count;
-            Visit(root);
-            canvases.Add(new Range(canvas.SortOrder, start, collected.Count));
-        }
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i], false);
     }
 
-    private void Visit(SceneObject obj)
+    private void Visit(SceneObject obj, bool inCanvas)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        if (obj.GetComponent<RectTransform>() is { } rect && TakesPoint(obj)) collected.Add(rect);
+        var opens = !inCanvas && obj.GetComponent<Canvas>() is { IsActiveAndEnabled: true };
+        if (opens) canvases.Add((obj.Require<Canvas>().SortOrder, canvasItems.Count, canvasItems.Count));
+        if (inCanvas || opens) AddItem(obj);
         var t = obj.Transform;
-        for (var i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).Owner);
+        for (var i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).Owner, inCanvas || opens);
+        if (opens) canvases[^1] = canvases[^1] with { End = canvasItems.Count };
     }
 
-    private static bool TakesPoint(SceneObject obj) =>
-        obj.GetComponent<Image>() is { IsActiveAndEnabled: true } || obj.GetComponent<Button>() is not null;
+    private void AddItem(SceneObject obj)
+    {
+        if (obj.GetComponent<RectTransform>() is not { } rect) return;
+        var touchable = obj.GetComponent<Image>() is { IsActiveAndEnabled: true } || obj.GetComponent<Button>() is not null;
+        if (touchable) canvasItems.Add(rect);
+    }
 
-    /// <summary>Stable by sort order: a handful of canvases, so an insertion pass.</summary>
-    private void SortCanvases()
+    /// <summary>Stable by sort order (a handful of canvases), then the items copied in that order.</summary>
+    private void Sort()
     {
         for (var i = 1; i < canvases.Count; i++)
         {
@@ -107,7 +120,7 @@ public sealed class UiHitTest
         }
         for (var i = 0; i < canvases.Count; i++)
         {
-            for (var k = canvases[i].Start; k < canvases[i].End; k++) items.Add(collected[k]);
+            for (var k = canvases[i].Start; k < canvases[i].End; k++) stack.Add(canvasItems[k]);
         }
     }
 }
