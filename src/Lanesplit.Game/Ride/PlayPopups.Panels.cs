@@ -126,7 +126,7 @@ internal sealed partial class PlayPopups
         countdown.TimeShowPopUp = 5;
         countdown._Time = ui.Text(card, "countdown", new Vector2(0, 30), new Vector2(100, 80), "5", 60, Color.White);
         countdown._Time.Bold = true;
-        ui.Button(card, nameof(ButtonAction.ShowRewardVideo), "Watch video", new Vector2(0, -80), Wide, MenuUi.Go, popups.ShowRewardVideo);
+        MenuUi.Default(ui.Button(card, nameof(ButtonAction.ShowRewardVideo), "Watch video", new Vector2(0, -80), Wide, MenuUi.Go, popups.ShowRewardVideo));
         ui.Button(card, nameof(ButtonAction.ButtonClosePopupRewardVideo), "No thanks", new Vector2(0, -160), new Vector2(240, 56), MenuUi.Quiet, popups.ButtonClosePopupRewardVideo);
         return popup;
     }
@@ -135,7 +135,7 @@ internal sealed partial class PlayPopups
     {
         var (popup, _, card) = ui.Popup(canvas, "PopupLostConnect", 360, "NO CONNECTION");
         ui.Text(card, "hint", new Vector2(0, 66), new Vector2(400, 30), "Connect to the internet to ride again", 21, MenuUi.Caption);
-        ui.Button(card, nameof(ButtonAction.ButtonRetryLostConnect), "Retry", new Vector2(0, -20), Wide, MenuUi.Go, popups.ButtonRetryLostConnect);
+        MenuUi.Default(ui.Button(card, nameof(ButtonAction.ButtonRetryLostConnect), "Retry", new Vector2(0, -20), Wide, MenuUi.Go, popups.ButtonRetryLostConnect));
         ui.Button(card, nameof(ButtonAction.ButtonCancelLostConnect), "Quit", new Vector2(0, -104), new Vector2(240, 56), MenuUi.Stop, popups.ButtonCancelLostConnect);
         ride.PopupLostConnect = card.Parent!.Owner;
         return popup;

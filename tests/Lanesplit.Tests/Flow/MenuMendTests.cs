@@ -92,6 +92,26 @@ public class MenuMendTests
     }
 
     [Fact]
+    public void After_a_crash_the_game_over_and_continue_cards_are_played_by_keys()
+    {
+        var f = Riding();
+        f.Run("touch hold\ntilt -1");
+        f.Host.RunUntil(() => f.State().GetProperty("popup").GetInt32() == 3, 10, "the game-over card after the crash");
+        f.Run("tilt 0\ntouch end\nframes 2");
+        Assert.Equal("Restart#2", f.Engine.Focus.Focused?.Owner.Name);
+        f.Run("key Up\nframes 1");
+        Assert.Equal(nameof(ButtonAction.ResurrectionShow), f.Engine.Focus.Focused?.Owner.Name);
+        f.Run("key Enter\nwait 1");
+        Assert.Equal(2, f.State().GetProperty("popup").GetInt32());
+        Assert.Equal(nameof(GameController.PlayContious), f.Engine.Focus.Focused?.Owner.Name);
+        f.Run("key Escape\nwait 1");
+        Assert.Equal(3, f.State().GetProperty("popup").GetInt32());
+        Assert.Equal("Restart#2", f.Engine.Focus.Focused?.Owner.Name);
+        f.Run("key Enter");
+        f.Host.RunUntil(() => GameController.controller is { gameState: GameState.PLAYING }, 10, "the ride again");
+    }
+
+    [Fact]
     public void Back_over_the_settings_on_the_pause_card_closes_them_and_the_ride_stays_paused()
     {
         var f = Riding();
