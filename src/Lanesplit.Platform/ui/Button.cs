@@ -28,6 +28,7 @@ public sealed class Button : Component
         if (!Interactable || !IsActiveAndEnabled) return false;
         ClickCount++;
         for (var i = 0; i < onClick.Count; i++) onClick[i]();
+        Engine.Focus.Invalidate();
         return true;
     }
 

@@ -11,11 +11,11 @@ public sealed class KeyShortcut : Component
 
     protected override void OnFrame()
     {
-        if (button is null || !button.Interactable || !Engine.Focus.Reaches(button)) return;
+        if (button is null || !button.Interactable) return;
         var input = Engine.Input;
         for (var i = 0; i < Keys.Length; i++)
         {
-            if (!input.TakeKeyDown(Keys[i])) continue;
+            if (!input.KeyDown(Keys[i]) || !Engine.Focus.Reaches(button) || !input.TakeKeyDown(Keys[i])) continue;
             button.Click();
             return;
         }

@@ -5,42 +5,77 @@ namespace Lanesplit.Platform;
 /// <summary>
 /// The keyboard and gamepad focus: one button a player can reach (on screen, not shielded by a popup) holds it.
 /// Arrows move it to the nearest button that way, Tab and back-Tab walk the reading order, Enter or Space press it.
-/// Until the player moves it, and again when the focused button goes away or a popup covers it, the focus sits on
-/// the screen's default button, else the first one in reading order. A key that a reachable button has as its own shortcut is left to that button.
+/// The button the player moved it to holds it whenever that button can be reached; otherwise (at first, under a popup,
+/// once it is gone) the focus sits on the screen's default button, else the first one in reading order. A key that a reachable button has as its own
+/// shortcut is left to that button. The screen is looked at when a key asks or the focus is read, at most once a
+/// frame and again after a click, so a ride with no key pressed walks no canvas.
 /// </summary>
 public sealed class UiFocus
 {
     private readonly Engine engine;
-    private readonly List<Button> reachable = new();
+    private static readonly Key[] Keys = [Key.Up, Key.Down, Key.Left, Key.Right, Key.Tab, Key.BackTab, Key.Enter, Key.Space];
 
-    /// <summary>The player moved the focus here; until then it follows the screen's default as buttons come and go.</summary>
-    private bool moved;
+    private readonly List<Button> reachable = new();
+    private Button? focused;
+    private long lookedAtFrame = -1;
+
+    /// <summary>Where the player moved the focus; it holds the focus whenever it can be reached, so a popup over it hands the focus back when it closes.</summary>
+    private Button? chosen;
 
     internal UiFocus(Engine engine)
     {
         this.engine = engine;
+        engine.SceneUnloaded += ForgetScene;
     }
 
-    /// <summary>This frame's elements in draw order, for what a press at a point reaches.</summary>
-    public UiHitTest Hits { get; } = new();
+    private readonly UiHitTest hits = new();
 
-    public Button? Focused { get; private set; }
+    /// <summary>The screen's touchable elements as they stand this frame, for what a press at a point reaches.</summary>
+    public UiHitTest Hits
+    {
+        get
+        {
+            LookAtScreen();
+            return hits;
+        }
+    }
+
+    public Button? Focused
+    {
+        get
+        {
+            LookAtScreen();
+            return focused;
+        }
+    }
+
+    /// <summary>The buttons keys can focus now.</summary>
+    public IReadOnlyList<Button> Reachable
+    {
+        get
+        {
+            LookAtScreen();
+            return reachable;
+        }
+    }
 
     /// <summary>On screen and not shielded: a tap at the button's visible centre reaches it.</summary>
-    public bool Reaches(Button button) => UiHitTest.TapPoint(button) is { } point && Hits.ButtonAt(point) == button;
+    public bool Reaches(Button button)
+    {
+        LookAtScreen();
+        return ReachesNow(button);
+    }
 
-    /// <summary>The buttons keys can focus this frame.</summary>
-    public IReadOnlyList<Button> Reachable => reachable;
+    /// <summary>What was seen may be out of date: a click can open or close a popup.</summary>
+    internal void Invalidate() => lookedAtFrame = -1;
 
     /// <summary>Once a frame, after input is sampled and before the components run.</summary>
     internal void Update()
     {
-        Hits.Collect(engine);
-        CollectReachable();
-        if (Focused is null || !reachable.Contains(Focused)) moved = false;
-        if (!moved) Focused = DefaultButton();
-        if (Focused is null) return;
         var input = engine.Input;
+        if (!AnyKeyDown(input)) return;
+        LookAtScreen();
+        if (focused is null) return;
         if (Take(input, Key.Up)) MoveTo(Nearest(new Vector2(0, 1)));
         if (Take(input, Key.Down)) MoveTo(Nearest(new Vector2(0, -1)));
         if (Take(input, Key.Left)) MoveTo(Nearest(new Vector2(-1, 0)));
@@ -50,28 +85,57 @@ public sealed class UiFocus
         if (Take(input, Key.Enter) | Take(input, Key.Space)) Press();
     }
 
+    private static bool AnyKeyDown(InputState input)
+    {
+        for (var i = 0; i < Keys.Length; i++)
+        {
+            if (input.KeyDown(Keys[i])) return true;
+        }
+        return false;
+    }
+
+    private void LookAtScreen()
+    {
+        var frame = engine.Time.FrameCount;
+        if (lookedAtFrame == frame) return;
+        lookedAtFrame = frame;
+        hits.Collect(engine);
+        CollectReachable();
+        focused = chosen is not null && reachable.Contains(chosen) ? chosen : DefaultButton();
+    }
+
+    /// <summary>Nothing of a scene that is gone stays referenced here.</summary>
+    private void ForgetScene(Scene scene)
+    {
+        focused = chosen = null;
+        hits.Collect(engine);
+        reachable.Clear();
+        Invalidate();
+    }
+
+    private bool ReachesNow(Button button) => UiHitTest.TapPoint(button) is { } point && hits.ButtonAt(point) == button;
+
     private void Press()
     {
-        if (Focused is not { } button || !button.Click()) return;
+        if (focused is not { } button || !button.Click()) return;
         engine.Log.Info("click " + button.Owner.Name);
     }
 
     private void MoveTo(Button? button)
     {
         if (button is null) return;
-        Focused = button;
-        moved = true;
+        focused = chosen = button;
     }
 
     private bool Take(InputState input, Key key) => input.KeyDown(key) && !Claimed(key) && input.TakeKeyDown(key);
 
     private bool Claimed(Key key)
     {
-        var items = Hits.Stack;
+        var items = hits.Stack;
         for (var i = 0; i < items.Count; i++)
         {
             if (items[i].Owner.GetComponent<KeyShortcut>() is not { } shortcut || Array.IndexOf(shortcut.Keys, key) < 0) continue;
-            if (shortcut.Owner.GetComponent<Button>() is { } b && Reaches(b)) return true;
+            if (shortcut.Owner.GetComponent<Button>() is { } b && ReachesNow(b)) return true;
         }
         return false;
     }
@@ -79,11 +143,11 @@ public sealed class UiFocus
     private void CollectReachable()
     {
         reachable.Clear();
-        var items = Hits.Stack;
+        var items = hits.Stack;
         for (var i = 0; i < items.Count; i++)
         {
             if (items[i].Owner.GetComponent<Button>() is not { Navigable: true } b || reachable.Contains(b)) continue;
-            if (Reaches(b)) reachable.Add(b);
+            if (ReachesNow(b)) reachable.Add(b);
         }
     }
 
@@ -102,12 +166,12 @@ public sealed class UiFocus
     /// <summary>The closest button within about 60 degrees of the direction; nothing when none lies that way.</summary>
     private Button? Nearest(Vector2 direction)
     {
-        var from = Centre(Focused!);
+        var from = Centre(focused!);
         Button? best = null;
         var bestScore = float.MaxValue;
         foreach (var b in reachable)
         {
-            if (b == Focused) continue;
+            if (b == focused) continue;
             var d = Centre(b) - from;
             var along = Vector2.Dot(d, direction);
             var across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
@@ -123,7 +187,7 @@ public sealed class UiFocus
     /// <summary>The next (or previous) button top to bottom, left to right, wrapping round.</summary>
     private Button? InReadingOrder(int step)
     {
-        var current = Focused!;
+        var current = focused!;
         Button? next = null;
         Button? wrap = null;
         foreach (var b in reachable)

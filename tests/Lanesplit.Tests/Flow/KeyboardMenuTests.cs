@@ -47,7 +47,7 @@ public class KeyboardMenuTests
     }
 
     [Fact]
-    public void A_popup_takes_the_focus_and_shields_the_screen_below_and_back_returns_it()
+    public void A_popup_takes_the_focus_and_shields_the_screen_below_and_back_hands_it_back_to_the_opener()
     {
         var f = AtHome();
         f.Run("key Down\nframes 1\nkey Left\nframes 1");
@@ -59,7 +59,7 @@ public class KeyboardMenuTests
         foreach (var b in f.Engine.Focus.Reachable) Assert.True(b.Transform.IsChildOf(Home.home.PopUpRate.Transform), b.Owner.Name);
         f.Run("key Escape\nframes 2");
         Assert.False(Home.home.PopUpRate.ActiveSelf);
-        Assert.Equal(nameof(Home.Play), Focus(f));
+        Assert.Equal(nameof(Home.ButtonOpenPopUpRate), Focus(f));
     }
 
     [Fact]
@@ -74,7 +74,7 @@ public class KeyboardMenuTests
         while (Focus(f) != nameof(CartController.GetFreeCoinClose)) f.Run("key Tab\nframes 1");
         f.Run("key Space\nwait 1");
         Assert.False(cart.GetFreeCoinPopup.ActiveSelf);
-        Assert.Equal(nameof(Home.Play), Focus(f));
+        Assert.Equal("GetFreeCoinOpenDirection#2", Focus(f));
     }
 
     [Fact]
@@ -107,7 +107,7 @@ public class KeyboardMenuTests
         Assert.True(CartController.cartController!.GetFreeCoinPopup!.ActiveSelf);
         f.Run("pad B\nwait 1");
         Assert.False(CartController.cartController.GetFreeCoinPopup.ActiveSelf);
-        f.Run("pad A");
+        f.Run("pad Up\nframes 1\npad A");
         f.UntilScene(Constants.MODEL_SCENE);
         f.Run("frames 2\npad Right\nwait 1");
         Assert.Equal(1, f.Select.selectIndex);

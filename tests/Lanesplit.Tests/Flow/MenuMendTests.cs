@@ -106,8 +106,8 @@ public class MenuMendTests
         Assert.Equal(nameof(GameController.PlayContious), f.Engine.Focus.Focused?.Owner.Name);
         f.Run("key Escape\nwait 1");
         Assert.Equal(3, f.State().GetProperty("popup").GetInt32());
-        Assert.Equal("Restart#2", f.Engine.Focus.Focused?.Owner.Name);
-        f.Run("key Enter");
+        Assert.Equal(nameof(ButtonAction.ResurrectionShow), f.Engine.Focus.Focused?.Owner.Name);
+        f.Run("key Down\nframes 1\nkey Enter");
         f.Host.RunUntil(() => GameController.controller is { gameState: GameState.PLAYING }, 10, "the ride again");
     }
 
