@@ -6,8 +6,8 @@ namespace Lanesplit.Desktop;
 
 /// <summary>
 /// What the window adds over the game (never in screenshots): the ride's controls hint at the first ride (the menus
-/// show their own focus), the forced-offline mark, the frame time when the player asks for it, and a notice at first
-/// when progress will not be saved.
+/// show their own focus), the forced-offline mark, the frame time when the player asks for it, and a notice when
+/// progress is not being saved.
 /// </summary>
 internal sealed class HostOverlay
 {
@@ -29,13 +29,16 @@ internal sealed class HostOverlay
     private double frameTimeShownAt;
     private long shownTenths = -1;
     private readonly TextBuffer offline = new() { Text = "offline (O)" };
-    private readonly TextBuffer? unsaved;
+    private readonly SettingsStore store;
+    private readonly TextBuffer unsaved = new();
+    private string? unsavedReason;
+    private double unsavedSince;
 
-    public HostOverlay(TextPainter text, Engine engine, string? unsavedReason)
+    public HostOverlay(TextPainter text, Engine engine)
     {
         this.text = text;
         this.engine = engine;
-        if (unsavedReason is not null) unsaved = new TextBuffer { Text = "Progress will not be saved: " + unsavedReason };
+        store = engine.Store;
     }
 
     public bool ShowHint { get; set; } = true;
@@ -46,14 +49,24 @@ internal sealed class HostOverlay
         TimeFrame();
         if (ShowHint) DrawHint(box, scale);
         if (engine.Reachability.Override == false) DrawOffline(box, scale);
-        if (PlayerSettings.IsOn(engine.Store, PlayerSettings.ShowFrameTime)) DrawFrameTime(box, scale);
-        if (unsaved is not null) DrawUnsaved(unsaved, box, scale);
+        if (PlayerSettings.IsOn(store, PlayerSettings.ShowFrameTime)) DrawFrameTime(box, scale);
+        DrawUnsaved(box, scale);
     }
 
-    private void DrawUnsaved(TextBuffer notice, Letterbox box, float scale)
+    /// <summary>Shown at start when the store cannot be written, and again each time a flush starts failing.</summary>
+    private void DrawUnsaved(Letterbox box, float scale)
     {
-        var alpha = Fading(NoticeSeconds);
+        var reason = store.Unsaved;
+        if (!ReferenceEquals(reason, unsavedReason))
+        {
+            unsavedReason = reason;
+            if (reason is not null) unsaved.Text = "Progress is not being saved: " + reason;
+            unsavedSince = unsavedReason is null ? 0 : clock.Elapsed.TotalSeconds;
+        }
+        if (unsavedReason is null) return;
+        var alpha = Fading(unsavedSince + NoticeSeconds);
         if (alpha <= 0) return;
+        var notice = unsaved;
         var strip = new Rectangle(box.X, box.Y + 152 * scale, box.Width, 36 * scale);
         Raylib.DrawRectangleRec(strip, new Raylib_cs.Color(170, 30, 30, (int)(220 * alpha)));
         text.Draw(notice, true, 16, 0, strip, scale, TextAlign.Center, new Raylib_cs.Color(255, 255, 255, (int)(255 * alpha)));
@@ -63,7 +76,7 @@ internal sealed class HostOverlay
     {
         if (hintStart < 0 && engine.Scenes.ActiveSceneName == Constants.PLAY_SCENE) hintStart = clock.Elapsed.TotalSeconds;
         if (hintStart < 0) return;
-        var alpha = Math.Clamp((hintStart + HintSeconds - clock.Elapsed.TotalSeconds) / FadeSeconds, 0, 1);
+        var alpha = Fading(hintStart + HintSeconds);
         if (alpha <= 0) return;
         // Just under the game's top bar, where it covers only sky: the speed read-out stays readable from the start.
         var strip = new Rectangle(box.X, box.Y + 84 * scale, box.Width, 62 * scale);
@@ -76,7 +89,7 @@ internal sealed class HostOverlay
     }
 
     /// <summary>Full strength for a while after start, fading out over its last second; 0 once gone.</summary>
-    private float Fading(float shownSeconds) => Math.Clamp((shownSeconds - (float)clock.Elapsed.TotalSeconds) / FadeSeconds, 0f, 1f);
+    private float Fading(double shownUntil) => (float)Math.Clamp((shownUntil - clock.Elapsed.TotalSeconds) / FadeSeconds, 0, 1);
 
     /// <summary>Smoothed time between drawn frames; its text changes four times a second at most.</summary>
     private void TimeFrame()

@@ -18,7 +18,7 @@ public sealed class SettingsPanel : Component
 
     private long closedByBackFrame = -1;
 
-    protected override void OnCreated() => panel = this;
+    protected override void OnCreated() => panel = ClassWide.Claimed(this, static () => panel = null);
 
     protected override void OnFirstRun() => ShowValues();
 
