@@ -74,6 +74,7 @@ public sealed class SettingsPanel : Component
     {
         Store.SetInt(key, Math.Clamp(PlayerSettings.Volume(Store, key) + by, 0, PlayerSettings.MaxVolume));
         Store.Flush();
+        PlayerSettings.ApplyVolumes(Engine);
         MenuUi.ClickSound();
         ShowValues();
     }

@@ -24,4 +24,11 @@ public static class PlayerSettings
     public static float Gain(SettingsStore store, string key) => Volume(store, key) / (float)MaxVolume;
 
     public static bool IsOn(SettingsStore store, string key) => store.GetInt(key, 0) != 0;
+
+    /// <summary>The stored volumes into the engine's mix, which the host applies as it plays.</summary>
+    public static void ApplyVolumes(Engine engine)
+    {
+        engine.Audio.MusicVolume = Gain(engine.Store, MusicVolume);
+        engine.Audio.EffectsVolume = Gain(engine.Store, EffectsVolume);
+    }
 }

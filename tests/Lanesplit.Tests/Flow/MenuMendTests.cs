@@ -147,7 +147,7 @@ public class MenuMendTests
             again.Run("frames 2\npress OpenSettings\nframes 1");
             var panel = SettingsPanel.panel!;
             Assert.Equal(["On", "8", "9", "On"], [panel.fullscreenText!.Text, panel.musicText!.Text, panel.effectsText!.Text, panel.frameTimeText!.Text]);
-            Assert.Equal(0.8f, PlayerSettings.Gain(reopened, PlayerSettings.MusicVolume), 3);
+            Assert.Equal((0.8f, 0.9f), (again.Engine.Audio.MusicVolume, again.Engine.Audio.EffectsVolume));
         }
         finally
         {
@@ -167,5 +167,6 @@ public class MenuMendTests
         for (var i = 0; i < presses; i++) f.Press(button);
         Assert.Equal(expected, f.Engine.Store.GetInt(PlayerSettings.MusicVolume));
         Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), SettingsPanel.panel!.musicText!.Text);
+        Assert.Equal(expected / 10f, f.Engine.Audio.MusicVolume, 3);
     }
 }
