@@ -35,6 +35,7 @@ public sealed partial class Engine
         Screen = new ScreenSize(540, 960);
         Survivors = new Scene(this, "DontDestroyOnLoad") { IsLive = true };
         Loop = new GameLoop(this);
+        Focus = new UiFocus(this);
     }
 
     public EngineOptions Options { get; }
@@ -87,6 +88,9 @@ public sealed partial class Engine
     public Scene Survivors { get; }
 
     public GameLoop Loop { get; }
+
+    /// <summary>Which button the keys and the gamepad act on.</summary>
+    public UiFocus Focus { get; }
 
     /// <summary>Where the host's input comes from; sampled at the start of every frame.</summary>
     public IInputSource? InputSource { get; set; }

@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using StbImageSharp;
 using Xunit;
 using Xunit.Abstractions;
@@ -12,22 +10,23 @@ namespace Lanesplit.Tests.Desktop;
 public sealed class WindowSmokeTests : IDisposable
 {
     private readonly ITestOutputHelper output;
-    private readonly string folder = Directory.CreateTempSubdirectory("lanesplit-window-").FullName;
+    private readonly WindowGame game;
+    private readonly string folder;
 
     public WindowSmokeTests(ITestOutputHelper output)
     {
         this.output = output;
-        // A null ALSA device: with a sound card the real sound paths run; without one the game must run silent.
-        File.WriteAllText(Path.Combine(folder, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type null }\n");
+        game = new WindowGame(output);
+        folder = game.Folder;
     }
 
     [SkippableFact]
     public void The_game_draws_its_first_screen_and_saves_it()
     {
-        using var display = StartDisplay();
+        using var display = WindowGame.StartDisplay();
 
         var shot = Path.Combine(folder, "shot.png");
-        var (status, log) = RunGame(display!.Name, "--frames", "90", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data"));
+        var (status, log) = game.Run(display!.Name, "--frames", "90", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data"));
 
         Assert.True(status == 0, "the game exited with " + status + ":\n" + log);
         Assert.True(File.Exists(shot), "no screenshot was written:\n" + log);
@@ -45,7 +44,7 @@ public sealed class WindowSmokeTests : IDisposable
     {
         var display = deadServer ? ":" + XvfbDisplay.FreeNumber().ToString(CultureInfo.InvariantCulture) : null;
 
-        var (status, log) = RunGame(display, "--data-dir", Path.Combine(folder, "data"));
+        var (status, log) = game.Run(display, "--data-dir", Path.Combine(folder, "data"));
 
         Assert.Equal(1, status);
         Assert.Contains(reason, log, StringComparison.Ordinal);
@@ -55,12 +54,13 @@ public sealed class WindowSmokeTests : IDisposable
     [SkippableFact]
     public void A_script_steps_the_same_in_the_window_at_real_time_on_a_busy_machine_as_headless()
     {
-        using var display = StartDisplay();
+        using var display = WindowGame.StartDisplay();
         var script = Path.Combine(folder, "ride.txt");
         File.WriteAllText(script, RideScript);
 
-        var (headlessStatus, headless) = RunGame(null, "--headless", "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "headless"), "--script", script);
-        var (windowStatus, window) = RunGame(display.Name, "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "window"), "--script", script, "--real-time", "--frame-delay", "30");
+        var (headlessStatus, headless) = game.Run(null, "--headless", "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "headless"), "--script", script);
+        // Verbose: the step count is an info line, which the terminal shows only then.
+        var (windowStatus, window) = game.Run(display.Name, "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "window"), "--script", script, "--real-time", "--frame-delay", "30", "--verbose");
 
         Assert.True(headlessStatus == 0 && windowStatus == 0, $"exit {headlessStatus} headless, {windowStatus} in the window:\n{window}");
         var expected = StateLines(headless);
@@ -75,13 +75,13 @@ public sealed class WindowSmokeTests : IDisposable
     [SkippableFact]
     public void The_window_writes_the_same_mix_as_headless_without_a_sound_device()
     {
-        using var display = StartDisplay();
+        using var display = WindowGame.StartDisplay();
         var script = Path.Combine(folder, "ride.txt");
         File.WriteAllText(script, RideScript);
         var (headlessWav, windowWav) = (Path.Combine(folder, "headless.wav"), Path.Combine(folder, "window.wav"));
 
-        var (headlessStatus, _) = RunGame(null, "--headless", "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "headless"), "--script", script, "--audio-out", headlessWav);
-        var (windowStatus, window) = RunGame(display.Name, "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "window"), "--script", script, "--audio-out", windowWav);
+        var (headlessStatus, _) = game.Run(null, "--headless", "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "headless"), "--script", script, "--audio-out", headlessWav);
+        var (windowStatus, window) = game.Run(display.Name, "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "window"), "--script", script, "--audio-out", windowWav);
 
         Assert.True(headlessStatus == 0 && windowStatus == 0, $"exit {headlessStatus} headless, {windowStatus} in the window:\n{window}");
         var (expected, played) = (Audio.Wav.Read(headlessWav), Audio.Wav.Read(windowWav));
@@ -101,12 +101,13 @@ public sealed class WindowSmokeTests : IDisposable
     [SkippableFact]
     public void A_tap_whose_press_and_release_fall_between_two_frames_presses_the_button()
     {
-        using var display = StartDisplay();
+        using var display = WindowGame.StartDisplay();
         using var mouse = XTest.Open(display.Name);
         Skip.If(mouse is null, "no XTEST on this display");
 
-        var (game, log) = StartGame(display.Name, "--scene", "PlayScene", "--data-dir", Path.Combine(folder, "data"));
-        using (game)
+        // Verbose: the click's log line is an info line, which the terminal shows only then.
+        var (process, log) = game.Start(display.Name, "--scene", "PlayScene", "--data-dir", Path.Combine(folder, "data"), "--verbose");
+        using (process)
         {
             try
             {
@@ -121,15 +122,15 @@ public sealed class WindowSmokeTests : IDisposable
                 {
                     window = mouse!.FindWindow(540, 960) ?? window;
                     mouse.Tap(window.Value.X + 270, window.Value.Y + 480 + 236);
-                    clicked = WaitForLine(log, "click HelpHidden", TimeSpan.FromSeconds(1));
+                    clicked = WindowGame.WaitForLine(log, "click HelpHidden", TimeSpan.FromSeconds(1));
                 }
 
                 Assert.True(clicked, "no tap pressed \"Got it\":\n" + log);
             }
             finally
             {
-                game.Kill();
-                game.WaitForExit();
+                process.Kill();
+                process.WaitForExit();
                 output.WriteLine(log.ToString());
             }
         }
@@ -138,26 +139,27 @@ public sealed class WindowSmokeTests : IDisposable
     [SkippableFact]
     public void The_ride_pauses_the_moment_the_window_loses_focus_and_the_return_brings_the_interstitial_over_the_pause_card()
     {
-        using var display = StartDisplay();
+        using var display = WindowGame.StartDisplay();
         using var x = XTest.Open(display.Name);
         Skip.If(x is null, "no XTEST on this display");
         var data = Path.Combine(folder, "data");
         var script = Path.Combine(folder, "help-seen.txt");
         File.WriteAllText(script, "set is_help 1\nframes 1\n");
-        Assert.Equal(0, RunGame(null, "--headless", "--data-dir", data, "--script", script).Status);
+        Assert.Equal(0, game.Run(null, "--headless", "--data-dir", data, "--script", script).Status);
 
-        var (game, log) = StartGame(display.Name, "--scene", "PlayScene", "--data-dir", data);
-        using (game)
+        // Verbose: the focus and pause lines are info lines, which the terminal shows only then.
+        var (process, log) = game.Start(display.Name, "--scene", "PlayScene", "--data-dir", data, "--verbose");
+        using (process)
         {
             try
             {
-                Assert.True(WaitForLine(log, "HandleInterstitialLoaded", TimeSpan.FromSeconds(30)), "the ride did not start:\n" + log);
+                Assert.True(WindowGame.WaitForLine(log, "HandleInterstitialLoaded", TimeSpan.FromSeconds(30)), "the ride did not start:\n" + log);
                 // The ride sets off 1.5 s after the start; by then the window has been mapped and has the focus.
                 Thread.Sleep(3000);
                 x!.FocusOtherWindow();
-                Assert.True(WaitForLine(log, "the ride pauses", TimeSpan.FromSeconds(5)), "the ride did not pause:\n" + log);
+                Assert.True(WindowGame.WaitForLine(log, "the ride pauses", TimeSpan.FromSeconds(5)), "the ride did not pause:\n" + log);
                 x.FocusWindow(540, 960);
-                Assert.True(WaitForLine(log, "lost_focus_interstitial_start", TimeSpan.FromSeconds(5)), "no interstitial on the return:\n" + log);
+                Assert.True(WindowGame.WaitForLine(log, "lost_focus_interstitial_start", TimeSpan.FromSeconds(5)), "no interstitial on the return:\n" + log);
                 var lines = Lines(log);
                 var lost = lines.FindIndex(l => l.Contains("focus lost", StringComparison.Ordinal));
                 Assert.True(lost >= 0, "no focus loss reached the game:\n" + log);
@@ -166,14 +168,14 @@ public sealed class WindowSmokeTests : IDisposable
             }
             finally
             {
-                game.Kill();
-                game.WaitForExit();
+                process.Kill();
+                process.WaitForExit();
                 output.WriteLine(log.ToString());
             }
         }
     }
 
-    private static List<string> Lines(StringBuilder log)
+    private static List<string> Lines(System.Text.StringBuilder log)
     {
         lock (log) return log.ToString().Split('\n').Select(l => l.Trim()).ToList();
     }
@@ -214,18 +216,6 @@ public sealed class WindowSmokeTests : IDisposable
         return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) / double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
     }
 
-    /// <summary>A private Xvfb; the test is skipped where none can start, and fails in CI.</summary>
-    private static XvfbDisplay StartDisplay()
-    {
-        var binary = XvfbDisplay.FindBinary();
-        if (binary is null && Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail("Xvfb is missing in CI; .ci/run installs it (apt-get install xvfb xauth)");
-        Skip.If(binary is null, "no X server can be started: Xvfb is not installed (apt-get install xvfb xauth)");
-        var display = XvfbDisplay.Start(binary!, out var failure);
-        if (display is null && Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail(failure);
-        Skip.If(display is null, "no X server can be started: " + failure);
-        return display!;
-    }
-
     private static int DistinctColours(byte[] rgba)
     {
         var seen = new HashSet<int>();
@@ -233,75 +223,5 @@ public sealed class WindowSmokeTests : IDisposable
         return seen.Count;
     }
 
-    /// <summary>Runs the game's own executable with a private home and the given display (null: none at all).</summary>
-    private (int Status, string Log) RunGame(string? display, params string[] args)
-    {
-        var (game, log) = StartGame(display, args);
-        using (game)
-        {
-            if (!game.WaitForExit(TimeSpan.FromMinutes(2)))
-            {
-                game.Kill();
-                return (-1, "the game did not finish within two minutes:\n" + log);
-            }
-            game.WaitForExit();
-            output.WriteLine(log.ToString());
-            return (game.ExitCode, log.ToString());
-        }
-    }
-
-    private (Process Game, StringBuilder Log) StartGame(string? display, params string[] args)
-    {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = folder,
-        };
-        info.ArgumentList.Add(typeof(Lanesplit.Desktop.Program).Assembly.Location);
-        foreach (var arg in args) info.ArgumentList.Add(arg);
-        info.Environment["HOME"] = folder;
-        info.Environment.Remove("WAYLAND_DISPLAY");
-        if (display is null) info.Environment.Remove("DISPLAY");
-        else info.Environment["DISPLAY"] = display;
-        var log = new StringBuilder();
-        var game = Process.Start(info)!;
-        game.OutputDataReceived += (_, e) => Append(log, e.Data);
-        game.ErrorDataReceived += (_, e) => Append(log, e.Data);
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
-        return (game, log);
-    }
-
-    private static bool WaitForLine(StringBuilder log, string fragment, TimeSpan within)
-    {
-        var until = DateTime.UtcNow + within;
-        while (DateTime.UtcNow < until)
-        {
-            lock (log)
-            {
-                if (log.ToString().Contains(fragment, StringComparison.Ordinal)) return true;
-            }
-            Thread.Sleep(50);
-        }
-        return false;
-    }
-
-    private static void Append(StringBuilder log, string? line)
-    {
-        if (line is null) return;
-        lock (log) log.AppendLine(line);
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => game.Dispose();
 }
