@@ -51,7 +51,34 @@ internal sealed class XvfbDisplay : IDisposable
         return n;
     }
 
-    private static bool IsFree(int n) => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists(Path.Combine(SocketFolder, "X" + n));
+    /// <summary>
+    /// Free when no server holds it. A lock left by a server that was killed names a process that is gone; a new
+    /// server takes such a display over, so a machine that ran many killed servers still has displays to give.
+    /// </summary>
+    private static bool IsFree(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (File.Exists(lockFile)) return HolderIsGone(lockFile);
+        return !File.Exists(Path.Combine(SocketFolder, "X" + n));
+    }
+
+    private static bool HolderIsGone(string lockFile)
+    {
+        try
+        {
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var pid)) return false;
+            using var holder = Process.GetProcessById(pid);
+            return holder.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return true;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
 
     private static XvfbDisplay? TryStart(string binary, int number, out string failure)
     {
@@ -62,10 +89,12 @@ internal sealed class XvfbDisplay : IDisposable
             UseShellExecute = false,
         };
         foreach (var arg in new[] { ":" + number.ToString(CultureInfo.InvariantCulture), "-screen", "0", "1024x1280x24", "-nolisten", "tcp" }) info.ArgumentList.Add(arg);
+        var socket = Path.Combine(SocketFolder, "X" + number.ToString(CultureInfo.InvariantCulture));
+        // A killed server's socket would look like the new one's before it listens.
+        if (File.Exists($"/tmp/.X{number}-lock")) File.Delete(socket);
         var server = Process.Start(info)!;
         server.BeginErrorReadLine();
         server.BeginOutputReadLine();
-        var socket = Path.Combine(SocketFolder, "X" + number.ToString(CultureInfo.InvariantCulture));
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(15))
         {
