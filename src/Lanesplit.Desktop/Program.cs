@@ -25,6 +25,7 @@ public static class Program
         }
         var dataDir = options.ResolveDataDirectory(game, out var noFolder);
         if (dataDir is null) return Refuse(noFolder);
+        if (options.Replay is not null) return ReplayMain.Run(options, game, window, dataDir);
         using var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockError, out var heldElsewhere);
         if (heldElsewhere) return Refuse(lockError);
         using var session = GameSession.Create(options, game, dataDir);
@@ -46,10 +47,7 @@ public static class Program
             Console.Error.WriteLine("--headless needs --script FILE|-");
             return 2;
         }
-        var host = new HeadlessHost(session.Engine);
-        var console = new AutomationConsole(host, host.Input, Console.Out);
-        GameApp.AddConsoleFields(console, session.Engine);
-        console.AddCommand("screenshot", _ => throw new ScriptException("screenshot needs the window (run without --headless)"));
+        var console = HeadlessConsole(session);
         if (!GameApp.Start(session.Engine, options))
         {
             Console.Error.WriteLine($"no scene \"{options.Scene}\"");
@@ -57,6 +55,21 @@ public static class Program
         }
         var status = RunScript(console, options.Script);
         session.Engine.App.Quit();
+        return status;
+    }
+
+    internal static AutomationConsole HeadlessConsole(GameSession session)
+    {
+        var host = new HeadlessHost(session.Engine);
+        var console = new AutomationConsole(host, host.Input, Console.Out);
+        GameApp.AddConsoleFields(console, session.Engine);
+        console.AddCommand("screenshot", _ => throw new ScriptException("screenshot needs the window (run without --headless)"));
+        return console;
+    }
+
+    internal static int Refuse(string? why, int status)
+    {
+        Console.Error.WriteLine(why);
         return status;
     }
 

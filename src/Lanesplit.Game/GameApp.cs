@@ -97,6 +97,7 @@ public static class GameApp
         JXAdsController.isFirstTime = true;
         ButtonAction.buttonaction = null;
         RewardVideoPopUp.instance = null;
+        Ghost.current = null;
         SmartMoreAppsController.isLoaded = false;
     }
 
@@ -107,5 +108,6 @@ public static class GameApp
         console.AddStateFields(w => SelectStateFields.Write(w, engine));
         console.AddStateFields(w => ConfigStateFields.Write(w, engine));
         console.AddStateFields(w => PromotionStateFields.Write(w, engine));
+        console.AddStateFields(w => GhostStateFields.Write(w, engine));
     }
 }

@@ -124,6 +124,37 @@ public sealed class InputState
 
     public void SetKeyHeld(Key key, bool held) => keysHeld[(int)key] = held;
 
+    /// <summary>Keys gone down this frame, one bit a key, for a recording.</summary>
+    internal int KeysDownMask => Mask(keysDown);
+
+    internal int KeysHeldMask => Mask(keysHeld);
+
+    /// <summary>Held, down and up of the three pointer buttons, three bits each.</summary>
+    internal int PointerMask => Mask(pointerHeld) | Mask(pointerDown) << 3 | Mask(pointerUp) << 6;
+
+    /// <summary>Puts back a recorded frame's keys and buttons, as the frame's sampling left them.</summary>
+    internal void Restore(int downMask, int heldMask, int pointerMask)
+    {
+        Unmask(keysDown, downMask);
+        Unmask(keysHeld, heldMask);
+        Unmask(pointerHeld, pointerMask);
+        Unmask(pointerDown, pointerMask >> 3);
+        Unmask(pointerUp, pointerMask >> 6);
+        AnyKeyDown = downMask != 0;
+    }
+
+    private static int Mask(bool[] flags)
+    {
+        var mask = 0;
+        for (var i = 0; i < flags.Length; i++) mask |= flags[i] ? 1 << i : 0;
+        return mask;
+    }
+
+    private static void Unmask(bool[] flags, int mask)
+    {
+        for (var i = 0; i < flags.Length; i++) flags[i] = (mask & (1 << i)) != 0;
+    }
+
     public void SetPointer(int button, bool held)
     {
         if (held && !pointerHeld[button]) pointerDown[button] = true;

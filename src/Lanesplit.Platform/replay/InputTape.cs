@@ -1,0 +1,139 @@
+using System.Numerics;
+
+namespace Lanesplit.Platform;
+
+/// <summary>
+/// The input of every fixed step as the game saw it, each step written as what changed since the one before: a
+/// finger resting on the screen at a steady tilt costs one byte a step.
+/// </summary>
+internal static class InputTape
+{
+    private const int TouchesChanged = 1;
+    private const int PointerMoved = 2;
+    private const int TiltChanged = 4;
+    private const int KeysDown = 8;
+    private const int HeldChanged = 16;
+    private const int ButtonsChanged = 32;
+    private const int ScreenChanged = 64;
+    private const int Turned = 128;
+
+    /// <summary>One step as the tape keeps it; the last one written or read is the base of the next.</summary>
+    internal sealed class Step
+    {
+        public readonly Touch[] Touches = new Touch[10];
+        public int TouchCount;
+        public Vector2 Pointer;
+        public Vector3 Tilt;
+        public int Down;
+        public int Held;
+        public int Buttons;
+        public ScreenSize Screen;
+        public DeviceOrientation Orientation = DeviceOrientation.Portrait;
+    }
+
+    public static void Write(ByteSink sink, Step last, InputState input, ScreenSize screen)
+    {
+        var flags = 0;
+        if (!SameTouches(last, input)) flags |= TouchesChanged;
+        if (input.PointerPosition != last.Pointer) flags |= PointerMoved;
+        if (input.Acceleration != last.Tilt) flags |= TiltChanged;
+        if (input.KeysDownMask != 0) flags |= KeysDown;
+        if (input.KeysHeldMask != last.Held) flags |= HeldChanged;
+        if (input.PointerMask != last.Buttons) flags |= ButtonsChanged;
+        if (screen != last.Screen) flags |= ScreenChanged;
+        if (input.Orientation != last.Orientation) flags |= Turned;
+        sink.Byte((byte)flags);
+        if ((flags & TouchesChanged) != 0) WriteTouches(sink, last, input);
+        if ((flags & PointerMoved) != 0) WriteVector(sink, last.Pointer = input.PointerPosition);
+        if ((flags & TiltChanged) != 0) WriteTilt(sink, last.Tilt = input.Acceleration);
+        if ((flags & KeysDown) != 0) sink.UInt((uint)input.KeysDownMask);
+        if ((flags & HeldChanged) != 0) sink.UInt((uint)(last.Held = input.KeysHeldMask));
+        if ((flags & ButtonsChanged) != 0) sink.UInt((uint)(last.Buttons = input.PointerMask));
+        if ((flags & ScreenChanged) != 0) WriteScreen(sink, last.Screen = screen);
+        if ((flags & Turned) != 0) sink.Byte((byte)(last.Orientation = input.Orientation));
+    }
+
+    /// <summary>Reads the next step over the last one and puts it into the input.</summary>
+    public static void Read(ByteSource source, Step last, InputState input, out ScreenSize screen)
+    {
+        var flags = source.Byte();
+        last.Down = 0;
+        if ((flags & TouchesChanged) != 0) ReadTouches(source, last);
+        if ((flags & PointerMoved) != 0) last.Pointer = ReadVector(source);
+        if ((flags & TiltChanged) != 0) last.Tilt = new Vector3(source.Float(), source.Float(), source.Float());
+        if ((flags & KeysDown) != 0) last.Down = (int)source.UInt();
+        if ((flags & HeldChanged) != 0) last.Held = (int)source.UInt();
+        if ((flags & ButtonsChanged) != 0) last.Buttons = (int)source.UInt();
+        if ((flags & ScreenChanged) != 0) last.Screen = new ScreenSize((int)source.UInt(), (int)source.UInt());
+        if ((flags & Turned) != 0) last.Orientation = (DeviceOrientation)source.Byte();
+        Apply(last, input);
+        screen = last.Screen;
+    }
+
+    private static void Apply(Step step, InputState input)
+    {
+        for (var i = 0; i < step.TouchCount; i++) input.AddTouch(step.Touches[i]);
+        input.PointerPosition = step.Pointer;
+        input.Acceleration = step.Tilt;
+        input.Orientation = step.Orientation;
+        input.Restore(step.Down, step.Held, step.Buttons);
+    }
+
+    private static bool SameTouches(Step last, InputState input)
+    {
+        if (input.TouchCount != last.TouchCount) return false;
+        for (var i = 0; i < input.TouchCount; i++)
+        {
+            if (input.GetTouch(i) != last.Touches[i]) return false;
+        }
+        return true;
+    }
+
+    private static void WriteTouches(ByteSink sink, Step last, InputState input)
+    {
+        last.TouchCount = input.TouchCount;
+        sink.UInt((uint)input.TouchCount);
+        for (var i = 0; i < input.TouchCount; i++)
+        {
+            var t = last.Touches[i] = input.GetTouch(i);
+            sink.Int(t.FingerId);
+            sink.Byte((byte)t.Phase);
+            WriteVector(sink, t.Position);
+            WriteVector(sink, t.DeltaPosition);
+        }
+    }
+
+    private static void ReadTouches(ByteSource source, Step last)
+    {
+        var count = (int)source.UInt();
+        if (count > last.Touches.Length) throw new ReplayFormatException("a step with more touches than a screen takes");
+        last.TouchCount = count;
+        for (var i = 0; i < count; i++)
+        {
+            var finger = (int)source.Int();
+            var phase = (TouchPhase)source.Byte();
+            last.Touches[i] = new Touch(finger, phase, ReadVector(source), ReadVector(source));
+        }
+    }
+
+    private static void WriteVector(ByteSink sink, Vector2 v)
+    {
+        sink.Float(v.X);
+        sink.Float(v.Y);
+    }
+
+    private static Vector2 ReadVector(ByteSource source) => new(source.Float(), source.Float());
+
+    private static void WriteTilt(ByteSink sink, Vector3 v)
+    {
+        sink.Float(v.X);
+        sink.Float(v.Y);
+        sink.Float(v.Z);
+    }
+
+    private static void WriteScreen(ByteSink sink, ScreenSize screen)
+    {
+        sink.UInt((uint)screen.Width);
+        sink.UInt((uint)screen.Height);
+    }
+}
