@@ -4,8 +4,8 @@ using Lanesplit.Platform;
 namespace Lanesplit.Game.Replays;
 
 /// <summary>
-/// The replays in the data folder: one file a run (named by when it ended), the last <see cref="Kept"/> of them, and
-/// the best-distance run kept apart with its rider path for the ghost.
+/// The replays in the data folder: one file a run (named by when it ended and the frame it began at), the last
+/// <see cref="Kept"/> of them, and the best-distance run kept apart with its rider path for the ghost.
 /// </summary>
 public sealed class ReplayLibrary
 {
@@ -36,7 +36,7 @@ public sealed class ReplayLibrary
     {
         var bytes = ReplayFile.Encode(run);
         var name = RunPrefix + engine.Clock.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)
-            + "-" + run.Frame.ToString(CultureInfo.InvariantCulture) + Extension;
+            + "-" + run.Frame.ToString("D10", CultureInfo.InvariantCulture) + Extension;
         if (folder.Write(name, bytes)) engine.Log.Info($"replay saved: {folder.PathOf(name)} ({bytes.Length} bytes, {run.Seconds:0.#} s)");
         if (best) folder.Write(BestFile, bytes);
         Prune();

@@ -48,9 +48,9 @@ internal sealed class RunRecording : Component
         if (recording is null || library is null) return;
         recording = null;
         if (Engine.Recorder.Stop() is not { } run) return;
-        var distance = ride?.distance ?? 0;
-        run.Notes[NoteDistance] = Number(distance);
-        var best = distance > bestBefore;
+        run.Notes[NoteDistance] = Number(ride?.distance ?? 0);
+        // A best is what the game counts as one: the run raised the stored best distance (at its game over).
+        var best = Store.GetInt(Constants.KEY_HIGHSCORE, 0) > bestBefore;
         if (best && ghost is not null) run.Attachments[Ghost.PathAttachment] = ghost.RunPath.Encode();
         if (ghost?.Racing is { } raced) run.Attachments[Ghost.RacedAttachment] = raced.Encode();
         library.Save(run, best);
