@@ -20,10 +20,13 @@ public sealed class FileFolder
     public string FullPath { get; }
 
     /// <summary>The folder of that name in the engine's data folder, or null when the engine keeps no files.</summary>
-    public static FileFolder? InData(Engine engine, string name)
+    public static FileFolder? InData(Engine engine, string name) =>
+        engine.App.DataDirectory is { } data ? Open(Path.Combine(data, name), engine.Log) : null;
+
+    /// <summary>The folder at the path (made on the first write), rid of what an interrupted write left.</summary>
+    public static FileFolder Open(string path, Log log)
     {
-        if (engine.App.DataDirectory is not { } data) return null;
-        var folder = new FileFolder(Path.Combine(data, name), engine.Log);
+        var folder = new FileFolder(path, log);
         folder.RemoveUnfinished();
         return folder;
     }
