@@ -36,8 +36,7 @@ internal static class ScriptRun
         console.AddCommand("screenshot", args => Screenshot(game, args));
         console.RefuseInput(ReplayMain.InputRefusal);
         if (!ReplayStart.Start(engine, recording)) return 2;
-        var hud = game.ShowReplay(engine.Playback!);
-        console.AddCommand("replay", args => hud.Now = Enum.Parse<ReplayHud.Mode>(AutomationConsole.Arg(args, 0, "a mode"), true));
+        game.ShowReplay(engine.Playback!);
         var status = Program.RunScript(console, options.Script!);
         engine.App.Quit();
         return status;

@@ -40,7 +40,8 @@ internal sealed class ReplayHud
     {
         Refresh();
         var scale = UiRenderer.PixelsPerUnit(height);
-        var strip = new Rectangle(0, height - 150 * scale, width, 64 * scale);
+        // Just under the game's top bar, over the sky: the read-outs below stay in view.
+        var strip = new Rectangle(0, 84 * scale, width, 64 * scale);
         Raylib.DrawRectangleRec(strip, new Raylib_cs.Color(0, 0, 0, 160));
         var white = new Raylib_cs.Color(255, 255, 255, 240);
         var left = strip with { X = 14 * scale, Width = width * 0.5f, Height = 36 * scale };

@@ -14,8 +14,8 @@ public sealed class InputRecorder
         Updating,
     }
 
-    /// <summary>Room for ten minutes of steady riding before the buffer first grows.</summary>
-    private const int StepCapacity = 64 * 1024;
+    /// <summary>Room for ten minutes of steering (13 bytes a step while the tilt changes) before the buffer first grows.</summary>
+    private const int StepCapacity = 512 * 1024;
 
     private readonly Engine engine;
     private readonly ByteSink steps = new(StepCapacity);
