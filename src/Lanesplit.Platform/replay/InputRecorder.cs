@@ -14,7 +14,7 @@ public sealed class InputRecorder
         Updating,
     }
 
-    /// <summary>Room for ten minutes of steering (13 bytes a step while the tilt changes) before the buffer first grows.</summary>
+    /// <summary>Room for twenty minutes of steering (six bytes a step while the tilt changes) before the buffer first grows.</summary>
     private const int StepCapacity = 512 * 1024;
 
     private readonly Engine engine;

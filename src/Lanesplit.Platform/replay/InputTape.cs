@@ -45,7 +45,7 @@ internal static class InputTape
         sink.Byte((byte)flags);
         if ((flags & TouchesChanged) != 0) WriteTouches(sink, last, input);
         if ((flags & PointerMoved) != 0) WriteVector(sink, last.Pointer = input.PointerPosition);
-        if ((flags & TiltChanged) != 0) WriteTilt(sink, last.Tilt = input.Acceleration);
+        if ((flags & TiltChanged) != 0) WriteTilt(sink, last.Tilt, last.Tilt = input.Acceleration);
         if ((flags & KeysDown) != 0) sink.UInt((uint)input.KeysDownMask);
         if ((flags & HeldChanged) != 0) sink.UInt((uint)(last.Held = input.KeysHeldMask));
         if ((flags & ButtonsChanged) != 0) sink.UInt((uint)(last.Buttons = input.PointerMask));
@@ -60,7 +60,7 @@ internal static class InputTape
         last.Down = 0;
         if ((flags & TouchesChanged) != 0) ReadTouches(source, last);
         if ((flags & PointerMoved) != 0) last.Pointer = ReadVector(source);
-        if ((flags & TiltChanged) != 0) last.Tilt = new Vector3(source.Float(), source.Float(), source.Float());
+        if ((flags & TiltChanged) != 0) last.Tilt = ReadTilt(source, last.Tilt);
         if ((flags & KeysDown) != 0) last.Down = (int)source.UInt();
         if ((flags & HeldChanged) != 0) last.Held = (int)source.UInt();
         if ((flags & ButtonsChanged) != 0) last.Buttons = (int)source.UInt();
@@ -124,11 +124,23 @@ internal static class InputTape
 
     private static Vector2 ReadVector(ByteSource source) => new(source.Float(), source.Float());
 
-    private static void WriteTilt(ByteSink sink, Vector3 v)
+    /// <summary>Only the axes that changed: steering moves x alone, five bytes a step.</summary>
+    private static void WriteTilt(ByteSink sink, Vector3 before, Vector3 now)
     {
-        sink.Float(v.X);
-        sink.Float(v.Y);
-        sink.Float(v.Z);
+        var axes = (before.X != now.X ? 1 : 0) | (before.Y != now.Y ? 2 : 0) | (before.Z != now.Z ? 4 : 0);
+        sink.Byte((byte)axes);
+        if ((axes & 1) != 0) sink.Float(now.X);
+        if ((axes & 2) != 0) sink.Float(now.Y);
+        if ((axes & 4) != 0) sink.Float(now.Z);
+    }
+
+    private static Vector3 ReadTilt(ByteSource source, Vector3 before)
+    {
+        var axes = source.Byte();
+        var x = (axes & 1) != 0 ? source.Float() : before.X;
+        var y = (axes & 2) != 0 ? source.Float() : before.Y;
+        var z = (axes & 4) != 0 ? source.Float() : before.Z;
+        return new Vector3(x, y, z);
     }
 
     private static void WriteScreen(ByteSink sink, ScreenSize screen)
