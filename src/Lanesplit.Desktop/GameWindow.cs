@@ -63,7 +63,7 @@ internal sealed unsafe class GameWindow : IDisposable
 
     public HostOverlay Overlay => overlay;
 
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    public static bool CloseRequested => Raylib.WindowShouldClose();
 
     public int MeshCount => walk.Meshes.Count;
 

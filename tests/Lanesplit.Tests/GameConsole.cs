@@ -7,12 +7,12 @@ namespace Lanesplit.Tests;
 /// <summary>The automation console on a host with the game's fields, its state line read back as JSON.</summary>
 internal sealed class GameConsole
 {
-    private readonly StringWriter output = new();
+    private readonly System.Text.StringBuilder output = new();
 
     public GameConsole(HeadlessHost host)
     {
         Host = host;
-        Console = new AutomationConsole(host, host.Input, output);
+        Console = new AutomationConsole(host, host.Input, new StringWriter(output));
         GameApp.AddConsoleFields(Console, host.Engine);
     }
 
@@ -28,7 +28,7 @@ internal sealed class GameConsole
 
     public JsonElement State()
     {
-        output.GetStringBuilder().Clear();
+        output.Clear();
         Console.Execute("state");
         return JsonDocument.Parse(output.ToString()).RootElement.Clone();
     }

@@ -35,7 +35,7 @@ internal sealed class AdminEndpoint(DevServerHost server)
         ["promotionOnly"] = failures.PromotionOnly ?? "all",
     };
 
-    private async Task Guarded(HttpContext context, Func<Task> act)
+    private static async Task Guarded(HttpContext context, Func<Task> act)
     {
         if (!IsLoopback(context))
         {

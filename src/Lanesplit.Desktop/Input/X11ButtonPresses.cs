@@ -47,15 +47,15 @@ internal sealed unsafe partial class X11ButtonPresses : IDisposable
         int major = 2, minor = 0;
         if (XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0 || XIQueryVersion(display, ref major, ref minor) != 0)
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
             return null;
         }
         var bits = stackalloc byte[4];
         new Span<byte>(bits, 4).Clear();
         bits[RawButtonPress >> 3] |= 1 << (RawButtonPress & 7);
         var mask = new EventMask { DeviceId = AllMasterDevices, Length = 4, Bits = bits };
-        XISelectEvents(display, XDefaultRootWindow(display), &mask, 1);
-        XFlush(display);
+        _ = XISelectEvents(display, XDefaultRootWindow(display), &mask, 1);
+        _ = XFlush(display);
         return new X11ButtonPresses(display, opcode);
     }
 
@@ -66,7 +66,7 @@ internal sealed unsafe partial class X11ButtonPresses : IDisposable
         var ev = stackalloc byte[192];
         while (XPending(display) > 0)
         {
-            XNextEvent(display, ev);
+            _ = XNextEvent(display, ev);
             if (*(int*)ev != GenericEvent || *(int*)(ev + 32) != opcode || XGetEventData(display, ev) == 0) continue;
             var data = *(byte**)(ev + 48);
             if (*(int*)(ev + 36) == RawButtonPress && *(int*)(data + 56) == LeftButton) presses++;
@@ -75,7 +75,7 @@ internal sealed unsafe partial class X11ButtonPresses : IDisposable
         return presses;
     }
 
-    public void Dispose() => XCloseDisplay(display);
+    public void Dispose() => _ = XCloseDisplay(display);
 
     [StructLayout(LayoutKind.Sequential)]
     private struct EventMask

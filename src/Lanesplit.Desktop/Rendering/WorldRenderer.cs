@@ -85,7 +85,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         shader.Begin(view.Eye, new Vector3(fog.R, fog.G, fog.B) / 255f, new Vector2(camera.FogStart, camera.FogEnd), LightDirection);
     }
 
-    private void End3D(int width, int height)
+    private static void End3D(int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);

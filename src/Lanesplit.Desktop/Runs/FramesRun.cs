@@ -7,7 +7,7 @@ internal static class FramesRun
     {
         var engine = session.Engine;
         game.Overlay.ShowHint = false;
-        for (var i = 0; i < Math.Max(1, frames) && !engine.App.QuitRequested && !game.CloseRequested; i++) game.Step();
+        for (var i = 0; i < Math.Max(1, frames) && !engine.App.QuitRequested && !GameWindow.CloseRequested; i++) game.Step();
         var saved = screenshot is null || game.SaveScreenshot(screenshot);
         engine.App.Quit();
         return saved ? 0 : 1;

@@ -18,7 +18,7 @@ internal static class PlayRun
         var clock = Stopwatch.StartNew();
         while (!engine.App.QuitRequested)
         {
-            if (game.CloseRequested)
+            if (GameWindow.CloseRequested)
             {
                 engine.App.Quit();
                 break;

@@ -21,7 +21,7 @@ internal static class ReplayRun
         var steps = new StepAccumulator(WindowHost.FixedStep);
         var clock = Stopwatch.StartNew();
         var paused = false;
-        while (!engine.App.QuitRequested && !game.CloseRequested && !Raylib.IsKeyPressed(KeyboardKey.Escape))
+        while (!engine.App.QuitRequested && !GameWindow.CloseRequested && !Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
             if (Raylib.IsKeyPressed(KeyboardKey.P) || Raylib.IsKeyPressed(KeyboardKey.Space)) paused = !paused;
             if (Raylib.IsKeyPressed(KeyboardKey.F))

@@ -59,7 +59,7 @@ internal static class ScriptRun
         public void RunFrame()
         {
             game.Step();
-            if (game.CloseRequested) engine.App.Quit();
+            if (GameWindow.CloseRequested) engine.App.Quit();
         }
     }
 
@@ -80,7 +80,7 @@ internal static class ScriptRun
 
         public void RunFrame()
         {
-            while (owed == 0 && !game.CloseRequested)
+            while (owed == 0 && !GameWindow.CloseRequested)
             {
                 game.Draw();
                 DrawnFrames++;
@@ -89,7 +89,7 @@ internal static class ScriptRun
             engine.Loop.Frame(Step);
             Steps++;
             owed = Math.Max(0, owed - 1);
-            if (game.CloseRequested) engine.App.Quit();
+            if (GameWindow.CloseRequested) engine.App.Quit();
         }
     }
 }

@@ -161,9 +161,9 @@ public sealed class JXAds : Component
     }
 
     /// <summary>On return, an interstitial unless "lost_focus" is 0 or the game was left for a known reason, which this return uses up.</summary>
-    protected override void OnFocus(bool hasFocus)
+    protected override void OnFocus(bool focused)
     {
-        if (!hasFocus) return;
+        if (!focused) return;
         try
         {
             if (Config.getLostFocusPriority() != 0 && lostfocusstate == LostFocus_State.NONE)

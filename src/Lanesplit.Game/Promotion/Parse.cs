@@ -69,10 +69,10 @@ public sealed class Parse
         if (!Declines(level, LEVEL_ADS)) ReadLevelAd(level, info.levelAds);
         var smart = RequiredObject(root, SMART_MORE_APPS);
         if (Declines(smart, SMART_MORE_APPS)) return info;
-        if (smart.ContainsKey(SMART_MORE_APPS_BIG_ADS)) AddSmartMoreApp(ObjectOf(smart[SMART_MORE_APPS_BIG_ADS], SMART_MORE_APPS_BIG_ADS), SMART_MORE_APPS_BIG_ADS);
-        if (!smart.ContainsKey(SMART_MORE_APPS_MORE_APPS)) return info;
+        if (smart.TryGetValue(SMART_MORE_APPS_BIG_ADS, out var big)) AddSmartMoreApp(ObjectOf(big, SMART_MORE_APPS_BIG_ADS), SMART_MORE_APPS_BIG_ADS);
+        if (!smart.TryGetValue(SMART_MORE_APPS_MORE_APPS, out var more)) return info;
         var index = 0;
-        foreach (var element in ListOf(smart[SMART_MORE_APPS_MORE_APPS], SMART_MORE_APPS_MORE_APPS))
+        foreach (var element in ListOf(more, SMART_MORE_APPS_MORE_APPS))
         {
             AddSmartMoreApp(ObjectOf(element, SMART_MORE_APPS_MORE_APPS + " entry"), SMART_MORE_APPS_MORE_APPS + "[" + index.ToString(CultureInfo.InvariantCulture) + "]");
             index++;
@@ -90,9 +90,9 @@ public sealed class Parse
         if (!Declines(rating, RATING)) ReadRateReward(rating, rewardInfo.rate_reward);
         var video = RequiredObject(root, WATCH_VIDEO);
         if (!Declines(video, WATCH_VIDEO) && video.ContainsKey(IST_COIN)) rewardInfo.video_reward.coin = CoinOf(Text(video, IST_COIN));
-        if (Declines(root, "its top level") || !root.ContainsKey(INSTALL_APPS)) return offers;
+        if (Declines(root, "its top level") || !root.TryGetValue(INSTALL_APPS, out var apps)) return offers;
         var id = 0;
-        foreach (var element in ListOf(root[INSTALL_APPS], INSTALL_APPS))
+        foreach (var element in ListOf(apps, INSTALL_APPS))
         {
             offers.Add(GetInstallItem(ObjectOf(element, INSTALL_APPS + " entry"), id));
             id++;

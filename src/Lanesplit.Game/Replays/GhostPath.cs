@@ -41,7 +41,7 @@ public sealed class GhostPath
     public byte[] Encode()
     {
         var sink = new ByteSink(Count * 5 + 8);
-        sink.UInt((ulong)Count);
+        sink.Varint((ulong)Count);
         uint lastX = 0, lastZ = 0;
         for (var i = 0; i < Count; i++)
         {
@@ -60,8 +60,8 @@ public sealed class GhostPath
         uint x = 0, z = 0;
         for (var i = 0; i < count; i++)
         {
-            x ^= (uint)source.UInt();
-            z ^= (uint)source.UInt();
+            x ^= (uint)source.Varint();
+            z ^= (uint)source.Varint();
             path.Add(BitConverter.UInt32BitsToSingle(x), BitConverter.UInt32BitsToSingle(z));
         }
         return path;
@@ -70,7 +70,7 @@ public sealed class GhostPath
     private static uint Changed(ByteSink sink, uint last, float value)
     {
         var bits = BitConverter.SingleToUInt32Bits(value);
-        sink.UInt(bits ^ last);
+        sink.Varint(bits ^ last);
         return bits;
     }
 }

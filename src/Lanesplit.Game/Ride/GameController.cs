@@ -149,7 +149,7 @@ public sealed partial class GameController : Component
         if (boxCollider is not null) boxCollider.Enabled = true;
     }
 
-    private void CountRun()
+    private static void CountRun()
     {
         var lib = JXLib.jxLib!;
         lib.total_play += 1;

@@ -82,7 +82,7 @@ public sealed partial class Racer : Component
         enemy.moveToLeft = ride.thisTransform is { } rig && rig.Position.X > 0;
     }
 
-    private void GameOver() => GameController.controller?.RacerDeath();
+    private static void GameOver() => GameController.controller?.RacerDeath();
 
     private void GetWeapon(string weaponName)
     {

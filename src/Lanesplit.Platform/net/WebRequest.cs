@@ -7,6 +7,7 @@ namespace Lanesplit.Platform;
 /// thread reads <see cref="IsDone"/> and finds it finished, so a routine waiting on it resumes on the main thread.
 /// Failures are reported in <see cref="Error"/>, never thrown.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The token source has no timer and holds nothing to free; a request is dropped with the routine that waits on it.")]
 public sealed class WebRequest : IWaitable
 {
     internal const string CancelledError = "request cancelled";

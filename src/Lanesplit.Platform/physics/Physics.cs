@@ -156,9 +156,9 @@ public sealed class Physics
     {
         if (!self.IsLiveEnabled) return;
         var owner = self.Owner;
-        for (var i = 0; i < owner.components.Count; i++) owner.components[i].RunTriggerEntered(other);
+        for (var i = 0; i < owner.componentList.Count; i++) owner.componentList[i].RunTriggerEntered(other);
         var body = self.AttachedBody;
         if (body is null || body.Owner == owner) return;
-        for (var i = 0; i < body.Owner.components.Count; i++) body.Owner.components[i].RunTriggerEntered(other);
+        for (var i = 0; i < body.Owner.componentList.Count; i++) body.Owner.componentList[i].RunTriggerEntered(other);
     }
 }

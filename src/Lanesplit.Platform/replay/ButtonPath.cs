@@ -16,8 +16,8 @@ internal static class ButtonPath
         Span<int> path = depth <= 64 ? stackalloc int[depth] : new int[depth];
         var i = depth;
         for (var t = owner.Transform; t is not null; t = t.Parent) path[--i] = IndexOf(t);
-        sink.UInt((ulong)depth);
-        foreach (var index in path) sink.UInt((ulong)index);
+        sink.Varint((ulong)depth);
+        foreach (var index in path) sink.Varint((ulong)index);
     }
 
     /// <summary>The button the path names, or null with the reason.</summary>
@@ -29,7 +29,7 @@ internal static class ButtonPath
         SceneObject? obj = null;
         for (var level = 0; level < depth; level++)
         {
-            var index = (int)source.UInt();
+            var index = (int)source.Varint();
             obj = level == 0 ? Root(scene, index) : Child(obj, index);
         }
         return obj is not null && obj.Name == name ? obj.GetComponent<Button>() : null;

@@ -31,7 +31,7 @@ public sealed class ByteSink
     public void Bool(bool value) => Byte(value ? (byte)1 : (byte)0);
 
     /// <summary>Seven bits a byte, low bits first.</summary>
-    public void UInt(ulong value)
+    public void Varint(ulong value)
     {
         Reserve(10);
         while (value >= 0x80)
@@ -43,16 +43,16 @@ public sealed class ByteSink
     }
 
     /// <summary>Small numbers of either sign in few bytes.</summary>
-    public void Int(long value) => UInt((ulong)((value << 1) ^ (value >> 63)));
+    public void Zigzag(long value) => Varint((ulong)((value << 1) ^ (value >> 63)));
 
-    public void Float(float value)
+    public void Real(float value)
     {
         Reserve(4);
         BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(Length), value);
         Length += 4;
     }
 
-    public void Double(double value)
+    public void Real64(double value)
     {
         Reserve(8);
         BinaryPrimitives.WriteDoubleLittleEndian(bytes.AsSpan(Length), value);
@@ -62,14 +62,14 @@ public sealed class ByteSink
     public void Text(string value)
     {
         var count = Encoding.UTF8.GetByteCount(value);
-        UInt((ulong)count);
+        Varint((ulong)count);
         Reserve(count);
         Length += Encoding.UTF8.GetBytes(value, bytes.AsSpan(Length));
     }
 
     public void Block(ReadOnlySpan<byte> block)
     {
-        UInt((ulong)block.Length);
+        Varint((ulong)block.Length);
         Raw(block);
     }
 

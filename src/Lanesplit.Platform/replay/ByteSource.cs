@@ -31,7 +31,7 @@ public sealed class ByteSource
 
     public bool Bool() => Byte() != 0;
 
-    public ulong UInt()
+    public ulong Varint()
     {
         ulong value = 0;
         for (var shift = 0; shift < 64; shift += 7)
@@ -43,21 +43,21 @@ public sealed class ByteSource
         throw new ReplayFormatException("a number runs on past its last byte");
     }
 
-    public long Int()
+    public long Zigzag()
     {
-        var raw = UInt();
+        var raw = Varint();
         return (long)(raw >> 1) ^ -(long)(raw & 1);
     }
 
     /// <summary>A count of things that each take at least one byte, so a broken count cannot ask for more than is there.</summary>
     public int Count()
     {
-        var n = UInt();
+        var n = Varint();
         if (n > (ulong)(end - Position)) throw new ReplayFormatException("a count larger than the bytes left");
         return (int)n;
     }
 
-    public float Float()
+    public float Real()
     {
         Need(4);
         var value = BinaryPrimitives.ReadSingleLittleEndian(bytes.AsSpan(Position));
@@ -65,7 +65,7 @@ public sealed class ByteSource
         return value;
     }
 
-    public double Double()
+    public double Real64()
     {
         Need(8);
         var value = BinaryPrimitives.ReadDoubleLittleEndian(bytes.AsSpan(Position));

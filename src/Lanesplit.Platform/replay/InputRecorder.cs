@@ -131,7 +131,7 @@ public sealed class InputRecorder
         Action(ReplayAction.Store);
         actions.Text(key);
         actions.Byte(0);
-        actions.Int(value);
+        actions.Zigzag(value);
     }
 
     public void Stored(string key, string value)
@@ -147,7 +147,7 @@ public sealed class InputRecorder
     {
         if (!Outside()) return;
         Action(ReplayAction.Seed);
-        actions.Int(seed);
+        actions.Zigzag(seed);
     }
 
     internal void AdActed(ReplayAction action)
@@ -161,7 +161,7 @@ public sealed class InputRecorder
     private void Action(ReplayAction kind)
     {
         var frame = engine.Time.FrameCount;
-        actions.UInt((ulong)(frame - lastActionFrame));
+        actions.Varint((ulong)(frame - lastActionFrame));
         lastActionFrame = frame;
         actions.Byte(phase == Phase.Sampling ? (byte)1 : (byte)0);
         actions.Byte((byte)kind);

@@ -46,9 +46,9 @@ internal static class InputTape
         if ((flags & TouchesChanged) != 0) WriteTouches(sink, last, input);
         if ((flags & PointerMoved) != 0) WriteVector(sink, last.Pointer = input.PointerPosition);
         if ((flags & TiltChanged) != 0) WriteTilt(sink, last.Tilt, last.Tilt = input.Acceleration);
-        if ((flags & KeysDown) != 0) sink.UInt((uint)input.KeysDownMask);
-        if ((flags & HeldChanged) != 0) sink.UInt((uint)(last.Held = input.KeysHeldMask));
-        if ((flags & ButtonsChanged) != 0) sink.UInt((uint)(last.Buttons = input.PointerMask));
+        if ((flags & KeysDown) != 0) sink.Varint((uint)input.KeysDownMask);
+        if ((flags & HeldChanged) != 0) sink.Varint((uint)(last.Held = input.KeysHeldMask));
+        if ((flags & ButtonsChanged) != 0) sink.Varint((uint)(last.Buttons = input.PointerMask));
         if ((flags & ScreenChanged) != 0) WriteScreen(sink, last.Screen = screen);
         if ((flags & Turned) != 0) sink.Byte((byte)(last.Orientation = input.Orientation));
     }
@@ -61,10 +61,10 @@ internal static class InputTape
         if ((flags & TouchesChanged) != 0) ReadTouches(source, last);
         if ((flags & PointerMoved) != 0) last.Pointer = ReadVector(source);
         if ((flags & TiltChanged) != 0) last.Tilt = ReadTilt(source, last.Tilt);
-        if ((flags & KeysDown) != 0) last.Down = (int)source.UInt();
-        if ((flags & HeldChanged) != 0) last.Held = (int)source.UInt();
-        if ((flags & ButtonsChanged) != 0) last.Buttons = (int)source.UInt();
-        if ((flags & ScreenChanged) != 0) last.Screen = new ScreenSize((int)source.UInt(), (int)source.UInt());
+        if ((flags & KeysDown) != 0) last.Down = (int)source.Varint();
+        if ((flags & HeldChanged) != 0) last.Held = (int)source.Varint();
+        if ((flags & ButtonsChanged) != 0) last.Buttons = (int)source.Varint();
+        if ((flags & ScreenChanged) != 0) last.Screen = new ScreenSize((int)source.Varint(), (int)source.Varint());
         if ((flags & Turned) != 0) last.Orientation = (DeviceOrientation)source.Byte();
         Apply(last, input);
         screen = last.Screen;
@@ -92,11 +92,11 @@ internal static class InputTape
     private static void WriteTouches(ByteSink sink, Step last, InputState input)
     {
         last.TouchCount = input.TouchCount;
-        sink.UInt((uint)input.TouchCount);
+        sink.Varint((uint)input.TouchCount);
         for (var i = 0; i < input.TouchCount; i++)
         {
             var t = last.Touches[i] = input.GetTouch(i);
-            sink.Int(t.FingerId);
+            sink.Zigzag(t.FingerId);
             sink.Byte((byte)t.Phase);
             WriteVector(sink, t.Position);
             WriteVector(sink, t.DeltaPosition);
@@ -105,12 +105,12 @@ internal static class InputTape
 
     private static void ReadTouches(ByteSource source, Step last)
     {
-        var count = (int)source.UInt();
+        var count = (int)source.Varint();
         if (count > last.Touches.Length) throw new ReplayFormatException("a step with more touches than a screen takes");
         last.TouchCount = count;
         for (var i = 0; i < count; i++)
         {
-            var finger = (int)source.Int();
+            var finger = (int)source.Zigzag();
             var phase = (TouchPhase)source.Byte();
             last.Touches[i] = new Touch(finger, phase, ReadVector(source), ReadVector(source));
         }
@@ -118,34 +118,34 @@ internal static class InputTape
 
     private static void WriteVector(ByteSink sink, Vector2 v)
     {
-        sink.Float(v.X);
-        sink.Float(v.Y);
+        sink.Real(v.X);
+        sink.Real(v.Y);
     }
 
-    private static Vector2 ReadVector(ByteSource source) => new(source.Float(), source.Float());
+    private static Vector2 ReadVector(ByteSource source) => new(source.Real(), source.Real());
 
     /// <summary>Only the axes that changed: steering moves x alone, five bytes a step.</summary>
     private static void WriteTilt(ByteSink sink, Vector3 before, Vector3 now)
     {
         var axes = (before.X != now.X ? 1 : 0) | (before.Y != now.Y ? 2 : 0) | (before.Z != now.Z ? 4 : 0);
         sink.Byte((byte)axes);
-        if ((axes & 1) != 0) sink.Float(now.X);
-        if ((axes & 2) != 0) sink.Float(now.Y);
-        if ((axes & 4) != 0) sink.Float(now.Z);
+        if ((axes & 1) != 0) sink.Real(now.X);
+        if ((axes & 2) != 0) sink.Real(now.Y);
+        if ((axes & 4) != 0) sink.Real(now.Z);
     }
 
     private static Vector3 ReadTilt(ByteSource source, Vector3 before)
     {
         var axes = source.Byte();
-        var x = (axes & 1) != 0 ? source.Float() : before.X;
-        var y = (axes & 2) != 0 ? source.Float() : before.Y;
-        var z = (axes & 4) != 0 ? source.Float() : before.Z;
+        var x = (axes & 1) != 0 ? source.Real() : before.X;
+        var y = (axes & 2) != 0 ? source.Real() : before.Y;
+        var z = (axes & 4) != 0 ? source.Real() : before.Z;
         return new Vector3(x, y, z);
     }
 
     private static void WriteScreen(ByteSink sink, ScreenSize screen)
     {
-        sink.UInt((uint)screen.Width);
-        sink.UInt((uint)screen.Height);
+        sink.Varint((uint)screen.Width);
+        sink.Varint((uint)screen.Height);
     }
 }

@@ -25,7 +25,7 @@ public static class ReplayFile
         var body = new ByteSink(recording.Steps.Length + recording.Actions.Length + 1024);
         WriteStart(body, recording);
         WriteGameParts(body, recording);
-        body.UInt((ulong)recording.StepCount);
+        body.Varint((ulong)recording.StepCount);
         body.Block(recording.Steps);
         body.Block(recording.Actions);
         var file = new byte[HeaderLength + body.Length];
@@ -76,24 +76,24 @@ public static class ReplayFile
 
     private static void WriteStart(ByteSink w, Recording r)
     {
-        w.Int(r.Seed);
-        w.UInt((ulong)r.Draws);
-        w.UInt((ulong)r.Frame);
-        w.Double(r.Time);
-        w.Double(r.UnscaledTime);
-        w.Float(r.TimeScale);
-        w.Float(r.Step);
+        w.Zigzag(r.Seed);
+        w.Varint((ulong)r.Draws);
+        w.Varint((ulong)r.Frame);
+        w.Real64(r.Time);
+        w.Real64(r.UnscaledTime);
+        w.Real(r.TimeScale);
+        w.Real(r.Step);
         w.Bool(r.Focused);
         w.Byte(r.Online switch { null => 0, false => 1, true => 2 });
-        w.Int(r.StartedUtc.Ticks);
-        w.UInt((ulong)r.Stored.Count);
+        w.Zigzag(r.StartedUtc.Ticks);
+        w.Varint((ulong)r.Stored.Count);
         foreach (var (key, value) in r.Stored)
         {
             w.Text(key);
             if (value is int n)
             {
                 w.Byte(0);
-                w.Int(n);
+                w.Zigzag(n);
             }
             else
             {
@@ -107,13 +107,13 @@ public static class ReplayFile
 
     private static void WriteGameParts(ByteSink w, Recording r)
     {
-        w.UInt((ulong)r.Notes.Count);
+        w.Varint((ulong)r.Notes.Count);
         foreach (var (key, value) in r.Notes)
         {
             w.Text(key);
             w.Text(value);
         }
-        w.UInt((ulong)r.Attachments.Count);
+        w.Varint((ulong)r.Attachments.Count);
         foreach (var (key, value) in r.Attachments)
         {
             w.Text(key);
@@ -123,16 +123,16 @@ public static class ReplayFile
 
     private static Recording ReadBody(ByteSource s)
     {
-        var seed = (int)s.Int();
-        var draws = (long)s.UInt();
-        var frame = (long)s.UInt();
-        var time = s.Double();
-        var unscaled = s.Double();
-        var scale = s.Float();
-        var step = s.Float();
+        var seed = (int)s.Zigzag();
+        var draws = (long)s.Varint();
+        var frame = (long)s.Varint();
+        var time = s.Real64();
+        var unscaled = s.Real64();
+        var scale = s.Real();
+        var step = s.Real();
         var focused = s.Bool();
         bool? online = s.Byte() switch { 0 => null, 1 => false, 2 => true, _ => throw new ReplayFormatException("an unknown network state") };
-        var started = new DateTime(Math.Clamp(s.Int(), DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), DateTimeKind.Utc);
+        var started = new DateTime(Math.Clamp(s.Zigzag(), DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), DateTimeKind.Utc);
         var stored = ReadStored(s);
         var settings = s.Bool() ? s.Block() : null;
         var notes = ReadNotes(s);
@@ -140,11 +140,22 @@ public static class ReplayFile
         if (!(step > 0 && step <= GameTime.MaxDelta)) throw new ReplayFormatException("a step length no host runs");
         var recording = new Recording
         {
-            Seed = seed, Draws = draws, Frame = frame, Time = time, UnscaledTime = unscaled, TimeScale = scale, Step = step,
-            Focused = focused, Online = online, StartedUtc = started, Stored = stored, Settings = settings, Notes = notes,
+            Seed = seed,
+            Draws = draws,
+            Frame = frame,
+            Time = time,
+            UnscaledTime = unscaled,
+            TimeScale = scale,
+            Step = step,
+            Focused = focused,
+            Online = online,
+            StartedUtc = started,
+            Stored = stored,
+            Settings = settings,
+            Notes = notes,
             Attachments = attachments,
         };
-        recording.StepCount = (int)Math.Min(s.UInt(), int.MaxValue);
+        recording.StepCount = (int)Math.Min(s.Varint(), int.MaxValue);
         recording.Steps = s.Block();
         recording.Actions = s.Block();
         if (recording.StepCount > recording.Steps.Length) throw new ReplayFormatException("more steps than the step bytes hold");
@@ -160,7 +171,7 @@ public static class ReplayFile
             var key = s.Text();
             object value = s.Byte() switch
             {
-                0 => (int)s.Int(),
+                0 => (int)s.Zigzag(),
                 1 => s.Text(),
                 _ => throw new ReplayFormatException("a stored value of an unknown kind"),
             };

@@ -76,7 +76,7 @@ public sealed class ReplayPlayback : IInputSource
     {
         hasAction = !actions.AtEnd;
         if (!hasAction) return;
-        actionFrame += (long)actions.UInt();
+        actionFrame += (long)actions.Varint();
         actionInSampling = actions.Byte() == 1;
     }
 
@@ -89,7 +89,7 @@ public sealed class ReplayPlayback : IInputSource
             case ReplayAction.Online: engine.Reachability.Override = actions.Byte() switch { 0 => null, 1 => false, _ => true }; break;
             case ReplayAction.Focus: engine.App.ReportFocus(actions.Bool()); break;
             case ReplayAction.Store: Store(); break;
-            case ReplayAction.Seed: engine.Random.Reseed((int)actions.Int()); break;
+            case ReplayAction.Seed: engine.Random.Reseed((int)actions.Zigzag()); break;
             case ReplayAction.AdClose: engine.Ads.Close(out _); break;
             case ReplayAction.AdFinish: engine.Ads.Finish(out _); break;
             case ReplayAction.AdVisit: engine.Ads.Visit(out _); break;
@@ -108,7 +108,7 @@ public sealed class ReplayPlayback : IInputSource
     private void Store()
     {
         var key = actions.Text();
-        if (actions.Byte() == 0) engine.Store.SetInt(key, (int)actions.Int());
+        if (actions.Byte() == 0) engine.Store.SetInt(key, (int)actions.Zigzag());
         else engine.Store.SetString(key, actions.Text());
     }
 }

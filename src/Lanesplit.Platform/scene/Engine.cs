@@ -173,9 +173,9 @@ public sealed partial class Engine
         foreach (var obj in objects)
         {
             if (!obj.ActiveInHierarchy || obj.IsDestroyed) continue;
-            for (var i = 0; i < obj.components.Count; i++)
+            for (var i = 0; i < obj.componentList.Count; i++)
             {
-                var c = obj.components[i];
+                var c = obj.componentList[i];
                 if (c.Stage != LifeStage.Attached) continue;
                 live.Add(c);
                 c.RunCreated();
@@ -183,27 +183,27 @@ public sealed partial class Engine
         }
         foreach (var obj in objects)
         {
-            for (var i = 0; i < obj.components.Count; i++) Sync(obj.components[i]);
+            for (var i = 0; i < obj.componentList.Count; i++) Sync(obj.componentList[i]);
         }
     }
 
     internal void MoveToSurvivors(SceneObject root)
     {
         if (root.Scene == Survivors) return;
-        root.Scene.roots.Remove(root);
+        root.Scene.rootList.Remove(root);
         SetScene(root, Survivors);
-        Survivors.roots.Add(root);
+        Survivors.rootList.Add(root);
     }
 
     /// <summary>
     /// Keeps scene membership in step with the hierarchy after a parent change: a root is listed in its scene,
     /// and a child lives in its parent's scene, so it is walked, found and unloaded with it.
     /// </summary>
-    internal void Reroot(SceneObject obj, bool wasRoot)
+    internal static void Reroot(SceneObject obj, bool wasRoot)
     {
         var parent = obj.Transform.Parent;
-        if (wasRoot) obj.Scene.roots.Remove(obj);
-        if (parent is null) obj.Scene.roots.Add(obj);
+        if (wasRoot) obj.Scene.rootList.Remove(obj);
+        if (parent is null) obj.Scene.rootList.Add(obj);
         else if (parent.Owner.Scene != obj.Scene) SetScene(obj, parent.Owner.Scene);
     }
 
@@ -219,7 +219,7 @@ public sealed partial class Engine
         Scenes.Active = scene;
         scene.IsLive = true;
         var objects = RentObjectList();
-        foreach (var root in scene.roots.ToArray()) CollectSubtree(root, objects);
+        foreach (var root in scene.rootList.ToArray()) CollectSubtree(root, objects);
         CreateThenSync(objects);
         ReturnObjectList(objects);
         Store.Flush();
@@ -227,8 +227,8 @@ public sealed partial class Engine
 
     private void Unload(Scene scene)
     {
-        foreach (var root in scene.roots.ToArray()) DestroyNow(root);
-        scene.roots.Clear();
+        foreach (var root in scene.rootList.ToArray()) DestroyNow(root);
+        scene.rootList.Clear();
         scene.IsLive = false;
         scene.IsUnloaded = true;
         Store.Flush();
@@ -245,7 +245,7 @@ public sealed partial class Engine
             Routines.StopAll(c);
             Scheduler.Cancel(c);
             Tweens.Cancel(c);
-            c.Owner.components.Remove(c);
+            c.Owner.componentList.Remove(c);
             liveDirty = true;
         }
         pendingComponentDestroy.Clear();
@@ -265,7 +265,7 @@ public sealed partial class Engine
         CollectSubtree(root, objects);
         foreach (var obj in objects)
         {
-            foreach (var c in obj.components)
+            foreach (var c in obj.componentList)
             {
                 c.RunDestroyed();
                 Routines.StopAll(c);
@@ -275,7 +275,7 @@ public sealed partial class Engine
         }
         foreach (var obj in objects) obj.IsDestroyed = true;
         var parent = root.Transform.Parent;
-        if (parent is null) root.Scene.roots.Remove(root);
+        if (parent is null) root.Scene.rootList.Remove(root);
         else root.Transform.DetachFrom(parent);
         ReturnObjectList(objects);
         liveDirty = true;

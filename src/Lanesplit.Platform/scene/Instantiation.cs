@@ -41,11 +41,11 @@ public sealed partial class Engine
     public T Instantiate<T>(T template, Transform? parent = null) where T : Component
     {
         var obj = Instantiate(template.Owner, parent);
-        var index = template.Owner.components.IndexOf(template);
-        return (T)obj.components[index];
+        var index = template.Owner.componentList.IndexOf(template);
+        return (T)obj.componentList[index];
     }
 
-    private SceneObject CopyObject(SceneObject source, Scene scene, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> copies)
+    private static SceneObject CopyObject(SceneObject source, Scene scene, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> copies)
     {
         var copy = scene.Create(source.Name, parent);
         copy.Tag = source.Tag;
@@ -55,7 +55,7 @@ public sealed partial class Engine
         copy.Transform.LocalScale = source.Transform.LocalScale;
         map[source] = copy;
         map[source.Transform] = copy.Transform;
-        foreach (var component in source.components)
+        foreach (var component in source.componentList)
         {
             if (component.IsDestroyed) continue;
             var clone = component.CloneShallow();

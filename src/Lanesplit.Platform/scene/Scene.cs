@@ -3,7 +3,7 @@ namespace Lanesplit.Platform;
 /// <summary>The objects of one loaded scene, roots in creation order.</summary>
 public sealed class Scene
 {
-    internal readonly List<SceneObject> roots = new();
+    internal readonly List<SceneObject> rootList = new();
 
     internal Scene(Engine engine, string name)
     {
@@ -20,13 +20,13 @@ public sealed class Scene
 
     public bool IsUnloaded { get; internal set; }
 
-    public IReadOnlyList<SceneObject> Roots => roots;
+    public IReadOnlyList<SceneObject> Roots => rootList;
 
     /// <summary>A new object in this scene, at the root or under a parent.</summary>
     public SceneObject Create(string name, Transform? parent = null)
     {
         var obj = new SceneObject(Engine, this, name);
-        if (parent is null) roots.Add(obj);
+        if (parent is null) rootList.Add(obj);
         else obj.Transform.SetParent(parent, false);
         return obj;
     }
@@ -36,7 +36,7 @@ public sealed class Scene
     /// <summary>The first object of that name, depth first, active or not.</summary>
     public SceneObject? Find(string name)
     {
-        foreach (var root in roots)
+        foreach (var root in rootList)
         {
             var found = FindIn(root, name);
             if (found is not null) return found;

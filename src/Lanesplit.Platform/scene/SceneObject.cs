@@ -5,7 +5,7 @@ public sealed class SceneObject
 {
     public const string Untagged = "Untagged";
 
-    internal readonly List<Component> components = new();
+    internal readonly List<Component> componentList = new();
     private bool activeSelf = true;
 
     internal SceneObject(Engine engine, Scene scene, string name)
@@ -49,7 +49,7 @@ public sealed class SceneObject
     /// <summary>Kept when another scene is loaded (its root is, with everything under it).</summary>
     public bool SurvivesSceneLoads { get; private set; }
 
-    public IReadOnlyList<Component> Components => components;
+    public IReadOnlyList<Component> Components => componentList;
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -80,13 +80,13 @@ public sealed class SceneObject
         if (IsDestroyed) return;
         component.Bind(this);
         LiveComponents.Learn(component);
-        components.Add(component);
+        componentList.Add(component);
         Engine.ComponentAdded(component);
     }
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in components)
+        foreach (var c in componentList)
         {
             if (c is T t && !c.IsDestroyed) return t;
         }
@@ -114,7 +114,7 @@ public sealed class SceneObject
     public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
     {
         if (!includeInactive && !activeSelf) return;
-        foreach (var c in components)
+        foreach (var c in componentList)
         {
             if (c is T t && !c.IsDestroyed) into.Add(t);
         }

@@ -231,7 +231,7 @@ public sealed class Transform
         Parent = parent;
         parent?.children.Add(this);
         MarkDirty();
-        Owner.Engine.Reroot(Owner, wasRoot);
+        Engine.Reroot(Owner, wasRoot);
         if (worldPositionStays)
         {
             Position = position;

@@ -53,7 +53,7 @@ public sealed partial class DataFolderLock : IDisposable
 
     public void Dispose()
     {
-        if (descriptor >= 0) Close(descriptor);
+        if (descriptor >= 0) _ = Close(descriptor);
         lockFile?.Dispose();
     }
 
@@ -69,7 +69,7 @@ public sealed partial class DataFolderLock : IDisposable
         }
         if (Flock(fd, LockExclusiveNoWait) == 0) return new DataFolderLock(fd, null);
         var errno = Marshal.GetLastPInvokeError();
-        Close(fd);
+        _ = Close(fd);
         error = errno == WouldBlock ? AlreadyRunning(folder) : $"cannot lock the data folder {folder} (error {errno})";
         return null;
     }

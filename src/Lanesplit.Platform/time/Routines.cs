@@ -87,9 +87,10 @@ public sealed class Routines
         return routine;
     }
 
+    /// <summary>Stops one of this engine's routines; a routine of another engine, or one already over, is left alone.</summary>
     public void Stop(Routine? routine)
     {
-        if (routine is null) return;
+        if (routine is null || !running.Contains(routine)) return;
         routine.Steps = null;
     }
 

@@ -1,8 +1,8 @@
 using System.Text;
 using Lanesplit.Desktop;
 using Lanesplit.Platform;
-using Lanesplit.Tests.Promotion;
 using Lanesplit.Tests.DevServer;
+using Lanesplit.Tests.Promotion;
 using Xunit;
 
 namespace Lanesplit.Tests.Desktop;

@@ -45,22 +45,22 @@ internal sealed partial class XTest : IDisposable
         }
         finally
         {
-            if (children != 0) XFree(children);
+            if (children != 0) _ = XFree(children);
         }
     }
 
     /// <summary>Press and release at once, so both reach the window between two of its frames.</summary>
     public void Tap(int x, int y)
     {
-        XTestFakeMotionEvent(display, -1, x, y, 0);
-        XFlush(display);
+        _ = XTestFakeMotionEvent(display, -1, x, y, 0);
+        _ = XFlush(display);
         Thread.Sleep(100);
-        XTestFakeButtonEvent(display, 1, 1, 0);
-        XTestFakeButtonEvent(display, 1, 0, 0);
-        XFlush(display);
+        _ = XTestFakeButtonEvent(display, 1, 1, 0);
+        _ = XTestFakeButtonEvent(display, 1, 0, 0);
+        _ = XFlush(display);
     }
 
-    public void Dispose() => XCloseDisplay(display);
+    public void Dispose() => _ = XCloseDisplay(display);
 
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XOpenDisplay(string name);

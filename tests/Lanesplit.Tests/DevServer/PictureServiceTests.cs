@@ -1,6 +1,6 @@
 using Lanesplit.DevServer;
-using Xunit;
 using StbImageSharp;
+using Xunit;
 
 namespace Lanesplit.Tests.DevServer;
 

@@ -130,7 +130,7 @@ public sealed class ImageDecoderTests
         Assert.Empty(result.Pixels);
         Assert.InRange(allocated, 0, 16L << 20);
 
-        var decodes = new[] { 1, 2, 3 }.Select(n => ImageDecoder.DecodeAsync(bomb, "bomb " + n, null)).ToArray();
+        var decodes = Enumerable.Range(1, 3).Select(n => ImageDecoder.DecodeAsync(bomb, "bomb " + n, null)).ToArray();
         foreach (var decode in decodes) WebRequestTests.WaitDone(decode);
         Assert.All(decodes, d => Assert.Contains("inflates to more than its size needs", d.Error, StringComparison.Ordinal));
     }

@@ -3,10 +3,12 @@ using Xunit;
 
 namespace Lanesplit.Tests.Net;
 
-public sealed class SystemLinksTests
+public sealed class SystemLinksTests : IDisposable
 {
     private readonly List<(string Program, string Argument)> opened = new();
     private readonly Log log = new(echoToStderr: false);
+
+    public void Dispose() => log.Dispose();
 
     private SystemLinks Links => new((program, argument) => opened.Add((program, argument)));
 

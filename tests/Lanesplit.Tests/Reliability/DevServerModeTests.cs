@@ -2,9 +2,9 @@ using Lanesplit.DevServer;
 using Lanesplit.Game;
 using Lanesplit.Platform;
 using Lanesplit.Tests.Ads;
+using Lanesplit.Tests.DevServer;
 using Lanesplit.Tests.Net;
 using Lanesplit.Tests.Ride;
-using Lanesplit.Tests.DevServer;
 using Xunit;
 using Xunit.Abstractions;
 

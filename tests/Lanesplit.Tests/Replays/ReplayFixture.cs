@@ -78,12 +78,12 @@ internal sealed class ReplayFixture : IDisposable
     /// <summary>The console with every state line it writes kept as JSON.</summary>
     internal sealed class Console
     {
-        private readonly StringWriter output = new();
+        private readonly System.Text.StringBuilder output = new();
 
         public Console(HeadlessHost host)
         {
             Host = host;
-            Game = new AutomationConsole(host, host.Input, output);
+            Game = new AutomationConsole(host, host.Input, new StringWriter(output));
             GameApp.AddConsoleFields(Game, host.Engine);
         }
 
@@ -97,7 +97,7 @@ internal sealed class ReplayFixture : IDisposable
 
         public void Run(string line)
         {
-            output.GetStringBuilder().Clear();
+            output.Clear();
             Game.Execute(line);
             foreach (var state in output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)) States.Add(JsonDocument.Parse(state).RootElement.Clone());
         }

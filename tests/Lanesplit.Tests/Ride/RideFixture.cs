@@ -45,7 +45,11 @@ internal sealed class RideFixture
         clock.Set(new DateTime(2026, 6, 1, 12, 0, 0));
         return new EngineOptions
         {
-            Seed = seed, Log = LogWatch.Create(), Store = store, Clock = clock, Links = TestServices.Links(opened),
+            Seed = seed,
+            Log = LogWatch.Create(),
+            Store = store,
+            Clock = clock,
+            Links = TestServices.Links(opened),
             Settings = (settings ?? TestAdSettings.NoFill) with { PromotionServer = TestServices.DeadServer },
         };
     }

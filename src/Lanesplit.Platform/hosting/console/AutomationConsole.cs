@@ -90,7 +90,7 @@ public sealed class AutomationConsole
             case "press": Press(Arg(args, 0, "a button name")); break;
             case "online": Online(Arg(args, 0, "on or off")); break;
             case "set": Set(args); break;
-            case "seed": Seed(Int(args, 0, "a seed")); break;
+            case "seed": Seed(IntArg(args, 0, "a seed")); break;
             case "state": WriteState(); break;
             case "settle": Settle(ConsoleArguments.SettleLimit(args)); break;
             case "quit": Quit = true; break;
@@ -119,7 +119,7 @@ public sealed class AutomationConsole
     private void Touch(string[] args)
     {
         var verb = Arg(args, 0, "begin, hold, move or end");
-        Vector2? at = args.Length >= 3 ? new Vector2(Float(args, 1, "x"), Float(args, 2, "y")) : null;
+        Vector2? at = args.Length >= 3 ? new Vector2(FloatArg(args, 1, "x"), FloatArg(args, 2, "y")) : null;
         switch (verb)
         {
             case "begin": input.Begin(at); break;
@@ -237,10 +237,10 @@ public sealed class AutomationConsole
     public static string Arg(string[] args, int index, string what) =>
         index < args.Length ? args[index] : throw new ScriptException($"missing {what}");
 
-    public static int Int(string[] args, int index, string what) =>
+    public static int IntArg(string[] args, int index, string what) =>
         int.TryParse(Arg(args, index, what), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new ScriptException($"expected {what}, got \"{args[index]}\"");
 
-    public static float Float(string[] args, int index, string what)
+    public static float FloatArg(string[] args, int index, string what)
     {
         var text = Arg(args, index, what);
         return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? f : throw new ScriptException($"expected {what}, got \"{text}\"");

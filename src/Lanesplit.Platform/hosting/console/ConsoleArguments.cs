@@ -17,14 +17,14 @@ public static class ConsoleArguments
 
     public static float Tilt(string[] args)
     {
-        var tilt = AutomationConsole.Float(args, 0, "a tilt in g");
+        var tilt = AutomationConsole.FloatArg(args, 0, "a tilt in g");
         if (MathF.Abs(tilt) <= MaxTilt) return tilt;
         throw new ScriptException($"tilt takes -{Number(MaxTilt)} to {Number(MaxTilt)} g, not {args[0]}");
     }
 
     public static int WaitFrames(string[] args, float step)
     {
-        var seconds = AutomationConsole.Float(args, 0, "seconds");
+        var seconds = AutomationConsole.FloatArg(args, 0, "seconds");
         if (seconds is >= 0 and <= MaxSeconds) return HeadlessHost.FramesFor(seconds, step);
         throw new ScriptException($"wait takes 0 to {Number(MaxSeconds)} seconds, not {args[0]}");
     }
@@ -35,14 +35,14 @@ public static class ConsoleArguments
     public static TimeSpan SettleLimit(string[] args)
     {
         if (args.Length == 0) return WebSession.DefaultTimeout;
-        var seconds = AutomationConsole.Float(args, 0, "seconds");
+        var seconds = AutomationConsole.FloatArg(args, 0, "seconds");
         if (seconds is >= 0 and <= MaxSettleSeconds) return TimeSpan.FromSeconds(seconds);
         throw new ScriptException($"settle takes 0 to {Number(MaxSettleSeconds)} seconds, not {args[0]}");
     }
 
     public static int FrameCount(string[] args, float step)
     {
-        var frames = AutomationConsole.Int(args, 0, "a frame count");
+        var frames = AutomationConsole.IntArg(args, 0, "a frame count");
         var most = HeadlessHost.FramesFor(MaxSeconds, step);
         if (frames >= 0 && frames <= most) return frames;
         throw new ScriptException($"frames takes 0 to {most.ToString(CultureInfo.InvariantCulture)}, not {args[0]}");
