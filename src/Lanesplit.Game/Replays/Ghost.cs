@@ -24,6 +24,9 @@ internal sealed class Ghost : Component
 
     public static Ghost? current;
 
+    /// <summary>The last run's path buffer, handed to the next run: a ride start allocates no new one.</summary>
+    private static GhostPath? spare;
+
     public GameController? ride;
     public SceneObject? model;
     private MeshRenderer[] parts = [];
@@ -32,7 +35,7 @@ internal sealed class Ghost : Component
     private int step = -1;
 
     /// <summary>This run's rider at each step its time moved on.</summary>
-    public GhostPath RunPath { get; } = new();
+    public GhostPath RunPath { get; private set; } = null!;
 
     /// <summary>The path being raced, or null when there is no best run to race.</summary>
     public GhostPath? Racing { get; private set; }
@@ -56,13 +59,18 @@ internal sealed class Ghost : Component
     protected override void OnCreated()
     {
         current = this;
+        RunPath = spare ?? new GhostPath();
+        spare = null;
+        RunPath.Clear();
         CollectParts();
         Racing = LoadRacedPath();
     }
 
+    /// <summary>After the run's recorder, the first object of the scene, has kept what it needed of the path.</summary>
     protected override void OnDestroyed()
     {
         if (current == this) current = null;
+        spare = RunPath;
     }
 
     protected override void OnLateFrame()

@@ -8,8 +8,8 @@ namespace Lanesplit.Game.Replays;
 /// </summary>
 public sealed class GhostPath
 {
-    /// <summary>Room for five minutes of riding before the arrays first grow.</summary>
-    private const int StartCapacity = 5 * 60 * 60;
+    /// <summary>Room for fifteen minutes of riding before the arrays first grow.</summary>
+    private const int StartCapacity = 15 * 60 * 60;
 
     private float[] xs;
     private float[] zs;
@@ -25,6 +25,8 @@ public sealed class GhostPath
     public float X(int step) => xs[step];
 
     public float Z(int step) => zs[step];
+
+    public void Clear() => Count = 0;
 
     public void Add(float x, float z)
     {
