@@ -19,7 +19,7 @@ internal sealed class ReplayFixture : IDisposable
     public void Dispose() => Directory.Delete(Folder, recursive: true);
 
     /// <summary>Plays the script in a play scene started as the console starts it, then quits; returns the state lines.</summary>
-    public List<JsonElement> Ride(string script, int seed = 5, Action<SettingsStore>? stored = null)
+    public List<JsonElement> Ride(string script, int seed = 5, Action<SettingsStore>? stored = null, Action<AutomationConsole, HeadlessHost>? setup = null)
     {
         GameApp.ResetClassWideState();
         var engine = new Platform.Engine(RideFixture.TestEngineOptions(seed) with { DataDirectory = Folder, Store = Store });
@@ -27,6 +27,7 @@ internal sealed class ReplayFixture : IDisposable
         GameApp.RegisterScenes(engine);
         stored?.Invoke(engine.Store);
         var console = new Console(host);
+        setup?.Invoke(console.Game, host);
         GameApp.Start(engine, new LaunchOptions { Scene = Constants.PLAY_SCENE });
         foreach (var line in script.Split('\n')) console.Run(line);
         engine.App.Quit();
