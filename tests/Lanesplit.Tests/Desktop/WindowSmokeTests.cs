@@ -71,6 +71,27 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_ride_in_the_window_replays_with_its_state_lines_headless_and_in_the_window()
+    {
+        using var display = StartDisplay();
+        var script = Path.Combine(folder, "ride.txt");
+        File.WriteAllText(script, RideScript);
+        var times = Path.Combine(folder, "times.txt");
+        File.WriteAllLines(times, RideScript.Split('\n').Where(l => l.StartsWith("wait", StringComparison.Ordinal) || l.StartsWith("state", StringComparison.Ordinal)));
+
+        var (rideStatus, ride) = RunGame(display.Name, "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "window"), "--script", script, "--real-time");
+        var replay = Assert.Single(Directory.GetFiles(Path.Combine(folder, "window", "replays"), "run-*"));
+        var (headlessStatus, headless) = RunGame(null, "--headless", "--replay", replay, "--data-dir", Path.Combine(folder, "headless"), "--script", times);
+        var (windowStatus, window) = RunGame(display.Name, "--replay", replay, "--data-dir", Path.Combine(folder, "replay"), "--script", times);
+
+        Assert.True(rideStatus == 0 && headlessStatus == 0 && windowStatus == 0, $"exit {rideStatus} riding, {headlessStatus} headless, {windowStatus} in the window:\n{headless}\n{window}");
+        var expected = StateLines(ride);
+        Assert.Equal(6, expected.Count);
+        Assert.Equal(expected, StateLines(headless));
+        Assert.Equal(expected, StateLines(window));
+    }
+
+    [SkippableFact]
     public void A_tap_whose_press_and_release_fall_between_two_frames_presses_the_button()
     {
         using var display = StartDisplay();
