@@ -67,6 +67,36 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Contains("script line 3: tilt: a replay plays the input it recorded", game.Errors, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task A_replay_leaves_the_stored_values_the_replays_and_the_analytics_as_they_were()
+    {
+        var data = Path.Combine(f.Folder, "device");
+        using (var ride = await GameProcess.Run("set is_help 1\nset rate_app 1\ntouch hold\nwait 3\ntilt -1\nwait 4\nstate\n", ["--scene", "PlayScene", "--seed", "5", "--data-dir", data]))
+            Assert.Equal(0, ride.ExitCode);
+        using (var spend = await GameProcess.Run("set coin 4321\nset highscore 777\nframes 1\n", ["--scene", "HomeScene", "--data-dir", data]))
+            Assert.Equal(0, spend.ExitCode);
+        var run = Assert.Single(Directory.GetFiles(Path.Combine(data, "replays"), "run-*"));
+        var before = Snapshot(data);
+
+        using var replay = await GameProcess.Run("wait 3\nstate\nwait 4\nstate\nquit\n", ["--replay", run, "--data-dir", data]);
+
+        Assert.Equal(0, replay.ExitCode);
+        Assert.Equal(before, Snapshot(data));
+        var last = System.Text.Json.JsonDocument.Parse(replay.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last(l => l.StartsWith('{'))).RootElement;
+        var seen = last.GetProperty("settings");
+        Assert.Equal("LOSE", last.GetProperty("gameState").GetString());
+        Assert.NotEqual(4321, seen.GetProperty("coin").GetInt32());
+        Assert.False(seen.TryGetProperty("highscore", out var best) && best.GetInt32() == 777);
+        using var log = LogWatch.Create();
+        using var store = SettingsStore.Open(Path.Combine(data, "settings.db"), log);
+        Assert.Equal((4321, 777), (store.GetInt("coin"), store.GetInt("highscore")));
+    }
+
+    /// <summary>Every file of the data folder but the log, with a digest of its bytes.</summary>
+    private static List<string> Snapshot(string data) =>
+        Directory.GetFiles(data, "*", SearchOption.AllDirectories).Where(p => !p.EndsWith(".log", StringComparison.Ordinal)).Order(StringComparer.Ordinal)
+            .Select(p => p + " " + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(p)))).ToList();
+
     private string RecordedRunFile()
     {
         f.Ride("set is_help 1\ntouch hold\nwait 3\ntilt -1\nwait 4");

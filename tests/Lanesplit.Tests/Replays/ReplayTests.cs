@@ -82,7 +82,7 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
-    public void A_replay_changes_no_value_of_the_device_and_writes_no_replay()
+    public void A_replay_keeps_no_files_and_writes_no_replay()
     {
         f.Ride(EventfulRide);
         var run = Assert.Single(f.Runs());
@@ -92,7 +92,6 @@ public sealed class ReplayTests : IDisposable
         engine.App.Quit();
 
         Assert.Equal(files, Directory.GetFiles(f.Replays));
-        Assert.Equal(engine.Store.GetInt("coin"), f.Store.GetInt("coin"));
         Assert.Null(engine.Options.DataDirectory);
     }
 
