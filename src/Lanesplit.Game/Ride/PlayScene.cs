@@ -4,9 +4,10 @@ namespace Lanesplit.Game.Ride;
 
 /// <summary>
 /// The play scene's contents, one builder per thing: the run's recorder before anything that starts with the scene,
-/// the ride controller next (the rig and the camera look it up when they are created), then the rider rig with the three bikes, the camera, the road, the HUD, the crash's
-/// impact, traffic, pick-ups and weapons, scenery, the popups, the ads' frame rate and hidden banner, and last the
-/// ghost of the best run, which follows the rider once everything else has moved.
+/// the ride controller next (the rig and the camera look it up when they are created), then the rider rig with the
+/// three bikes, the camera, the road, the HUD, the crash's impact, traffic, pick-ups and weapons, scenery, the popups,
+/// the ads' frame rate and hidden banner, and last the ghost of the best run, which follows the rider once everything
+/// else has moved.
 /// </summary>
 internal static class PlayScene
 {
