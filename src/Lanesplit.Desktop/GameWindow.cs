@@ -26,6 +26,7 @@ internal sealed unsafe class GameWindow : IDisposable
     private ReplayHud? replay;
     private RenderTexture2D target;
     private bool focused = true;
+    private bool sceneDropped;
     private bool uncapped;
     private int frameRate = -1;
 
@@ -47,11 +48,12 @@ internal sealed unsafe class GameWindow : IDisposable
         text = new TextPainter(fonts, engine);
         ui = new UiRenderer(text, world.Textures);
         ads = new AdOverlay(text);
-        overlay = new HostOverlay(text, engine.Reachability, engine.Store.Unsaved);
+        overlay = new HostOverlay(text, engine.Reachability, engine.Store);
         audio = new AudioHost(log);
         Area = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         engine.Screen = new ScreenSize(Area.Width, Area.Height);
         Pointer = new ButtonPointer(walk, log);
+        engine.SceneUnloaded += _ => sceneDropped = true;
     }
 
     public bool IsOpen { get; }
@@ -93,7 +95,19 @@ internal sealed unsafe class GameWindow : IDisposable
     {
         FitArea();
         for (var i = 0; i < steps; i++) engine.Loop.Frame(WindowHost.FixedStep);
+        CollectDroppedScene();
         Draw();
+    }
+
+    /// <summary>
+    /// A ride allocates nothing, so without this the scenes a player leaves pile up until a collection comes minutes
+    /// later; collected in the frame that swaps the next scene in, the heap stays as small as one scene.
+    /// </summary>
+    private void CollectDroppedScene()
+    {
+        if (!sceneDropped) return;
+        sceneDropped = false;
+        GC.Collect();
     }
 
     /// <summary>Window focus has no event: it is polled each frame and changes are reported to the game.</summary>

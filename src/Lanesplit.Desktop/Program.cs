@@ -28,6 +28,8 @@ public static class Program
         if (options.Replay is not null) return ReplayMain.Run(options, game, window, dataDir);
         using var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockError, out var heldElsewhere);
         if (heldElsewhere) return Refuse(lockError);
+        // The fonts are rasterized while the store opens and the window comes up.
+        if (!options.Headless) FontSet.Prepare();
         using var session = GameSession.Create(options, game, dataDir);
         if (lockError is not null) session.Log.Warn(lockError);
         if (options.Headless) return RunHeadless(session, options);

@@ -75,32 +75,6 @@ public static class GameApp
         GameController.motoId = bike;
     }
 
-    /// <summary>Class-wide values back to a fresh application's, so one process can run several engines one after another.</summary>
-    internal static void ResetClassWideState()
-    {
-        Constants.ResetClassWideState();
-        GameController.controller = null;
-        GameController.motoId = 0;
-        JXLib.jxLib = null;
-        SoundManager.instance = null;
-        JXAds.instance = null;
-        JxAdmob.instance = null;
-        JXFacebook.instance = null;
-        FireBaseController.instance = null;
-        OneSignalController.instance = null;
-        TimeCounter.instance = null;
-        OneSignalController.requiresUserPrivacyConsent = false;
-        CartController.cartController = null;
-        SelectController.selector = null;
-        Home.home = null;
-        LevelAdsController.isPopupLevelAds = false;
-        JXAdsController.isFirstTime = true;
-        ButtonAction.buttonaction = null;
-        RewardVideoPopUp.instance = null;
-        Ghost.current = null;
-        SmartMoreAppsController.isLoaded = false;
-    }
-
     public static void AddConsoleFields(AutomationConsole console, Engine engine)
     {
         console.AddStateFields(w => PlayStateFields.Write(w, engine));

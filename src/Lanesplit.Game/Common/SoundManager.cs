@@ -28,7 +28,7 @@ public sealed class SoundManager : Component
 
     protected override void OnCreated()
     {
-        if (!ClaimSingleInstance(ref instance)) return;
+        if (!ClaimSingleInstance(ref instance, static () => instance = null)) return;
         turnOffItemFly = TurnOffItemFly;
         if (Constants.IS_SOUND_PLAY) MusicOn(menu, true);
         else MusicOff();

@@ -24,7 +24,7 @@ internal sealed class Ghost : Component
 
     public static Ghost? current;
 
-    /// <summary>The last run's path buffer, handed to the next run: a ride start allocates no new one.</summary>
+    /// <summary>The last run's path buffer, handed to the next run: a ride start allocates no new one. A buffer, not state: any run may take it.</summary>
     private static GhostPath? spare;
 
     public GameController? ride;
@@ -58,7 +58,7 @@ internal sealed class Ghost : Component
 
     protected override void OnCreated()
     {
-        current = this;
+        current = ClassWide.Claimed(this, static () => current = null);
         RunPath = spare ?? new GhostPath();
         spare = null;
         RunPath.Clear();

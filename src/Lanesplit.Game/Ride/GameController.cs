@@ -15,7 +15,7 @@ public sealed partial class GameController : Component
     }
 
     public static GameController? controller;
-    public static int motoId;
+    public static int motoId = ClassWide.Starting(0, static () => motoId = 0);
 
     /// <summary>The chosen bike's record, or null while the records are not loaded or the choice is out of their range.</summary>
     public static MotoObject? ChosenMoto()
@@ -100,7 +100,8 @@ public sealed partial class GameController : Component
 
     protected override void OnCreated()
     {
-        controller = this;
+        controller = ClassWide.Claimed(this, static () => controller = null);
+        ListenToVideos();
         InitItemWeapon();
         InitCar();
     }

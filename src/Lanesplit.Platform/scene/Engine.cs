@@ -14,6 +14,7 @@ public sealed partial class Engine
 
     public Engine(EngineOptions options)
     {
+        ClassWide.ResetAll();
         Options = options;
         Log = options.Log ?? new Log();
         Time = new GameTime();

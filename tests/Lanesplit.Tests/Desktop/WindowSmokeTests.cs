@@ -8,6 +8,7 @@ using Xunit.Abstractions;
 namespace Lanesplit.Tests.Desktop;
 
 /// <summary>The real game in a real window: started as its own process under a private Xvfb, as a player would start it.</summary>
+[Collection(GameProcesses.Collection)]
 public sealed class WindowSmokeTests : IDisposable
 {
     private readonly ITestOutputHelper output;

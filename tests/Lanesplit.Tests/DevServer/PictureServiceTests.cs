@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Lanesplit.Tests.DevServer;
 
+[Collection(nameof(PictureServiceTests))]
 public sealed class PictureServiceTests
 {
     private static string SamplePictures => Path.Combine(AppContext.BaseDirectory, "devserver-data", "pictures");

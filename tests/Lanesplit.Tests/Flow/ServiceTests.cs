@@ -21,12 +21,29 @@ public class ServiceTests
         var sound = SoundManager.instance;
         f.Engine.Scenes.Load(Constants.LOADING_SCENE);
         f.UntilScene(Constants.HOME_SCENE);
+        // The dead promotion server's answers take wall time; on a busy machine they are not in yet.
+        f.Run("settle\nframes 1");
         Assert.Same(lib, JXLib.jxLib);
         Assert.Same(sound, SoundManager.instance);
         Assert.False(JXLib.jxLib!.motos[1].locked);
         Assert.Equal(1, Lines(f, "promotion: no promotion document"));
         Assert.Equal(1, Lines(f, "promotion: no free-coin document"));
         Assert.Single(f.Engine.Survivors.Roots, r => r.Name == "JXLib");
+    }
+
+    [Fact]
+    public void The_built_in_settings_name_no_promotion_server_so_nothing_is_asked_and_one_line_says_so()
+    {
+        Assert.Equal("", GameSettings.Load(null, LogWatch.Create()).PromotionServer);
+        var f = new AppFixture(promotionServer: "");
+        f.ToSelection();
+        f.Engine.Scenes.Load(Constants.LOADING_SCENE);
+        f.UntilScene(Constants.HOME_SCENE);
+
+        Assert.Equal(1, Lines(f, "promotion: no promotion server is set; no promotion requests this run"));
+        Assert.Equal(0, Lines(f, "promotion: no promotion document"));
+        Assert.False(JXLib.jxLib!.IsAskingServer);
+        Assert.Equal("""{"dataInfo":false,"smartMoreApps":0,"installApp":null,"sCoin":null}""", f.State().GetProperty("promotion").GetRawText());
     }
 
     [Theory]
@@ -49,7 +66,6 @@ public class ServiceTests
     public void An_unknown_start_scene_is_refused_with_a_log_line()
     {
         LogWatch.Expect("no scene \"Nowhere\"");
-        GameApp.ResetClassWideState();
         var engine = new Platform.Engine(Ride.RideFixture.TestEngineOptions());
         GameApp.RegisterScenes(engine);
         Assert.False(GameApp.Start(engine, new LaunchOptions { Scene = "Nowhere" }));

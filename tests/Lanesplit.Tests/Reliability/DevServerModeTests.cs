@@ -41,7 +41,6 @@ public sealed class DevServerModeTests(ITestOutputHelper output)
         LogWatch.Expect("document not used");
         LogWatch.Expect("ad configuration member");
         LogWatch.Expect("JsonParseException");
-        GameApp.ResetClassWideState();
         var settings = TestAdSettings.NoFill with { RemoteConfigAddress = server.Server.ConfigAddress, PromotionServer = server.Server.BaseAddress };
         // The test options point the promotion at a dead address; this test points it at the dev server.
         var engine = new Platform.Engine(RideFixture.TestEngineOptions() with { Settings = settings });

@@ -21,7 +21,6 @@ internal sealed class ReplayFixture : IDisposable
     /// <summary>Plays the script in a play scene started as the console starts it, then quits; returns the state lines.</summary>
     public List<JsonElement> Ride(string script, int seed = 5, Action<SettingsStore>? stored = null, Action<AutomationConsole, HeadlessHost>? setup = null)
     {
-        GameApp.ResetClassWideState();
         var engine = new Platform.Engine(RideFixture.TestEngineOptions(seed) with { DataDirectory = Folder, Store = Store });
         var host = new HeadlessHost(engine);
         GameApp.RegisterScenes(engine);
@@ -63,7 +62,6 @@ internal sealed class ReplayFixture : IDisposable
     /// <summary>A fresh engine about to play the file, as --replay starts it: the recording's store copy, input commands refused.</summary>
     public static Console StartReplay(string file)
     {
-        GameApp.ResetClassWideState();
         var recording = ReplayFile.Read(file);
         var log = LogWatch.Create();
         var engine = new Platform.Engine(RideFixture.TestEngineOptions(recording.Seed) with { Log = log, Store = recording.CopyStore(log) });

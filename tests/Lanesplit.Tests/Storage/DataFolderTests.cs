@@ -6,6 +6,7 @@ using Xunit;
 namespace Lanesplit.Tests.Storage;
 
 /// <summary>The data folder as real game processes meet it: shared by two, read-only, or not to be found.</summary>
+[Collection(nameof(DataFolderTests))]
 public sealed class DataFolderTests : IDisposable
 {
     private const int Nobody = 65534;
@@ -58,6 +59,7 @@ public sealed class DataFolderTests : IDisposable
     public async Task A_read_only_store_is_read_and_the_player_is_told_once_that_progress_will_not_be_saved(string readOnly)
     {
         Skip.If(IsRoot && !File.Exists("/usr/bin/setpriv"), "as root, a read-only folder needs setpriv to drop to an ordinary user");
+        if (IsRoot && GameProcess.UnreachableFor(Nobody, root) is { } reason) Skip.If(true, reason);
         var store = Path.Combine(Data, "settings.db");
         using (var log = new Log(echoToStderr: false))
         using (var writer = SettingsStore.Open(store, log))

@@ -6,6 +6,7 @@ internal static class StartupHook
 {
     public static void Initialize()
     {
+        if (Environment.GetEnvironmentVariable(WriteKill.Variable) is { } point) WriteKill.Install(point);
         if (Environment.GetEnvironmentVariable(Lanesplit.Tests.Reliability.ReplayWriterChild.FolderVariable) is { } replays)
         {
             Lanesplit.Tests.Reliability.ReplayWriterChild.Run(replays);
