@@ -60,9 +60,9 @@ public static class Program
         return status;
     }
 
-    internal static AutomationConsole HeadlessConsole(GameSession session)
+    internal static AutomationConsole HeadlessConsole(GameSession session, float step = WindowHost.FixedStep)
     {
-        var host = new HeadlessHost(session.Engine);
+        var host = new HeadlessHost(session.Engine, step);
         var console = new AutomationConsole(host, host.Input, Console.Out);
         GameApp.AddConsoleFields(console, session.Engine);
         console.AddCommand("screenshot", _ => throw new ScriptException("screenshot needs the window (run without --headless)"));

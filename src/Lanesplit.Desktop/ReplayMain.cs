@@ -24,6 +24,8 @@ internal static class ReplayMain
         {
             return Program.Refuse($"cannot play {options.Replay}: {e.Message}", 2);
         }
+        if (!options.Headless && recording.Step != WindowHost.FixedStep)
+            return Program.Refuse($"cannot play {options.Replay} in the window: it was recorded at steps of {recording.Step} s, the window steps {WindowHost.FixedStep} s; play it headless", 2);
         using var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockError, out var heldElsewhere);
         if (heldElsewhere) return Program.Refuse(lockError, 1);
         using var session = GameSession.CreateReplay(options, game, dataDir, recording);
@@ -34,7 +36,7 @@ internal static class ReplayMain
 
     private static int Headless(GameSession session, LaunchOptions options, Recording recording)
     {
-        var console = Program.HeadlessConsole(session);
+        var console = Program.HeadlessConsole(session, recording.Step);
         console.RefuseInput(InputRefusal);
         if (!ReplayStart.Start(session.Engine, recording)) return 2;
         var status = Program.RunScript(console, options.Script!);

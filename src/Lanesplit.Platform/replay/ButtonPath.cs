@@ -35,6 +35,14 @@ internal static class ButtonPath
         return obj is not null && obj.Name == name ? obj.GetComponent<Button>() : null;
     }
 
+    public static void Skip(ByteSource source)
+    {
+        source.Text();
+        source.Bool();
+        var depth = source.Count();
+        for (var level = 0; level < depth; level++) source.Varint();
+    }
+
     private static SceneObject? Root(Scene? scene, int index) => scene is not null && index < scene.Roots.Count ? scene.Roots[index] : null;
 
     private static SceneObject? Child(SceneObject? parent, int index) =>

@@ -51,7 +51,9 @@ public static class ReplayFile
         if (Crc32.Of(file.AsSpan(HeaderLength)) != BinaryPrimitives.ReadUInt32LittleEndian(file.AsSpan(14))) throw new ReplayFileException("the replay is damaged (its checksum does not match)");
         try
         {
-            return ReadBody(new ByteSource(file, HeaderLength));
+            var recording = ReadBody(new ByteSource(file, HeaderLength));
+            ReplayPlayback.Check(recording);
+            return recording;
         }
         catch (ReplayFormatException e)
         {

@@ -72,6 +72,48 @@ public sealed class ReplayPlayback : IInputSource
         while (hasAction && actionFrame <= now && (actionInSampling || actionFrame < now)) Act();
     }
 
+    /// <summary>
+    /// Reads every step and action without playing them, so a recording no recorder could have written is refused
+    /// before it starts rather than part way through.
+    /// </summary>
+    internal static void Check(Recording recording)
+    {
+        var steps = new ByteSource(recording.Steps);
+        var last = new InputTape.Step();
+        var scratch = new InputState();
+        for (var i = 0; i < recording.StepCount; i++)
+        {
+            scratch.BeginSample();
+            InputTape.Read(steps, last, scratch, out _);
+        }
+        if (!steps.AtEnd) throw new ReplayFormatException("bytes after the last step");
+        var actions = new ByteSource(recording.Actions);
+        while (!actions.AtEnd)
+        {
+            actions.Varint();
+            if (actions.Byte() > 1) throw new ReplayFormatException("an action at an unknown point of a step");
+            SkipAction(actions, (ReplayAction)actions.Byte());
+        }
+    }
+
+    private static void SkipAction(ByteSource actions, ReplayAction kind)
+    {
+        switch (kind)
+        {
+            case ReplayAction.Click: ButtonPath.Skip(actions); break;
+            case ReplayAction.Online: actions.Byte(); break;
+            case ReplayAction.Focus: actions.Byte(); break;
+            case ReplayAction.Store:
+                actions.Text();
+                if (actions.Byte() == 0) actions.Zigzag();
+                else actions.Text();
+                break;
+            case ReplayAction.Seed: actions.Zigzag(); break;
+            case ReplayAction.AdClose or ReplayAction.AdFinish or ReplayAction.AdVisit: break;
+            default: throw new ReplayFormatException($"an action of unknown kind {(int)kind}");
+        }
+    }
+
     private void NextAction()
     {
         hasAction = !actions.AtEnd;

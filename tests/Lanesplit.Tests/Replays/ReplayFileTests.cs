@@ -24,6 +24,8 @@ public sealed class ReplayFileTests : IDisposable
         { "a bit flipped", "the replay is damaged (its checksum does not match)" },
         { "version 9", "the replay is of format version 9; this game plays version 1" },
         { "body rewritten", "the replay is damaged: " },
+        { "steps garbled", "the replay is damaged: " },
+        { "an unknown action", "the replay is damaged: an action of unknown kind 99" },
     };
 
     [Theory]
@@ -122,6 +124,15 @@ public sealed class ReplayFileTests : IDisposable
             case "version 9":
                 BinaryPrimitives.WriteUInt16LittleEndian(whole.AsSpan(8), 9);
                 return whole;
+            case "steps garbled":
+                // Checksummed as written: what the check at load must catch, not the checksum.
+                var garbled = ReplayFile.Decode(whole);
+                garbled.Steps = Enumerable.Repeat((byte)0xFF, garbled.Steps.Length).ToArray();
+                return ReplayFile.Encode(garbled);
+            case "an unknown action":
+                var acting = ReplayFile.Decode(whole);
+                acting.Actions = [5, 0, 99];
+                return ReplayFile.Encode(acting);
             default:
                 // A body of nonsense with a checksum that matches it: what no recorder wrote, refused all the same.
                 whole.AsSpan(18).Fill(0xFF);
