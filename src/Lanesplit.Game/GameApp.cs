@@ -49,6 +49,7 @@ public static class GameApp
             engine.Log.Error($"no scene \"{scene}\"; the scenes are {Constants.LOADING_SCENE}, {Constants.HOME_SCENE}, {Constants.MODEL_SCENE}, {Constants.PRE_LOADIND_SCENE} and {Constants.PLAY_SCENE}");
             return false;
         }
+        RunRecording.StartSession(engine, options);
         if (scene != Constants.LOADING_SCENE) CreateServices(engine);
         if (options.Number(BikeOption) is { } bike) ChooseBike(engine, bike);
         engine.Scenes.Load(scene);

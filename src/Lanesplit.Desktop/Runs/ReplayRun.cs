@@ -74,5 +74,5 @@ internal sealed class ReplayRun
         Say("ended at");
     }
 
-    private void Say(string what) => engine.Log.Info($"replay: {what} step {playback.StepsPlayed} of {playback.Recording.StepCount}");
+    private void Say(string what) => engine.Log.Info($"replay: {what} step {playback.StepsPlayed - playback.Lead} of {playback.Recording.StepCount - playback.Lead}");
 }

@@ -31,7 +31,7 @@ internal sealed class ReplayHud
     {
         this.text = text;
         this.playback = playback;
-        totalTenths = (int)(playback.Recording.Seconds * 10);
+        totalTenths = (int)((playback.Recording.StepCount - playback.Lead) * (double)playback.Recording.Step * 10);
     }
 
     public Mode Now { get; set; }
@@ -57,7 +57,7 @@ internal sealed class ReplayHud
     /// <summary>The texts change only when what they show does.</summary>
     private void Refresh()
     {
-        var tenths = (int)(playback.StepsPlayed * (double)playback.Recording.Step * 10);
+        var tenths = (int)((playback.StepsPlayed - playback.Lead) * (double)playback.Recording.Step * 10);
         if (tenths != shownTenths)
         {
             shownTenths = tenths;

@@ -32,11 +32,11 @@ public sealed class ReplayLibrary
     }
 
     /// <summary>Writes the run (and, for a new best, the best file too), then removes the oldest runs past the kept number.</summary>
-    public void Save(Recording run, bool best)
+    public void Save(Recording run, bool best, long runFrame)
     {
         var bytes = ReplayFile.Encode(run);
         var name = RunPrefix + engine.Clock.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)
-            + "-" + run.Frame.ToString("D10", CultureInfo.InvariantCulture) + Extension;
+            + "-" + runFrame.ToString("D10", CultureInfo.InvariantCulture) + Extension;
         if (folder.Write(name, bytes)) engine.Log.Info($"replay saved: {folder.PathOf(name)} ({bytes.Length} bytes, {run.Seconds:0.#} s)");
         if (best) folder.Write(BestFile, bytes);
         Prune();

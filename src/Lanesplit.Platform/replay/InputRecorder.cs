@@ -73,6 +73,31 @@ public sealed class InputRecorder
         return start;
     }
 
+    /// <summary>The recording so far, handed over while it goes on; null when none is running.</summary>
+    public Recording? Copy()
+    {
+        if (!recording || start is null) return null;
+        return new Recording
+        {
+            Seed = start.Seed,
+            Draws = start.Draws,
+            Frame = start.Frame,
+            Time = start.Time,
+            UnscaledTime = start.UnscaledTime,
+            TimeScale = start.TimeScale,
+            Step = start.Step,
+            Focused = start.Focused,
+            Online = start.Online,
+            StartedUtc = start.StartedUtc,
+            Stored = start.Stored,
+            Settings = start.Settings,
+            Notes = new Dictionary<string, string>(start.Notes, StringComparer.Ordinal),
+            StepCount = stepCount,
+            Steps = steps.Written.ToArray(),
+            Actions = actions.Written.ToArray(),
+        };
+    }
+
     /// <summary>Ends the recording and hands it over, or null when none was running.</summary>
     public Recording? Stop()
     {

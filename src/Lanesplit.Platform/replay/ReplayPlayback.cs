@@ -30,6 +30,9 @@ public sealed class ReplayPlayback : IInputSource
 
     public int StepsPlayed { get; private set; }
 
+    /// <summary>Steps played before the part the viewer came for (a run late in a recorded session).</summary>
+    public int Lead { get; set; }
+
     public bool Finished => StepsPlayed >= recording.StepCount;
 
     /// <summary>

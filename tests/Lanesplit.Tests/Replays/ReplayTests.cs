@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Lanesplit.Platform;
 using Xunit;
 
@@ -64,10 +63,7 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(Lines(played), Lines(replayed));
     }
 
-    /// <summary>
-    /// The ad networks live across runs and a replay starts them afresh with its run, so only their own field may
-    /// differ: the ride itself (rider, traffic, items, coins, popups) is the one ridden.
-    /// </summary>
+    /// <summary>The file holds the session up to the run: the ad networks and the rest that live across runs replay too.</summary>
     [Fact]
     public void The_second_run_after_a_restart_replays_as_it_was_ridden()
     {
@@ -78,7 +74,7 @@ public sealed class ReplayTests : IDisposable
 
         var replayed = ReplayFixture.Replay(runs[1], ReplayFixture.FramesOf(second), out _);
 
-        Assert.Equal(Lines(second, without: "ads"), Lines(replayed, without: "ads"));
+        Assert.Equal(Lines(second), Lines(replayed));
     }
 
     [Fact]
@@ -120,13 +116,5 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(("PLAYING", 1000), (state.GetProperty("gameState").GetString(), state.GetProperty("settings").GetProperty("coin").GetInt32()));
     }
 
-    private static List<string> Lines(List<JsonElement> states, string? without = null) =>
-        states.Select(s => without is null ? s.GetRawText() : Without(s, without)).ToList();
-
-    private static string Without(JsonElement state, string field)
-    {
-        var node = JsonNode.Parse(state.GetRawText())!.AsObject();
-        node.Remove(field);
-        return node.ToJsonString();
-    }
+    private static List<string> Lines(List<JsonElement> states) => states.Select(s => s.GetRawText()).ToList();
 }
