@@ -24,8 +24,8 @@ internal sealed class Ghost : Component
 
     public static Ghost? current;
 
-    /// <summary>The last run's path buffer, handed to the next run: a ride start allocates no new one. A buffer, not state: any run may take it.</summary>
-    private static GhostPath? spare;
+    /// <summary>The last run's path buffer, handed to the next run: a ride start allocates no new one.</summary>
+    private static GhostPath? spare = ClassWide.Starting<GhostPath?>(null, static () => spare = null);
 
     public GameController? ride;
     public SceneObject? model;
