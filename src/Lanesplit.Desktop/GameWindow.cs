@@ -29,8 +29,9 @@ internal sealed unsafe class GameWindow : IDisposable
     private bool sceneDropped;
     private bool uncapped;
     private int frameRate = -1;
+    private int stepsSinceDraw;
 
-    public GameWindow(GameSession session)
+    public GameWindow(GameSession session, string? audioOut)
     {
         engine = session.Engine;
         log = session.Log;
@@ -49,7 +50,7 @@ internal sealed unsafe class GameWindow : IDisposable
         ui = new UiRenderer(text, world.Textures);
         ads = new AdOverlay(text);
         overlay = new HostOverlay(text, engine.Reachability, engine.Store);
-        audio = new AudioHost(log);
+        audio = new AudioHost(log, audioOut, true);
         Area = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         engine.Screen = new ScreenSize(Area.Width, Area.Height);
         Pointer = new ButtonPointer(walk, log);
@@ -94,9 +95,16 @@ internal sealed unsafe class GameWindow : IDisposable
     public void Advance(int steps)
     {
         FitArea();
-        for (var i = 0; i < steps; i++) engine.Loop.Frame(WindowHost.FixedStep);
+        for (var i = 0; i < steps; i++) RunStep();
         CollectDroppedScene();
         Draw();
+    }
+
+    /// <summary>One fixed step of the game without drawing; the next draw plays its sound.</summary>
+    public void RunStep()
+    {
+        engine.Loop.Frame(WindowHost.FixedStep);
+        stepsSinceDraw++;
     }
 
     /// <summary>
@@ -123,7 +131,8 @@ internal sealed unsafe class GameWindow : IDisposable
     {
         FitArea();
         walk.Collect(engine);
-        audio.Update(walk.Audio);
+        audio.Update(walk.Audio, engine.Audio, stepsSinceDraw);
+        stepsSinceDraw = 0;
         ApplyFrameRate();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));

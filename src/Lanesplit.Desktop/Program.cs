@@ -32,7 +32,7 @@ public static class Program
         if (!options.Headless) FontSet.Prepare();
         using var session = GameSession.Create(options, game, dataDir);
         if (lockError is not null) session.Log.Warn(lockError);
-        if (options.Headless) return RunHeadless(session, options);
+        if (options.Headless) return RunHeadless(session, options, window.AudioOut);
         return WindowHost.Run(session, options, window);
     }
 
@@ -42,14 +42,17 @@ public static class Program
         return 1;
     }
 
-    private static int RunHeadless(GameSession session, LaunchOptions options)
+    private static int RunHeadless(GameSession session, LaunchOptions options, string? audioOut)
     {
         if (options.Script is null)
         {
             Console.Error.WriteLine("--headless needs --script FILE|-");
             return 2;
         }
-        var console = HeadlessConsole(session);
+        var host = new HeadlessHost(session.Engine);
+        using var sound = audioOut is null ? null : new HeadlessSound(session.Engine, session.Log, audioOut);
+        if (sound is not null) host.AfterFrame = sound.Frame;
+        var console = HeadlessConsole(host);
         if (!GameApp.Start(session.Engine, options))
         {
             Console.Error.WriteLine($"no scene \"{options.Scene}\"");
@@ -60,11 +63,10 @@ public static class Program
         return status;
     }
 
-    internal static AutomationConsole HeadlessConsole(GameSession session, float step = WindowHost.FixedStep)
+    internal static AutomationConsole HeadlessConsole(HeadlessHost host)
     {
-        var host = new HeadlessHost(session.Engine, step);
         var console = new AutomationConsole(host, host.Input, Console.Out);
-        GameApp.AddConsoleFields(console, session.Engine);
+        GameApp.AddConsoleFields(console, host.Engine);
         console.AddCommand("screenshot", _ => throw new ScriptException("screenshot needs the window (run without --headless)"));
         return console;
     }

@@ -36,7 +36,7 @@ internal static class ReplayMain
 
     private static int Headless(GameSession session, LaunchOptions options, Recording recording)
     {
-        var console = Program.HeadlessConsole(session, recording.Step);
+        var console = Program.HeadlessConsole(new HeadlessHost(session.Engine, recording.Step));
         console.RefuseInput(InputRefusal);
         if (!ReplayStart.Start(session.Engine, recording)) return 2;
         var status = Program.RunScript(console, options.Script!);

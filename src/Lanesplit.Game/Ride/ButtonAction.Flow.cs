@@ -60,6 +60,7 @@ public sealed partial class ButtonAction
         }
         if (Ride is { } ride) ride.gameState = GameState.PLAYING;
         Time.TimeScale = 1;
+        SoundManager.instance?.ResumeRide();
         setActivePopUp(RIDE_PANEL, false);
     }
 

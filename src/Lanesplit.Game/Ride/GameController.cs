@@ -98,6 +98,12 @@ public sealed partial class GameController : Component
 
     private const float ReadOutFallPerSecond = 150;
 
+    /// <summary>The speed the read-out shows, km/h.</summary>
+    public int ReadOutKm => Math.Max(0, shownKm);
+
+    /// <summary>The throttle is held (the exhaust flame shows).</summary>
+    public bool Accelerating => effectRacer is { ActiveSelf: true };
+
     protected override void OnCreated()
     {
         controller = ClassWide.Claimed(this, static () => controller = null);

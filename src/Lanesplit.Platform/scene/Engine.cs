@@ -68,6 +68,9 @@ public sealed partial class Engine
 
     public Reachability Reachability { get; }
 
+    /// <summary>The music and effect volumes the host mixes with.</summary>
+    public AudioMix Audio { get; } = new();
+
     /// <summary>The settings section the game registered, read from its settings file; null when none was given.</summary>
     public object? RegisteredSettings { get; }
 

@@ -71,6 +71,33 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(StepsPerDrawnFrame(window) > 1.3, "the busy window should draw fewer frames than it steps:\n" + window);
     }
 
+    /// <summary>Without a sound device the window still writes its mix, one game step of samples per step, as headless does.</summary>
+    [SkippableFact]
+    public void The_window_writes_the_same_mix_as_headless_without_a_sound_device()
+    {
+        using var display = StartDisplay();
+        var script = Path.Combine(folder, "ride.txt");
+        File.WriteAllText(script, RideScript);
+        var (headlessWav, windowWav) = (Path.Combine(folder, "headless.wav"), Path.Combine(folder, "window.wav"));
+
+        var (headlessStatus, _) = RunGame(null, "--headless", "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "headless"), "--script", script, "--audio-out", headlessWav);
+        var (windowStatus, window) = RunGame(display.Name, "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "window"), "--script", script, "--audio-out", windowWav);
+
+        Assert.True(headlessStatus == 0 && windowStatus == 0, $"exit {headlessStatus} headless, {windowStatus} in the window:\n{window}");
+        var (expected, played) = (Audio.Wav.Read(headlessWav), Audio.Wav.Read(windowWav));
+        Assert.Equal(expected.Length, played.Length);
+        var loudest = 0;
+        var apart = 0;
+        for (var i = 0; i < expected.Length; i++)
+        {
+            loudest = Math.Max(loudest, Math.Abs((int)expected[i]));
+            apart = Math.Max(apart, Math.Abs(expected[i] - played[i]));
+        }
+        output.WriteLine($"{expected.Length} samples, loudest {loudest}, at most {apart} apart");
+        Assert.True(loudest > 3000, "the mix is silent");
+        Assert.True(apart <= 2, $"the window's mix differs from headless by up to {apart}");
+    }
+
     [SkippableFact]
     public void A_ride_in_the_window_replays_with_its_state_lines_headless_and_in_the_window()
     {

@@ -139,7 +139,7 @@ public class SelectionTests
 
     private static void WatchVideo(AppFixture f)
     {
-        f.Host.RunUntil(() => f.Select.WatchVideoToPlayObject!.ActiveSelf, 5, "a loaded video");
+        f.Host.RunUntil(() => JxAdmob.instance!.IsRewardVideoLoaded() && f.Select.WatchVideoToPlayObject!.ActiveInHierarchy, 5, "the video offer");
         f.Press(nameof(SelectController.ButtonWatchVideoToUnlockMoto));
         f.Wait(0.2f);
         f.Run("ad finish\nad close");
