@@ -18,8 +18,9 @@ internal sealed class ReplayFixture : IDisposable
 
     public void Dispose() => Directory.Delete(Folder, recursive: true);
 
-    /// <summary>Plays the script in a play scene started as the console starts it, then quits; returns the state lines.</summary>
-    public List<JsonElement> Ride(string script, int seed = 5, Action<SettingsStore>? stored = null, Action<AutomationConsole, HeadlessHost>? setup = null)
+    /// <summary>Plays the script in a game started as the console starts it (in the play scene unless told), then quits; returns the state lines.</summary>
+    public List<JsonElement> Ride(string script, int seed = 5, Action<SettingsStore>? stored = null, Action<AutomationConsole, HeadlessHost>? setup = null,
+        string scene = Constants.PLAY_SCENE)
     {
         var engine = new Platform.Engine(RideFixture.TestEngineOptions(seed) with { DataDirectory = Folder, Store = Store });
         var host = new HeadlessHost(engine);
@@ -27,7 +28,7 @@ internal sealed class ReplayFixture : IDisposable
         stored?.Invoke(engine.Store);
         var console = new Console(host);
         setup?.Invoke(console.Game, host);
-        GameApp.Start(engine, new LaunchOptions { Scene = Constants.PLAY_SCENE });
+        GameApp.Start(engine, new LaunchOptions { Scene = scene == Constants.LOADING_SCENE ? null : scene });
         foreach (var line in script.Split('\n')) console.Run(line);
         engine.App.Quit();
         return console.States;

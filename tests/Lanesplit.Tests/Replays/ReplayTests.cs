@@ -78,6 +78,19 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_run_reached_from_the_first_screen_through_the_menus_replays_as_it_was_ridden()
+    {
+        var played = f.Ride("set is_help 1\nwait 2.1\nstate\npress Play\nwait 0.1\npress Next\nwait 1\npress BuyModel\nwait 0.1\npress Play\nwait 3.7\nstate\n"
+            + "tilt -1\nwait 4\nstate\ntilt 0\nwait 3\nstate", seed: 3, scene: Constants.LOADING_SCENE);
+        var inRide = played.Where(s => s.GetProperty("scene").GetString() == Constants.PLAY_SCENE).ToList();
+        Assert.Equal(3, inRide.Count);
+
+        var replayed = ReplayFixture.Replay(Assert.Single(f.Runs()), ReplayFixture.FramesOf(inRide), out _);
+
+        Assert.Equal(Lines(inRide), Lines(replayed));
+    }
+
+    [Fact]
     public void A_replay_keeps_no_files_and_writes_no_replay()
     {
         f.Ride(EventfulRide);
