@@ -53,7 +53,7 @@ internal sealed unsafe class GameWindow : IDisposable
         audio = new AudioHost(log, audioOut, true);
         Area = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         engine.Screen = new ScreenSize(Area.Width, Area.Height);
-        Pointer = new ButtonPointer(walk, log);
+        Pointer = new ButtonPointer(engine, log);
         engine.SceneUnloaded += _ => sceneDropped = true;
     }
 

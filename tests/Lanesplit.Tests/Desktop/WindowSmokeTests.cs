@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using StbImageSharp;
 using Xunit;
 using Xunit.Abstractions;
@@ -12,22 +10,23 @@ namespace Lanesplit.Tests.Desktop;
 public sealed class WindowSmokeTests : IDisposable
 {
     private readonly ITestOutputHelper output;
-    private readonly string folder = Directory.CreateTempSubdirectory("lanesplit-window-").FullName;
+    private readonly WindowGame game;
+    private readonly string folder;
 
     public WindowSmokeTests(ITestOutputHelper output)
     {
         this.output = output;
-        // A null ALSA device: with a sound card the real sound paths run; without one the game must run silent.
-        File.WriteAllText(Path.Combine(folder, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type null }\n");
+        game = new WindowGame(output);
+        folder = game.Folder;
     }
 
     [SkippableFact]
     public void The_game_draws_its_first_screen_and_saves_it()
     {
-        using var display = StartDisplay();
+        using var display = WindowGame.StartDisplay();
 
         var shot = Path.Combine(folder, "shot.png");
-        var (status, log) = RunGame(display!.Name, "--frames", "90", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data"));
+        var (status, log) = game.Run(display!.Name, "--frames", "90", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data"));
 
         Assert.True(status == 0, "the game exited with " + status + ":\n" + log);
         Assert.True(File.Exists(shot), "no screenshot was written:\n" + log);
@@ -45,7 +44,7 @@ public sealed class WindowSmokeTests : IDisposable
     {
         var display = deadServer ? ":" + XvfbDisplay.FreeNumber().ToString(CultureInfo.InvariantCulture) : null;
 
-        var (status, log) = RunGame(display, "--data-dir", Path.Combine(folder, "data"));
+        var (status, log) = game.Run(display, "--data-dir", Path.Combine(folder, "data"));
 
         Assert.Equal(1, status);
         Assert.Contains(reason, log, StringComparison.Ordinal);
@@ -55,12 +54,12 @@ public sealed class WindowSmokeTests : IDisposable
     [SkippableFact]
     public void A_script_steps_the_same_in_the_window_at_real_time_on_a_busy_machine_as_headless()
     {
-        using var display = StartDisplay();
+        using var display = WindowGame.StartDisplay();
         var script = Path.Combine(folder, "ride.txt");
         File.WriteAllText(script, RideScript);
 
-        var (headlessStatus, headless) = RunGame(null, "--headless", "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "headless"), "--script", script);
-        var (windowStatus, window) = RunGame(display.Name, "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "window"), "--script", script, "--real-time", "--frame-delay", "30");
+        var (headlessStatus, headless) = game.Run(null, "--headless", "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "headless"), "--script", script);
+        var (windowStatus, window) = game.Run(display.Name, "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "window"), "--script", script, "--real-time", "--frame-delay", "30");
 
         Assert.True(headlessStatus == 0 && windowStatus == 0, $"exit {headlessStatus} headless, {windowStatus} in the window:\n{window}");
         var expected = StateLines(headless);
@@ -75,13 +74,13 @@ public sealed class WindowSmokeTests : IDisposable
     [SkippableFact]
     public void The_window_writes_the_same_mix_as_headless_without_a_sound_device()
     {
-        using var display = StartDisplay();
+        using var display = WindowGame.StartDisplay();
         var script = Path.Combine(folder, "ride.txt");
         File.WriteAllText(script, RideScript);
         var (headlessWav, windowWav) = (Path.Combine(folder, "headless.wav"), Path.Combine(folder, "window.wav"));
 
-        var (headlessStatus, _) = RunGame(null, "--headless", "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "headless"), "--script", script, "--audio-out", headlessWav);
-        var (windowStatus, window) = RunGame(display.Name, "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "window"), "--script", script, "--audio-out", windowWav);
+        var (headlessStatus, _) = game.Run(null, "--headless", "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "headless"), "--script", script, "--audio-out", headlessWav);
+        var (windowStatus, window) = game.Run(display.Name, "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "window"), "--script", script, "--audio-out", windowWav);
 
         Assert.True(headlessStatus == 0 && windowStatus == 0, $"exit {headlessStatus} headless, {windowStatus} in the window:\n{window}");
         var (expected, played) = (Audio.Wav.Read(headlessWav), Audio.Wav.Read(windowWav));
@@ -101,16 +100,16 @@ public sealed class WindowSmokeTests : IDisposable
     [SkippableFact]
     public void A_ride_in_the_window_replays_with_its_state_lines_headless_and_in_the_window()
     {
-        using var display = StartDisplay();
+        using var display = WindowGame.StartDisplay();
         var script = Path.Combine(folder, "ride.txt");
         File.WriteAllText(script, RideScript);
         var times = Path.Combine(folder, "times.txt");
         File.WriteAllLines(times, RideScript.Split('\n').Where(l => l.StartsWith("wait", StringComparison.Ordinal) || l.StartsWith("state", StringComparison.Ordinal)));
 
-        var (rideStatus, ride) = RunGame(display.Name, "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "window"), "--script", script, "--real-time");
+        var (rideStatus, ride) = game.Run(display.Name, "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "window"), "--script", script, "--real-time");
         var replay = Assert.Single(Directory.GetFiles(Path.Combine(folder, "window", "replays"), "run-*"));
-        var (headlessStatus, headless) = RunGame(null, "--headless", "--replay", replay, "--data-dir", Path.Combine(folder, "headless"), "--script", times);
-        var (windowStatus, window) = RunGame(display.Name, "--replay", replay, "--data-dir", Path.Combine(folder, "replay"), "--script", times);
+        var (headlessStatus, headless) = game.Run(null, "--headless", "--replay", replay, "--data-dir", Path.Combine(folder, "headless"), "--script", times);
+        var (windowStatus, window) = game.Run(display.Name, "--replay", replay, "--data-dir", Path.Combine(folder, "replay"), "--script", times);
 
         Assert.True(rideStatus == 0 && headlessStatus == 0 && windowStatus == 0, $"exit {rideStatus} riding, {headlessStatus} headless, {windowStatus} in the window:\n{headless}\n{window}");
         var expected = StateLines(ride);
@@ -122,17 +121,17 @@ public sealed class WindowSmokeTests : IDisposable
     [SkippableFact]
     public void A_replay_in_the_window_pauses_steps_plays_four_times_faster_and_stands_still_at_its_end()
     {
-        using var display = StartDisplay();
+        using var display = WindowGame.StartDisplay();
         using var keys = XTest.Open(display.Name);
         Skip.If(keys is null, "no XTEST on this display");
         var script = Path.Combine(folder, "ride.txt");
         File.WriteAllText(script, "set is_help 1\ntouch hold\nwait 16\n");
-        var (rideStatus, _) = RunGame(null, "--headless", "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "ride"), "--script", script);
+        var (rideStatus, _) = game.Run(null, "--headless", "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "ride"), "--script", script);
         Assert.Equal(0, rideStatus);
         var replay = Assert.Single(Directory.GetFiles(Path.Combine(folder, "ride", "replays"), "run-*"));
 
-        var (game, log) = StartGame(display.Name, "--replay", replay, "--data-dir", Path.Combine(folder, "replay"));
-        using (game)
+        var (process, log) = game.Start(display.Name, "--replay", replay, "--data-dir", Path.Combine(folder, "replay"));
+        using (process)
         {
             try
             {
@@ -146,7 +145,7 @@ public sealed class WindowSmokeTests : IDisposable
                     {
                         var at = keys!.FindWindow(540, 960) ?? window.Value;
                         keys.Key(at.X + 270, at.Y + 480, key);
-                        seen = WaitForLine(log, answer, TimeSpan.FromSeconds(1));
+                        seen = WindowGame.WaitForLine(log, answer, TimeSpan.FromSeconds(1));
                     }
                     Assert.True(seen, $"no \"{answer}\" after {key}:\n{log}");
                 }
@@ -155,14 +154,14 @@ public sealed class WindowSmokeTests : IDisposable
                 Press("Right", "replay: stepped to step");
                 Press("f", "replay: 4x at step");
                 Press("p", "replay: playing at 4x from step");
-                Assert.True(WaitForLine(log, "replay: ended at step", TimeSpan.FromSeconds(30)), "the replay did not reach its end:\n" + log);
+                Assert.True(WindowGame.WaitForLine(log, "replay: ended at step", TimeSpan.FromSeconds(30)), "the replay did not reach its end:\n" + log);
                 Press("Escape", "application quit");
-                Assert.True(game.WaitForExit(10_000), "the replay did not quit on Escape:\n" + log);
-                Assert.Equal(0, game.ExitCode);
+                Assert.True(process.WaitForExit(10_000), "the replay did not quit on Escape:\n" + log);
+                Assert.Equal(0, process.ExitCode);
             }
             finally
             {
-                if (!game.HasExited) game.Kill();
+                if (!process.HasExited) process.Kill();
                 output.WriteLine(log.ToString());
             }
         }
@@ -171,12 +170,12 @@ public sealed class WindowSmokeTests : IDisposable
     [SkippableFact]
     public void A_tap_whose_press_and_release_fall_between_two_frames_presses_the_button()
     {
-        using var display = StartDisplay();
+        using var display = WindowGame.StartDisplay();
         using var mouse = XTest.Open(display.Name);
         Skip.If(mouse is null, "no XTEST on this display");
 
-        var (game, log) = StartGame(display.Name, "--scene", "PlayScene", "--data-dir", Path.Combine(folder, "data"));
-        using (game)
+        var (process, log) = game.Start(display.Name, "--scene", "PlayScene", "--data-dir", Path.Combine(folder, "data"));
+        using (process)
         {
             try
             {
@@ -191,15 +190,15 @@ public sealed class WindowSmokeTests : IDisposable
                 {
                     window = mouse!.FindWindow(540, 960) ?? window;
                     mouse.Tap(window.Value.X + 270, window.Value.Y + 480 + 236);
-                    clicked = WaitForLine(log, "click HelpHidden", TimeSpan.FromSeconds(1));
+                    clicked = WindowGame.WaitForLine(log, "click HelpHidden", TimeSpan.FromSeconds(1));
                 }
 
                 Assert.True(clicked, "no tap pressed \"Got it\":\n" + log);
             }
             finally
             {
-                game.Kill();
-                game.WaitForExit();
+                process.Kill();
+                process.WaitForExit();
                 output.WriteLine(log.ToString());
             }
         }
@@ -241,18 +240,6 @@ public sealed class WindowSmokeTests : IDisposable
         return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) / double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
     }
 
-    /// <summary>A private Xvfb; the test is skipped where none can start, and fails in CI.</summary>
-    private static XvfbDisplay StartDisplay()
-    {
-        var binary = XvfbDisplay.FindBinary();
-        if (binary is null && Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail("Xvfb is missing in CI; .ci/run installs it (apt-get install xvfb xauth)");
-        Skip.If(binary is null, "no X server can be started: Xvfb is not installed (apt-get install xvfb xauth)");
-        var display = XvfbDisplay.Start(binary!, out var failure);
-        if (display is null && Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail(failure);
-        Skip.If(display is null, "no X server can be started: " + failure);
-        return display!;
-    }
-
     private static int DistinctColours(byte[] rgba)
     {
         var seen = new HashSet<int>();
@@ -260,75 +247,5 @@ public sealed class WindowSmokeTests : IDisposable
         return seen.Count;
     }
 
-    /// <summary>Runs the game's own executable with a private home and the given display (null: none at all).</summary>
-    private (int Status, string Log) RunGame(string? display, params string[] args)
-    {
-        var (game, log) = StartGame(display, args);
-        using (game)
-        {
-            if (!game.WaitForExit(TimeSpan.FromMinutes(2)))
-            {
-                game.Kill();
-                return (-1, "the game did not finish within two minutes:\n" + log);
-            }
-            game.WaitForExit();
-            output.WriteLine(log.ToString());
-            return (game.ExitCode, log.ToString());
-        }
-    }
-
-    private (Process Game, StringBuilder Log) StartGame(string? display, params string[] args)
-    {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = folder,
-        };
-        info.ArgumentList.Add(typeof(Lanesplit.Desktop.Program).Assembly.Location);
-        foreach (var arg in args) info.ArgumentList.Add(arg);
-        info.Environment["HOME"] = folder;
-        info.Environment.Remove("WAYLAND_DISPLAY");
-        if (display is null) info.Environment.Remove("DISPLAY");
-        else info.Environment["DISPLAY"] = display;
-        var log = new StringBuilder();
-        var game = Process.Start(info)!;
-        game.OutputDataReceived += (_, e) => Append(log, e.Data);
-        game.ErrorDataReceived += (_, e) => Append(log, e.Data);
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
-        return (game, log);
-    }
-
-    private static bool WaitForLine(StringBuilder log, string fragment, TimeSpan within)
-    {
-        var until = DateTime.UtcNow + within;
-        while (DateTime.UtcNow < until)
-        {
-            lock (log)
-            {
-                if (log.ToString().Contains(fragment, StringComparison.Ordinal)) return true;
-            }
-            Thread.Sleep(50);
-        }
-        return false;
-    }
-
-    private static void Append(StringBuilder log, string? line)
-    {
-        if (line is null) return;
-        lock (log) log.AppendLine(line);
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => game.Dispose();
 }

@@ -142,6 +142,7 @@ public class PopupTests
         Assert.Equal((GameState.PLAYING, 1f, ButtonAction.RIDE_PANEL), (f.Ride.gameState, f.Engine.Time.TimeScale, f.ActivePopup));
 
         f.Crash();
+        f.Wait(0.3f);
         f.Press(nameof(ButtonAction.Pause));
         Assert.Equal((GameState.LOSE, 1f, ButtonAction.RIDE_PANEL), (f.Ride.gameState, f.Engine.Time.TimeScale, f.ActivePopup));
     }

@@ -19,6 +19,7 @@ public sealed class AutomationConsole
     private readonly Dictionary<string, Action<string[]>> extraCommands = new(StringComparer.Ordinal);
     private readonly List<Action<Utf8JsonWriter>> stateWriters = new();
     private readonly HashSet<string> inputCommands = new(StringComparer.Ordinal) { "touch", "tilt", "key", "press", "online", "set", "seed" };
+    private readonly UiHitTest hits = new();
     private string? inputRefusal;
 
     public AutomationConsole(IFrameDriver driver, ScriptedInput input, TextWriter output)
@@ -130,14 +131,20 @@ public sealed class AutomationConsole
         }
     }
 
-    /// <summary>Clicks the button on the active object of that name in the active scene (or the survivors).</summary>
+    /// <summary>
+    /// Clicks the button on the active object of that name in the active scene (or the survivors), as a tap at its
+    /// centre would: a button under a popup's panel or off screen is refused, as no player can reach it.
+    /// </summary>
     private void Press(string name)
     {
         if (Engine.AdsIfStarted is { } ads && ads.HasScreen)
             throw new ScriptException($"press {name}: an ad has the screen; the game gets no input until it is closed");
         var button = FindButton(Engine.ActiveScene, name) ?? FindButton(Engine.Survivors, name);
         if (button is null) throw new ScriptException($"no active button \"{name}\" in {Engine.Scenes.ActiveSceneName}");
-        if (!button.Click()) throw new ScriptException($"button \"{name}\" is not interactable");
+        if (!button.Interactable) throw new ScriptException($"button \"{name}\" is not interactable");
+        hits.Collect(Engine);
+        if (hits.Unreachable(button) is { } why) throw new ScriptException($"button \"{name}\" in {Engine.Scenes.ActiveSceneName} {why}; a tap cannot reach it");
+        button.Click();
     }
 
     private static Button? FindButton(Scene? scene, string name) => scene is null ? null : FindActiveButton(scene.Roots, name);
