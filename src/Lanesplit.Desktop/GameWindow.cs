@@ -49,7 +49,7 @@ internal sealed unsafe class GameWindow : IDisposable
         text = new TextPainter(fonts, engine);
         ui = new UiRenderer(text, world.Textures);
         ads = new AdOverlay(text);
-        overlay = new HostOverlay(text, engine.Reachability, engine.Store);
+        overlay = new HostOverlay(text, engine);
         audio = new AudioHost(log, audioOut, true);
         Area = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         engine.Screen = new ScreenSize(Area.Width, Area.Height);
@@ -151,7 +151,7 @@ internal sealed unsafe class GameWindow : IDisposable
         var camera = engine.MainCamera;
         var view = world.Draw(walk, camera, width, height);
         if (view is { } v && camera is not null) ui.DrawWorldTexts(walk, v, camera);
-        ui.Draw(walk, width, height);
+        ui.Draw(walk, width, height, engine.Focus.Focused);
         ads.Draw(engine.AdsIfStarted, engine.Screen, height);
         replay?.Draw(width, height);
         Raylib.EndBlendMode();

@@ -50,6 +50,7 @@ public static class GameApp
             return false;
         }
         RunRecording.StartSession(engine, options);
+        PlayerSettings.ApplyVolumes(engine);
         if (scene != Constants.LOADING_SCENE) CreateServices(engine);
         if (options.Number(BikeOption) is { } bike) ChooseBike(engine, bike);
         engine.Scenes.Load(scene);

@@ -176,6 +176,7 @@ public sealed partial class ButtonAction
     /// <summary>The phone's back key: the first row of the table that matches acts.</summary>
     public void BackButtonOnPhone()
     {
+        if (SettingsPanel.CloseIfOpen()) return;
         if (IsShowing(PAUSE))
         {
             if (isAutoShowHelp) HelpHidden();

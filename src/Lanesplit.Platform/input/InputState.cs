@@ -32,6 +32,8 @@ public enum Key
     O,
     P,
     R,
+    Tab,
+    BackTab,
 }
 
 public enum DeviceOrientation
@@ -55,7 +57,7 @@ public interface IInputSource
 public sealed class InputState
 {
     private const int MaxTouches = 10;
-    private const int KeyCount = (int)Key.R + 1;
+    private const int KeyCount = (int)Key.BackTab + 1;
 
     private readonly Touch[] touches = new Touch[MaxTouches];
     private readonly bool[] keysDown = new bool[KeyCount];
@@ -125,15 +127,15 @@ public sealed class InputState
     public void SetKeyHeld(Key key, bool held) => keysHeld[(int)key] = held;
 
     /// <summary>Keys gone down this frame, one bit a key, for a recording.</summary>
-    internal int KeysDownMask => Mask(keysDown);
+    internal long KeysDownMask => Mask(keysDown);
 
-    internal int KeysHeldMask => Mask(keysHeld);
+    internal long KeysHeldMask => Mask(keysHeld);
 
     /// <summary>Held, down and up of the three pointer buttons, three bits each.</summary>
-    internal int PointerMask => Mask(pointerHeld) | Mask(pointerDown) << 3 | Mask(pointerUp) << 6;
+    internal long PointerMask => Mask(pointerHeld) | Mask(pointerDown) << 3 | Mask(pointerUp) << 6;
 
     /// <summary>Puts back a recorded frame's keys and buttons, as the frame's sampling left them.</summary>
-    internal void Restore(int downMask, int heldMask, int pointerMask)
+    internal void Restore(long downMask, long heldMask, long pointerMask)
     {
         Unmask(keysDown, downMask);
         Unmask(keysHeld, heldMask);
@@ -143,16 +145,16 @@ public sealed class InputState
         AnyKeyDown = downMask != 0;
     }
 
-    private static int Mask(bool[] flags)
+    private static long Mask(bool[] flags)
     {
-        var mask = 0;
-        for (var i = 0; i < flags.Length; i++) mask |= flags[i] ? 1 << i : 0;
+        var mask = 0L;
+        for (var i = 0; i < flags.Length; i++) mask |= flags[i] ? 1L << i : 0;
         return mask;
     }
 
-    private static void Unmask(bool[] flags, int mask)
+    private static void Unmask(bool[] flags, long mask)
     {
-        for (var i = 0; i < flags.Length; i++) flags[i] = (mask & (1 << i)) != 0;
+        for (var i = 0; i < flags.Length; i++) flags[i] = (mask & (1L << i)) != 0;
     }
 
     public void SetPointer(int button, bool held)

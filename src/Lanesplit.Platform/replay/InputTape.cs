@@ -24,9 +24,9 @@ internal static class InputTape
         public int TouchCount;
         public Vector2 Pointer;
         public Vector3 Tilt;
-        public int Down;
-        public int Held;
-        public int Buttons;
+        public long Down;
+        public long Held;
+        public long Buttons;
         public ScreenSize Screen;
         public DeviceOrientation Orientation = DeviceOrientation.Portrait;
     }
@@ -46,9 +46,9 @@ internal static class InputTape
         if ((flags & TouchesChanged) != 0) WriteTouches(sink, last, input);
         if ((flags & PointerMoved) != 0) WriteVector(sink, last.Pointer = input.PointerPosition);
         if ((flags & TiltChanged) != 0) WriteTilt(sink, last.Tilt, last.Tilt = input.Acceleration);
-        if ((flags & KeysDown) != 0) sink.Varint((uint)input.KeysDownMask);
-        if ((flags & HeldChanged) != 0) sink.Varint((uint)(last.Held = input.KeysHeldMask));
-        if ((flags & ButtonsChanged) != 0) sink.Varint((uint)(last.Buttons = input.PointerMask));
+        if ((flags & KeysDown) != 0) sink.Varint((ulong)input.KeysDownMask);
+        if ((flags & HeldChanged) != 0) sink.Varint((ulong)(last.Held = input.KeysHeldMask));
+        if ((flags & ButtonsChanged) != 0) sink.Varint((ulong)(last.Buttons = input.PointerMask));
         if ((flags & ScreenChanged) != 0) WriteScreen(sink, last.Screen = screen);
         if ((flags & Turned) != 0) sink.Byte((byte)(last.Orientation = input.Orientation));
     }
@@ -61,9 +61,9 @@ internal static class InputTape
         if ((flags & TouchesChanged) != 0) ReadTouches(source, last);
         if ((flags & PointerMoved) != 0) last.Pointer = ReadVector(source);
         if ((flags & TiltChanged) != 0) last.Tilt = ReadTilt(source, last.Tilt);
-        if ((flags & KeysDown) != 0) last.Down = (int)source.Varint();
-        if ((flags & HeldChanged) != 0) last.Held = (int)source.Varint();
-        if ((flags & ButtonsChanged) != 0) last.Buttons = (int)source.Varint();
+        if ((flags & KeysDown) != 0) last.Down = (long)source.Varint();
+        if ((flags & HeldChanged) != 0) last.Held = (long)source.Varint();
+        if ((flags & ButtonsChanged) != 0) last.Buttons = (long)source.Varint();
         if ((flags & ScreenChanged) != 0) last.Screen = new ScreenSize((int)source.Varint(), (int)source.Varint());
         if ((flags & Turned) != 0) last.Orientation = (DeviceOrientation)source.Byte();
         Apply(last, input);

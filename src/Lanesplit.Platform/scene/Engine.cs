@@ -35,6 +35,7 @@ public sealed partial class Engine
         Screen = new ScreenSize(540, 960);
         Survivors = new Scene(this, "DontDestroyOnLoad") { IsLive = true };
         Loop = new GameLoop(this);
+        Focus = new UiFocus(this);
         Recorder = new InputRecorder(this);
         Reachability.OverrideChanged += Recorder.OnlineForced;
     }
@@ -89,6 +90,9 @@ public sealed partial class Engine
     public Scene Survivors { get; }
 
     public GameLoop Loop { get; }
+
+    /// <summary>Which button the keys and the gamepad act on.</summary>
+    public UiFocus Focus { get; }
 
     /// <summary>Records the input and outside actions of the stretch of play the game asks it to.</summary>
     public InputRecorder Recorder { get; }

@@ -59,7 +59,8 @@ public sealed class WindowSmokeTests : IDisposable
         File.WriteAllText(script, RideScript);
 
         var (headlessStatus, headless) = game.Run(null, "--headless", "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "headless"), "--script", script);
-        var (windowStatus, window) = game.Run(display.Name, "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "window"), "--script", script, "--real-time", "--frame-delay", "30");
+        // Verbose: the step count is an info line, which the terminal shows only then.
+        var (windowStatus, window) = game.Run(display.Name, "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "window"), "--script", script, "--real-time", "--frame-delay", "30", "--verbose");
 
         Assert.True(headlessStatus == 0 && windowStatus == 0, $"exit {headlessStatus} headless, {windowStatus} in the window:\n{window}");
         var expected = StateLines(headless);
@@ -174,7 +175,8 @@ public sealed class WindowSmokeTests : IDisposable
         using var mouse = XTest.Open(display.Name);
         Skip.If(mouse is null, "no XTEST on this display");
 
-        var (process, log) = game.Start(display.Name, "--scene", "PlayScene", "--data-dir", Path.Combine(folder, "data"));
+        // Verbose: the click's log line is an info line, which the terminal shows only then.
+        var (process, log) = game.Start(display.Name, "--scene", "PlayScene", "--data-dir", Path.Combine(folder, "data"), "--verbose");
         using (process)
         {
             try

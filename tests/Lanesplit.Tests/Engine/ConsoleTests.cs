@@ -117,7 +117,7 @@ public class ConsoleTests
 
         _ = new AutomationConsole(f.Host, f.Host.Input, TextWriter.Null);
         var described = Assert.Throws<TimeoutException>(() => f.Host.RunUntil(() => false, 0.5f, "the sky falling"));
-        Assert.EndsWith("last state: {\"scene\":\"Test\",\"frame\":63,\"time\":1.05,\"timeScale\":1,\"online\":true,\"settings\":{}}", described.Message, StringComparison.Ordinal);
+        Assert.EndsWith("last state: {\"scene\":\"Test\",\"frame\":63,\"time\":1.05,\"timeScale\":1,\"online\":true,\"focus\":null,\"settings\":{}}", described.Message, StringComparison.Ordinal);
     }
 
     [Theory]

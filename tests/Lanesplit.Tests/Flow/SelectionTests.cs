@@ -62,21 +62,24 @@ public class SelectionTests
     }
 
     [Fact]
-    public void The_arrows_click_at_either_end_and_the_price_panel_follows_the_centred_bike_after_the_move()
+    public void An_arrow_shows_only_where_there_is_a_bike_that_way_and_the_price_panel_follows_the_centred_bike_after_the_move()
     {
         var f = InSelection();
         var efx = SoundManager.instance!.efxSource!;
+        Assert.False(f.Select.previousButton!.ActiveSelf);
+        Assert.Throws<ScriptException>(() => f.Press(nameof(SelectController.Previous)));
         var clicks = efx.Version;
-        f.Press(nameof(SelectController.Previous));
-        Assert.Equal(0, f.Select.selectIndex);
-        Assert.NotEqual(clicks, efx.Version);
         f.Press(nameof(SelectController.Next));
+        Assert.NotEqual(clicks, efx.Version);
+        Assert.True(f.Select.previousButton.ActiveSelf);
         Assert.True(f.Select.playButton!.ActiveSelf);
         f.Wait(0.85f);
         Assert.False(f.Select.playButton.ActiveSelf);
         Assert.True(f.Select.unlock!.ActiveSelf);
         Assert.Equal(JXLib.jxLib!.motos[1].cost.ToString(), f.Select.textCoinUnlock!.Text);
         Assert.Equal(0.8f, f.Select.spriteSpeed!.FillAmount, 3);
+        f.Press(nameof(SelectController.Next));
+        Assert.False(f.Select.nextButton!.ActiveSelf);
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public sealed class AutomationConsole
     private readonly TextWriter output;
     private readonly Dictionary<string, Action<string[]>> extraCommands = new(StringComparer.Ordinal);
     private readonly List<Action<Utf8JsonWriter>> stateWriters = new();
-    private readonly HashSet<string> inputCommands = new(StringComparer.Ordinal) { "touch", "tilt", "key", "press", "online", "set", "seed" };
+    private readonly HashSet<string> inputCommands = new(StringComparer.Ordinal) { "touch", "tilt", "key", "pad", "press", "online", "set", "seed" };
     private readonly UiHitTest hits = new();
     private string? inputRefusal;
 
@@ -88,6 +88,7 @@ public sealed class AutomationConsole
             case "touch": Touch(args); break;
             case "tilt": input.Acceleration = new Vector3(ConsoleArguments.Tilt(args), 0, 0); break;
             case "key": input.Press(ConsoleArguments.KeyName(args)); break;
+            case "pad": input.Press(Gamepad.KeyOf(ConsoleArguments.PadName(args))); break;
             case "press": Press(Arg(args, 0, "a button name")); break;
             case "online": Online(Arg(args, 0, "on or off")); break;
             case "set": Set(args); break;
@@ -222,6 +223,8 @@ public sealed class AutomationConsole
             w.WriteNumber("time", Math.Round(Engine.Time.Time, 4));
             w.WriteNumber("timeScale", Engine.Time.TimeScale);
             w.WriteBoolean("online", Engine.Reachability.IsReachable);
+            if (Engine.Focus.Focused is { } focused) w.WriteString("focus", focused.Owner.Name);
+            else w.WriteNull("focus");
             w.WriteStartObject("settings");
             var keys = new List<string>(Engine.Store.Keys);
             keys.Sort(StringComparer.Ordinal);
