@@ -43,7 +43,7 @@ public sealed class GameSession : IDisposable
     /// </summary>
     public static GameSession CreateReplay(LaunchOptions options, GameRegistration game, string dataDir, Recording recording)
     {
-        var log = new Log();
+        var log = new Log { Verbose = options.Verbose };
         log.OpenFile(Path.Combine(dataDir, "lanesplit.log"));
         var engine = new Engine(new EngineOptions
         {

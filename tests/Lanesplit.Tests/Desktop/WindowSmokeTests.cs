@@ -131,7 +131,7 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal(0, rideStatus);
         var replay = Assert.Single(Directory.GetFiles(Path.Combine(folder, "ride", "replays"), "run-*"));
 
-        var (process, log) = game.Start(display.Name, "--replay", replay, "--data-dir", Path.Combine(folder, "replay"));
+        var (process, log) = game.Start(display.Name, "--replay", replay, "--data-dir", Path.Combine(folder, "replay"), "--verbose");
         using (process)
         {
             try
