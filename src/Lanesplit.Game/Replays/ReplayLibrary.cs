@@ -37,7 +37,7 @@ public sealed class ReplayLibrary
         var bytes = ReplayFile.Encode(run);
         var name = RunPrefix + engine.Clock.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)
             + "-" + runFrame.ToString("D10", CultureInfo.InvariantCulture) + Extension;
-        if (folder.Write(name, bytes)) engine.Log.Info($"replay saved: {folder.PathOf(name)} ({bytes.Length} bytes, {run.Seconds:0.#} s)");
+        if (folder.Write(name, bytes)) engine.Log.Info($"replay saved: {folder.PathOf(name)} ({bytes.Length} bytes, {run.Seconds:0.#} s of the session)");
         if (best) folder.Write(BestFile, bytes);
         Prune();
     }

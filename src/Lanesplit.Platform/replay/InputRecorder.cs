@@ -40,8 +40,8 @@ public sealed class InputRecorder
     public int StepCount => stepCount;
 
     /// <summary>
-    /// Begins a recording and returns it, for the caller's notes; null while a replay plays. Started inside a frame
-    /// (as a scene swaps in), that frame's input is its first step; started between frames, the next frame's is.
+    /// Begins a recording and returns it, for the caller's notes; null while a replay plays. Started inside a frame,
+    /// that frame's input is its first step; started between frames (as the game starts), the next frame's is.
     /// </summary>
     public Recording? Start()
     {
