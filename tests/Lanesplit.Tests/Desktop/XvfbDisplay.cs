@@ -1,12 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Lanesplit.Tests.Desktop;
 
 /// <summary>A private X server for a test: Xvfb on the first free display number, stopped on dispose.</summary>
-internal sealed class XvfbDisplay : IDisposable
+internal sealed partial class XvfbDisplay : IDisposable
 {
     private const string SocketFolder = "/tmp/.X11-unix";
+    private const int Terminate = 15;
+    private const int NoSuchProcess = 3;
 
     private readonly Process server;
 
@@ -52,33 +55,27 @@ internal sealed class XvfbDisplay : IDisposable
     }
 
     /// <summary>
-    /// Free when no server holds it. A lock left by a server that was killed names a process that is gone; a new
-    /// server takes such a display over, so a machine that ran many killed servers still has displays to give.
+    /// A display is taken while a live process holds its lock; a lock left by a server that was killed is stale,
+    /// and Xvfb clears it itself when it starts on that number.
     /// </summary>
     private static bool IsFree(int n)
     {
         var lockFile = $"/tmp/.X{n}-lock";
-        if (File.Exists(lockFile)) return HolderIsGone(lockFile);
-        return !File.Exists(Path.Combine(SocketFolder, "X" + n));
-    }
-
-    private static bool HolderIsGone(string lockFile)
-    {
+        if (!File.Exists(lockFile)) return !File.Exists(Path.Combine(SocketFolder, "X" + n));
         try
         {
-            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var pid)) return false;
-            using var holder = Process.GetProcessById(pid);
-            return holder.HasExited;
-        }
-        catch (ArgumentException)
-        {
-            return true;
+            return int.TryParse(File.ReadAllText(lockFile).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var pid) && !IsAlive(pid);
         }
         catch (IOException)
         {
             return false;
         }
     }
+
+    private static bool IsAlive(int pid) => Kill(pid, 0) == 0 || Marshal.GetLastPInvokeError() != NoSuchProcess;
+
+    [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static partial int Kill(int pid, int signal);
 
     private static XvfbDisplay? TryStart(string binary, int number, out string failure)
     {
@@ -89,12 +86,10 @@ internal sealed class XvfbDisplay : IDisposable
             UseShellExecute = false,
         };
         foreach (var arg in new[] { ":" + number.ToString(CultureInfo.InvariantCulture), "-screen", "0", "1024x1280x24", "-nolisten", "tcp" }) info.ArgumentList.Add(arg);
-        var socket = Path.Combine(SocketFolder, "X" + number.ToString(CultureInfo.InvariantCulture));
-        // A killed server's socket would look like the new one's before it listens.
-        if (File.Exists($"/tmp/.X{number}-lock")) File.Delete(socket);
         var server = Process.Start(info)!;
         server.BeginErrorReadLine();
         server.BeginOutputReadLine();
+        var socket = Path.Combine(SocketFolder, "X" + number.ToString(CultureInfo.InvariantCulture));
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(15))
         {
@@ -112,11 +107,13 @@ internal sealed class XvfbDisplay : IDisposable
         return null;
     }
 
+    /// <summary>Asks the server to stop, so it removes its lock and socket; kills it only if it does not.</summary>
     public void Dispose()
     {
         if (!server.HasExited)
         {
-            server.Kill();
+            _ = Kill(server.Id, Terminate);
+            if (!server.WaitForExit(5000)) server.Kill();
             server.WaitForExit(5000);
         }
         server.Dispose();
