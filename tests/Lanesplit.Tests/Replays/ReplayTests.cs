@@ -63,6 +63,18 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(Lines(played), Lines(replayed));
     }
 
+    [Fact]
+    public void A_ride_paused_by_the_window_losing_focus_replays_with_the_same_pause()
+    {
+        var played = f.Ride("set is_help 1\ntouch hold\nwait 3\nfocus lost\nframes 1\nstate\nwait 2\nfocus back\nwait 1\nstate\npress Resume\ntilt -1\nwait 4\nstate");
+        Assert.Equal("PAUSE", played[0].GetProperty("gameState").GetString());
+
+        var run = Assert.Single(f.Runs());
+        var replayed = ReplayFixture.Replay(run, ReplayFixture.FramesOf(played), out _);
+
+        Assert.Equal(Lines(played), Lines(replayed));
+    }
+
     /// <summary>The file holds the session up to the run: the ad networks and the rest that live across runs replay too.</summary>
     [Fact]
     public void The_second_run_after_a_restart_replays_as_it_was_ridden()
@@ -110,6 +122,7 @@ public sealed class ReplayTests : IDisposable
     [InlineData("key Space")]
     [InlineData("press Pause")]
     [InlineData("online off")]
+    [InlineData("focus lost")]
     [InlineData("set coin 99999")]
     [InlineData("seed 3")]
     [InlineData("ad close")]

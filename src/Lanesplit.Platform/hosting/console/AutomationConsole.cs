@@ -18,7 +18,7 @@ public sealed class AutomationConsole
     private readonly TextWriter output;
     private readonly Dictionary<string, Action<string[]>> extraCommands = new(StringComparer.Ordinal);
     private readonly List<Action<Utf8JsonWriter>> stateWriters = new();
-    private readonly HashSet<string> inputCommands = new(StringComparer.Ordinal) { "touch", "tilt", "key", "pad", "press", "online", "set", "seed" };
+    private readonly HashSet<string> inputCommands = new(StringComparer.Ordinal) { "touch", "tilt", "key", "pad", "press", "online", "focus", "set", "seed" };
     private readonly UiHitTest hits = new();
     private string? inputRefusal;
 
