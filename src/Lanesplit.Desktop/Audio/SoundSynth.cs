@@ -26,6 +26,7 @@ internal static class SoundSynth
             case SoundClips.ItemGlass: Clang(samples, noise, [2210, 3170, 4420, 5630], 0.06f); break;
             case SoundClips.ItemFly: Whoosh(samples, noise); break;
             case SoundClips.Gas: Gas(samples, noise); break;
+            case SoundClips.NearMiss: Ping(samples, 1320, 0.09f, 0.3f); break;
             default: Ping(samples, 880, 0.08f, 0.35f); break;
         }
         return ToPcm(samples);

@@ -55,6 +55,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableColorBlend();
         DrawSeeThrough(walk, view.Eye, view.Frustum);
         End3D(width, height);
+        SpeedLines.Draw(camera, width, height);
         return view;
     }
 
@@ -82,7 +83,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         var fog = camera.FogColor;
-        shader.Begin(view.Eye, new Vector3(fog.R, fog.G, fog.B) / 255f, new Vector2(camera.FogStart, camera.FogEnd), LightDirection);
+        var light = camera.Light;
+        shader.Begin(view.Eye, new Vector3(fog.R, fog.G, fog.B) / 255f, new Vector2(camera.FogStart, camera.FogEnd), LightDirection, new Vector3(light.R, light.G, light.B) / 255f);
     }
 
     private static void End3D(int width, int height)

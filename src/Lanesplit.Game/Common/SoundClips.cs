@@ -18,9 +18,10 @@ public static class SoundClips
     public const string ItemGlass = "itemGlass";
     public const string ItemFly = "itemFly";
     public const string Gas = "gas";
+    public const string NearMiss = "nearMiss";
 
     /// <summary>Every clip name, for a host that makes them all at start-up.</summary>
-    public static readonly string[] All = [Menu, Engine, Accelerate, Crash, Click, ItemBar, ItemKnife, ItemGlass, ItemFly, Gas];
+    public static readonly string[] All = [Menu, Engine, Accelerate, Crash, Click, ItemBar, ItemKnife, ItemGlass, ItemFly, Gas, NearMiss];
 
     /// <summary>Seconds; a name the game does not know gets the short beep the host plays for it.</summary>
     public static float LengthOf(string name) => name switch
@@ -32,6 +33,7 @@ public static class SoundClips
         ItemBar or ItemKnife or ItemGlass => 0.4f,
         ItemFly => 0.8f,
         Gas => 0.6f,
+        NearMiss => 0.35f,
         _ => 0.2f,
     };
 

@@ -12,6 +12,9 @@ public sealed class SoundManager : Component
 
     public AudioSource? musicSource;
     public AudioSource? efxSource;
+
+    /// <summary>Chimes of the game's own, on a source of their own, so they cut off no other effect.</summary>
+    public AudioSource? chimeSource;
     public AudioClip menu = SoundClips.Create(SoundClips.Menu);
     public AudioClip click = SoundClips.Create(SoundClips.Click);
     public AudioClip engnie = SoundClips.Create(SoundClips.Engine);
@@ -22,6 +25,7 @@ public sealed class SoundManager : Component
     public AudioClip itemGlass = SoundClips.Create(SoundClips.ItemGlass);
     public AudioClip itemFly = SoundClips.Create(SoundClips.ItemFly);
     public AudioClip gas = SoundClips.Create(SoundClips.Gas);
+    public AudioClip nearMiss = SoundClips.Create(SoundClips.NearMiss);
     public bool isEnginePlay;
 
     private Action? turnOffItemFly;
@@ -92,6 +96,12 @@ public sealed class SoundManager : Component
     public void ItemFly() => OnEfx(itemFly, true);
 
     public void Gas() => OnEfx(gas, false);
+
+    public void NearMiss()
+    {
+        if (!Constants.IS_SOUND_PLAY || chimeSource is null) return;
+        Play(chimeSource, nearMiss, false);
+    }
 
     public void TurnOffItemFly()
     {

@@ -46,9 +46,11 @@ internal static class LoadingScene
         var music = template.AddComponent<AudioSource>();
         music.Volume = 0.6f;
         var efx = template.AddComponent<AudioSource>();
+        var chime = template.AddComponent<AudioSource>();
         var sound = template.AddComponent<SoundManager>();
         sound.musicSource = music;
         sound.efxSource = efx;
+        sound.chimeSource = chime;
         var loaderObject = scene.Create("Loader");
         loaderObject.SetActive(false);
         loaderObject.AddComponent<Loader>().soundManager = template;
