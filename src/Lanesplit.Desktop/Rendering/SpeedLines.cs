@@ -27,8 +27,8 @@ internal static class SpeedLines
             var direction = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (i % 2 == 0 ? 1 : -1);
             var from = centre + direction * reach * (0.55f + 0.45f * phase);
             var to = from + direction * reach * (0.12f + 0.2f * phase);
-            var alpha = (byte)(150 * strength * (1 - phase) * MathF.Min(1, phase * 6));
-            Raylib.DrawLineEx(from, to, 1.5f + 2f * phase, new Raylib_cs.Color((byte)240, (byte)244, (byte)255, alpha));
+            var alpha = (byte)(210 * strength * (1 - phase) * MathF.Min(1, phase * 6));
+            Raylib.DrawLineEx(from, to, 2f + 2.5f * phase, new Raylib_cs.Color((byte)250, (byte)252, (byte)255, alpha));
         }
     }
 

@@ -15,7 +15,7 @@ public static class TimeOfDay
     public const int DawnFrom = 150;
 
     /// <summary>Distance the roadside keeps one kind before the other comes.</summary>
-    public const int SceneryLength = 100;
+    public const int SceneryLength = 50;
 
     public const string Fields = "fields";
     public const string City = "city";

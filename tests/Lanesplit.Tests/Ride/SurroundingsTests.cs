@@ -47,9 +47,9 @@ public sealed class SurroundingsTests
         var changes = Changes(f, new GameConsole(f.Host));
         string[] expected =
         [
-            "0 day fields", "60 dusk fields", "90 night fields", "103 night city", "150 dawn city", "180 day city",
-            "202 day fields", "240 dusk fields", "270 night fields", "302 night city", "330 dawn city", "360 day city",
-            "401 day fields", "420 dusk fields",
+            "0 day fields", "53 day city", "60 dusk city", "90 night city", "103 night fields", "150 dawn fields",
+            "151 dawn city", "180 day city", "202 day fields", "240 dusk fields", "252 dusk city", "270 night city",
+            "302 night fields", "330 dawn fields", "352 dawn city", "360 day city", "401 day fields", "420 dusk fields",
         ];
         var actual = changes.Select(c => $"{c.Distance} {c.Hour} {c.Scenery}").ToArray();
         Assert.True(expected.SequenceEqual(actual), string.Join(", ", actual));
