@@ -18,7 +18,8 @@ internal static class PlaySurroundings
         surroundings.lens = lens;
         surroundings.pieces = roadsides;
         surroundings.farRoad = BuildFarRoad(scene);
-        foreach (var bike in ride.motoModels) surroundings.beams.Add(Beam(scene, bike.Transform, 0.9f, 1.6f));
+        // On the rig rather than the bike, so the pool stays flat on the road while the bike leans.
+        if (ride.thisTransform is { } rig) surroundings.beams.Add(Beam(scene, rig, 0.9f, 1.6f));
         foreach (var car in ride.carsPrefabs) AddVehicle(scene, surroundings, car);
     }
 
@@ -29,10 +30,10 @@ internal static class PlaySurroundings
         CollectTails(car.Transform, surroundings.tails);
     }
 
-    /// <summary>A pool of light on the road ahead of the lamps, see-through; off by day.</summary>
+    /// <summary>An oval pool of light on the road ahead of the lamps, see-through; off by day.</summary>
     private static MeshRenderer Beam(Scene scene, Transform vehicle, float width, float front)
     {
-        var beam = Primitives.Glow(scene, "beam", vehicle, Shape.Plane, new Vector3(0, 0.03f, front + 4.5f), new Vector3(width * 1.5f, 1, 9), new Color(255, 240, 196, 0));
+        var beam = Primitives.Glow(scene, "beam", vehicle, Shape.Cylinder, new Vector3(0, 0.02f, front + 6f), new Vector3(width * 2.2f, 0.004f, 10), new Color(255, 240, 196, 0));
         var renderer = beam.Require<MeshRenderer>();
         renderer.Enabled = false;
         return renderer;
