@@ -45,7 +45,7 @@ internal sealed unsafe class GameWindow : IDisposable
         var text = new TextPainter(fonts, engine);
         ui = new UiRenderer(text, world.Textures);
         ads = new AdOverlay(text);
-        overlay = new HostOverlay(text, engine.Reachability, engine.Store.Unsaved);
+        overlay = new HostOverlay(text, engine.Reachability, engine.Store);
         audio = new AudioHost(log);
         Area = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         engine.Screen = new ScreenSize(Area.Width, Area.Height);

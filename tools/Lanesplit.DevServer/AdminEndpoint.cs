@@ -18,11 +18,7 @@ internal sealed class AdminEndpoint(DevServerHost server)
     {
         routes.MapGet(FailuresPath, context => Guarded(context, () => Show(context)));
         routes.MapPost(FailuresPath, context => Guarded(context, () => Change(context)));
-        routes.MapPost(ResetPath, context => Guarded(context, () =>
-        {
-            server.Failures = new Failures();
-            return Show(context);
-        }));
+        routes.MapPost(ResetPath, context => Guarded(context, () => Reset(context)));
     }
 
     public static JsonObject Describe(Failures failures) => new()
@@ -59,13 +55,24 @@ internal sealed class AdminEndpoint(DevServerHost server)
     private Task Show(HttpContext context) =>
         Answers.Text(context, StatusCodes.Status200OK, Answers.Json, Describe(server.Failures).ToJsonString(Answers.Plain));
 
+    // A form post needs no permission from the browser, a JSON one does: that keeps web pages out of both.
+    private static async Task<bool> RefusedUnlessJson(HttpContext context)
+    {
+        if (IsJson(context.Request.ContentType)) return false;
+        await Answers.Text(context, StatusCodes.Status415UnsupportedMediaType, Answers.Json, "{\"error\": \"send application/json\"}");
+        return true;
+    }
+
+    private async Task Reset(HttpContext context)
+    {
+        if (await RefusedUnlessJson(context)) return;
+        server.Failures = new Failures();
+        await Show(context);
+    }
+
     private async Task Change(HttpContext context)
     {
-        if (!IsJson(context.Request.ContentType))
-        {
-            await Answers.Text(context, StatusCodes.Status415UnsupportedMediaType, Answers.Json, "{\"error\": \"send application/json\"}");
-            return;
-        }
+        if (await RefusedUnlessJson(context)) return;
         try
         {
             var body = await JsonNode.ParseAsync(context.Request.Body, cancellationToken: context.RequestAborted);

@@ -37,7 +37,17 @@ internal sealed class PromotionEndpoint(DevServerHost server)
             server.Record(new ReceivedRequest(context.Request.Method, context.Request.Path, contentType, []));
             return (StatusCodes.Status400BadRequest, "the body must be a form of content type " + FormType);
         }
-        var form = await context.Request.ReadFormAsync(context.RequestAborted);
+        IFormCollection form;
+        try
+        {
+            form = await context.Request.ReadFormAsync(context.RequestAborted);
+        }
+        catch (InvalidDataException e)
+        {
+            // A form the decoder refuses, such as one holding %00, is the client's fault like any other malformed form.
+            server.Record(new ReceivedRequest(context.Request.Method, context.Request.Path, contentType, []));
+            return (StatusCodes.Status400BadRequest, "the form cannot be read: " + e.Message);
+        }
         var fields = new List<KeyValuePair<string, string>>();
         foreach (var (key, values) in form)
         {

@@ -6,7 +6,7 @@ namespace Lanesplit.Desktop;
 
 /// <summary>
 /// What the window adds over the game (never in screenshots): the controls hint at first, the forced-offline mark, and
-/// a notice at first when progress will not be saved.
+/// a notice when progress is not being saved.
 /// </summary>
 internal sealed class HostOverlay
 {
@@ -20,13 +20,16 @@ internal sealed class HostOverlay
     private readonly TextBuffer hintTop = new() { Text = "Hold Space/click: throttle · ←/→ or A/D: tilt" };
     private readonly TextBuffer hintBottom = new() { Text = "Enter: OK · P: pause · Esc: back · O: offline" };
     private readonly TextBuffer offline = new() { Text = "offline (O)" };
-    private readonly TextBuffer? unsaved;
+    private readonly SettingsStore store;
+    private readonly TextBuffer unsaved = new();
+    private string? unsavedReason;
+    private double unsavedSince;
 
-    public HostOverlay(TextPainter text, Reachability reachability, string? unsavedReason)
+    public HostOverlay(TextPainter text, Reachability reachability, SettingsStore store)
     {
         this.text = text;
         this.reachability = reachability;
-        if (unsavedReason is not null) unsaved = new TextBuffer { Text = "Progress will not be saved: " + unsavedReason };
+        this.store = store;
     }
 
     public bool ShowHint { get; set; } = true;
@@ -36,13 +39,23 @@ internal sealed class HostOverlay
         var scale = UiRenderer.PixelsPerUnit(box.Height);
         if (ShowHint) DrawHint(box, scale);
         if (reachability.Override == false) DrawOffline(box, scale);
-        if (unsaved is not null) DrawUnsaved(unsaved, box, scale);
+        DrawUnsaved(box, scale);
     }
 
-    private void DrawUnsaved(TextBuffer notice, Letterbox box, float scale)
+    /// <summary>Shown at start when the store cannot be written, and again each time a flush starts failing.</summary>
+    private void DrawUnsaved(Letterbox box, float scale)
     {
-        var alpha = Fading(NoticeSeconds);
+        var reason = store.Unsaved;
+        if (!ReferenceEquals(reason, unsavedReason))
+        {
+            unsavedReason = reason;
+            if (reason is not null) unsaved.Text = "Progress is not being saved: " + reason;
+            unsavedSince = unsavedReason is null ? 0 : clock.Elapsed.TotalSeconds;
+        }
+        if (unsavedReason is null) return;
+        var alpha = Fading(unsavedSince + NoticeSeconds);
         if (alpha <= 0) return;
+        var notice = unsaved;
         var strip = new Rectangle(box.X, box.Y + 152 * scale, box.Width, 36 * scale);
         Raylib.DrawRectangleRec(strip, new Raylib_cs.Color(170, 30, 30, (int)(220 * alpha)));
         text.Draw(notice, true, 16, 0, strip, scale, TextAlign.Center, new Raylib_cs.Color(255, 255, 255, (int)(255 * alpha)));
@@ -63,7 +76,7 @@ internal sealed class HostOverlay
     }
 
     /// <summary>Full strength for a while after start, fading out over its last second; 0 once gone.</summary>
-    private float Fading(float shownSeconds) => Math.Clamp((shownSeconds - (float)clock.Elapsed.TotalSeconds) / FadeSeconds, 0f, 1f);
+    private float Fading(double shownUntil) => (float)Math.Clamp((shownUntil - clock.Elapsed.TotalSeconds) / FadeSeconds, 0, 1);
 
     private void DrawOffline(Letterbox box, float scale)
     {

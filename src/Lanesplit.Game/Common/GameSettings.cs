@@ -22,7 +22,7 @@ public sealed record GameSettings
 
     private static GameSettings? defaults;
 
-    /// <summary>Scheme and host (and port) of the promotion server, without a trailing slash.</summary>
+    /// <summary>Scheme and host (and port) of the promotion server, without a trailing slash; empty for none, and nothing is asked.</summary>
     public required string PromotionServer { get; init; }
 
     /// <summary>Where the remote configuration is fetched from; empty for none, and the fetch then fails.</summary>
@@ -61,7 +61,7 @@ public sealed record GameSettings
 
     public static GameSettings Read(SettingsSection document) => new()
     {
-        PromotionServer = document.Text("promotionServer", IsServer).TrimEnd('/'),
+        PromotionServer = document.Text("promotionServer", text => text.Length == 0 || IsServer(text)).TrimEnd('/'),
         RemoteConfigAddress = document.Text("remoteConfigAddress", text => text.Length == 0 || IsWebAddress(text)),
         AppServicesStatus = Enum.Parse<DependencyStatus>(document.Text("appServicesStatus", IsDependencyStatus)),
         AppIdAndroid = document.Text("appIdAndroid"),

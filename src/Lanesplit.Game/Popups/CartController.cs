@@ -78,17 +78,12 @@ public sealed partial class CartController : Component
         if (!JXLib.IsInternetConnection() || JXLib.jxLib is not { } lib) return;
         var reward = lib.rewardInfo.rate_reward;
         Engine.Links.Open(reward.url ?? "", Log);
-        lib.AddCoin(reward.coin);
-        Store.SetInt(Constants.KEY_RATE, 10);
-        Store.Flush();
+        lib.GrantCoins(reward.coin, "rate reward", Constants.KEY_RATE, 10);
         if (rateApp is not null) rateApp.Interactable = false;
     }
 
     public void MinusCoin(int coin)
     {
-        var balance = Store.GetInt(KEY_COIN, 0) - coin;
-        Store.SetInt(KEY_COIN, balance);
-        Store.Flush();
-        SetcoinNumber(balance);
+        SetcoinNumber(JXLib.ChangeCoins(Store, Log, -coin));
     }
 }

@@ -65,9 +65,8 @@ public sealed class InstallAppItem : Component
     {
         if (iteminfo is null || JXLib.jxLib is not { } lib) return;
         if (!Engine.Links.Open(iteminfo.installUrl ?? "", Log)) return;
-        Store.SetInt(JXLib.KEY_INSTALL + iteminfo.installUrl, 1);
         if (GetButton is not null) GetButton.Interactable = false;
-        lib.AddCoin(iteminfo.coin);
+        lib.GrantCoins(iteminfo.coin, "install offer", JXLib.KEY_INSTALL + iteminfo.installUrl, 1);
     }
 
     private void RestartDownload()

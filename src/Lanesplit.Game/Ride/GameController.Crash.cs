@@ -157,8 +157,7 @@ public sealed partial class GameController
             StartRoutine(BlinkText());
             return;
         }
-        Store.SetInt(JXLib.KEY_COIN, balance - subCoinResurrection);
-        Store.Flush();
+        JXLib.ChangeCoins(Store, Log, -subCoinResurrection);
         Resurrect();
     }
 

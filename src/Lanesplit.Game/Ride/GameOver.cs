@@ -37,11 +37,11 @@ public sealed class GameOver : Component
         }
         opened = true;
         var score = ride?.distance ?? 0;
-        ShowScore(score);
+        var best = ShowScore(score);
         NewBest?.SetActive(score > bestBefore);
         var runCoins = ride?.coin ?? 0;
         RunCoins?.Content.SetNumber("+", runCoins, "");
-        BankCoins(runCoins - banked);
+        BankCoins(runCoins - banked, best);
         banked = runCoins;
         ShowNearMisses(ride?.nearMisses);
     }
@@ -54,27 +54,24 @@ public sealed class GameOver : Component
         NearMissBest?.Content.SetNumber(counter.Best);
     }
 
-    private void ShowScore(int score)
+    private int ShowScore(int score)
     {
         Score?.Content.SetNumber(score);
-        var best = Store.GetInt(Constants.KEY_HIGHSCORE, 0);
-        if (best < score)
-        {
-            best = score;
-            Store.SetInt(Constants.KEY_HIGHSCORE, score);
-            Store.Flush();
-        }
+        var best = Math.Max(Store.GetInt(Constants.KEY_HIGHSCORE, 0), score);
         Best?.Content.SetNumber(best);
+        return best;
     }
 
-    private void BankCoins(int coins)
+    /// <summary>The run's coins and the best distance go to the store in one transaction.</summary>
+    private void BankCoins(int coins, int best)
     {
         StopAllRoutines();
         var start = Store.GetInt(JXLib.KEY_COIN, 0);
         Coin?.Content.SetNumber(start);
-        Store.SetInt(JXLib.KEY_COIN, start + coins);
-        Store.Flush();
-        StartRoutine(CoinCountUp.Run(start, coins, 0.2f, 0.04f, showCoin ??= ShowCoin));
+        var balance = best > Store.GetInt(Constants.KEY_HIGHSCORE, 0)
+            ? JXLib.ChangeCoins(Store, Log, coins, (Constants.KEY_HIGHSCORE, best))
+            : JXLib.ChangeCoins(Store, Log, coins);
+        StartRoutine(CoinCountUp.Run(start, balance - start, 0.2f, 0.04f, showCoin ??= ShowCoin));
     }
 
     private void ShowCoin(int value) => Coin?.Content.SetNumber(value);

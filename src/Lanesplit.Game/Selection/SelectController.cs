@@ -144,7 +144,7 @@ public sealed partial class SelectController : Component
         Tweens.MoveX(this, modelsGroup.Transform, PosX[selectIndex], moveTime, leanType);
     }
 
-    /// <summary>A process killed right after a purchase keeps the coins spent.</summary>
+    /// <summary>The coins and the bike's owned mark are written in one transaction: a kill leaves both or neither.</summary>
     public void BuyModel()
     {
         var balance = Store.GetInt(JXLib.KEY_COIN, 0);
@@ -155,11 +155,10 @@ public sealed partial class SelectController : Component
             return;
         }
         moto.locked = false;
-        Store.SetInt(JXLib.KEY_COIN, balance - moto.cost);
-        Store.Flush();
+        var left = JXLib.ChangeCoins(Store, Log, -moto.cost, (JXLib.OwnedKey(selectIndex), 1));
         unlock?.SetActive(false);
         playButton?.SetActive(true);
-        coinText?.Content.SetNumber(balance - moto.cost);
+        coinText?.Content.SetNumber(left);
     }
 
     private void NotEnoughCoins()
@@ -188,14 +187,19 @@ public sealed partial class SelectController : Component
 
     public void ButtonWatchVideoToUnlockMoto() => JxAdmob.instance?.ShowRewardVideo();
 
-    /// <summary>After a completed video: bike 2 needs two in this application run, bike 1 one.</summary>
+    /// <summary>After a completed video: bike 2 needs two, counted across starts, bike 1 one; an unlocked bike stays owned.</summary>
     public void UnlockMoto()
     {
         if (selectIndex == 2 && JXLib.jxLib is { } lib)
         {
             lib.NumberWatchVideoToUnlockMoto += 1;
             SetVideoLabels(lib.NumberWatchVideoToUnlockMoto, VideoOfTwo);
-            if (lib.NumberWatchVideoToUnlockMoto < 2) return;
+            if (lib.NumberWatchVideoToUnlockMoto < 2)
+            {
+                Store.SetTogether((JXLib.KEY_VIDEOS_BIKE_2, lib.NumberWatchVideoToUnlockMoto));
+                return;
+            }
+            Store.SetInt(JXLib.KEY_VIDEOS_BIKE_2, lib.NumberWatchVideoToUnlockMoto);
         }
         else if (selectIndex == 1)
         {
@@ -204,6 +208,7 @@ public sealed partial class SelectController : Component
         }
         else return;
         if (Centred is { } moto) moto.locked = false;
+        Store.SetTogether((JXLib.OwnedKey(selectIndex), 1));
         unlock?.SetActive(false);
         playButton?.SetActive(true);
     }

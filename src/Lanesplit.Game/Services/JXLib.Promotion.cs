@@ -18,6 +18,19 @@ public sealed partial class JXLib
     /// <summary>The more-apps list service; the game keeps its address but never asks it.</summary>
     public string MoreAppAddress => urlMoreApp;
 
+    /// <summary>Asks the promotion server once for each start-up document; with no server set nothing is asked.</summary>
+    private void StartExchanges(string server)
+    {
+        if (server.Length == 0)
+        {
+            Log.Info("promotion: no promotion server is set; no promotion requests this run");
+            return;
+        }
+        SetServerAddresses(server);
+        fullScreenExchange = StartRoutine(GetFullScreen());
+        freeCoinExchange = StartRoutine(GetFreeCoin());
+    }
+
     private void SetServerAddresses(string server)
     {
         urlFreeScreen = server + pathFreeScreen;

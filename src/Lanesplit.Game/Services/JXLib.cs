@@ -14,6 +14,7 @@ public sealed partial class JXLib : Component
 
     public const string KEY_COIN = "coin";
     public const string KEY_INSTALL = "More App";
+    public const string KEY_VIDEOS_BIKE_2 = "moto_videos_2";
     public const int FirstStartCoins = 1000;
 
 
@@ -62,59 +63,19 @@ public sealed partial class JXLib : Component
 
     protected override void OnFirstRun()
     {
-        if (!Store.HasKey(KEY_COIN))
-        {
-            Store.SetInt(KEY_COIN, FirstStartCoins);
-            Store.Flush();
-        }
+        if (!Store.HasKey(KEY_COIN)) Store.SetTogether((KEY_COIN, FirstStartCoins));
         appId = APPID_ANDROID;
-        SetServerAddresses(Engine.Settings.PromotionServer);
-        fullScreenExchange = StartRoutine(GetFullScreen());
-        freeCoinExchange = StartRoutine(GetFreeCoin());
-        LockBikesAgain();
+        StartExchanges(Engine.Settings.PromotionServer);
+        LockBikesNotOwned();
         total_play = 0;
         total_lose = 0;
-        NumberWatchVideoToUnlockMoto = 0;
-    }
-
-    private void LockBikesAgain()
-    {
-        for (var i = 1; i <= 2 && i < motos.Length; i++) motos[i].locked = true;
+        NumberWatchVideoToUnlockMoto = Store.GetInt(KEY_VIDEOS_BIKE_2, 0);
     }
 
     public void PlatformDependent() => appId = APPID_ANDROID;
 
     /// <summary>True when the device reports a network; says nothing about whether any server answers.</summary>
     public static bool IsInternetConnection() => jxLib is { IsAlive: true } lib && lib.Engine.Reachability.IsReachable;
-
-    /// <summary>Credits the wallet and writes it out at once; the read-outs show the old balance, then count up to the new one.</summary>
-    public void AddCoin(int coin)
-    {
-        var old = Store.GetInt(KEY_COIN, 0);
-        Store.SetInt(KEY_COIN, old + coin);
-        Store.Flush();
-        ShowCoins(old);
-        StopRoutine(countUp);
-        countUp = StartRoutine(IEIncCoins(coin, old));
-    }
-
-    /// <summary>Written out at once, so a process killed right after does not give the coins back.</summary>
-    public void MinusCoin(int coin)
-    {
-        Store.SetInt(KEY_COIN, Store.GetInt(KEY_COIN, 0) - coin);
-        Store.Flush();
-    }
-
-    public IEnumerator<Wait> IEIncCoins(int coins, int start) => CoinCountUp.Run(start, coins, 0.5f, 0.1f, showCoins ??= ShowCoins);
-
-    private void ShowCoins(int value)
-    {
-        for (var i = 0; i < CoinText.Length; i++)
-        {
-            if (CoinText[i] is { IsAlive: true } label) label.Content.SetNumber(value);
-        }
-        if (CoinTxtPlayScen is { IsAlive: true } extra) extra.Content.SetNumber(value);
-    }
 
     /// <summary>True while at least one install offer not yet taken still pays coins.</summary>
     public bool CheckAllAppInstall()

@@ -72,7 +72,7 @@ public sealed class Analytics
         if (path is null || fileFailed) return;
         try
         {
-            using var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            using var file = RegularFile.OpenInFolder(path, FileMode.OpenOrCreate, FileAccess.ReadWrite);
             var bytes = Encoding.UTF8.GetBytes(line + "\n");
             if (file.Length > 0 && EndsTorn(file)) file.WriteByte((byte)'\n');
             file.Seek(0, SeekOrigin.End);

@@ -8,7 +8,7 @@ namespace Lanesplit.Platform;
 /// </summary>
 public sealed partial class DataFolderLock : IDisposable
 {
-    private const int ReadOnlyCloseOnExec = 0x80000; // O_RDONLY | O_CLOEXEC: a browser the game opens must not inherit the lock
+    private const int ReadOnlyCloseOnExec = 0x80000 | 0x10000; // O_RDONLY | O_CLOEXEC | O_DIRECTORY: a browser the game opens must not inherit the lock
     private const int LockExclusiveNoWait = 2 | 4;
     private const int WouldBlock = 11;
     private const string LockFileName = ".lock";
@@ -79,7 +79,7 @@ public sealed partial class DataFolderLock : IDisposable
         error = null;
         try
         {
-            var stream = new FileStream(Path.Combine(folder, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            var stream = RegularFile.OpenInFolder(Path.Combine(folder, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             return new DataFolderLock(-1, stream);
         }
         catch (IOException)

@@ -57,6 +57,8 @@ internal sealed class SettingsFile : IDisposable
         try
         {
             connection.Open();
+            // The name is judged again once the file is open, in case it was swapped for a link in between.
+            Judge(path);
             // Everything is judged and read before the first write, so a file moved aside stays exactly as it was.
             fresh = CheckShape(connection);
             if (!fresh) Load(connection, values, log);
@@ -76,6 +78,12 @@ internal sealed class SettingsFile : IDisposable
         return Prepare(connection, fresh, values, log);
     }
 
+    /// <summary>
+    /// A seam for the reliability tests, which stop the process here: called with each key after its row is written
+    /// and with null after the commit.
+    /// </summary>
+    internal static Action<string?>? Written;
+
     public void Write(Dictionary<string, Setting> values, HashSet<string> keys)
     {
         using var transaction = connection.BeginTransaction();
@@ -85,8 +93,10 @@ internal sealed class SettingsFile : IDisposable
         {
             if (values.TryGetValue(key, out var setting)) Upsert(key, setting);
             else Delete(key);
+            Written?.Invoke(key);
         }
         transaction.Commit();
+        Written?.Invoke(null);
     }
 
     public void Dispose()
@@ -114,7 +124,8 @@ internal sealed class SettingsFile : IDisposable
 
     private static void Judge(string path)
     {
-        var problem = RegularFile.Problem(path);
+        // SQLite itself would follow a link at the store's name and write the file it points at, past the folder lock.
+        var problem = RegularFile.Problem(path, followLinks: false);
         if (problem is not null) throw new SqliteException(problem, SQLitePCL.raw.SQLITE_NOTADB);
         // SQLite would open, checkpoint and then delete the write-ahead log beside a file it cannot read.
         if (!LooksLikeSqlite(path)) throw new SqliteException("not a SQLite file", SQLitePCL.raw.SQLITE_NOTADB);
@@ -123,7 +134,8 @@ internal sealed class SettingsFile : IDisposable
     private static bool IsReadOnlyFault(SqliteException e) =>
         e.SqliteErrorCode is SQLitePCL.raw.SQLITE_READONLY or SQLitePCL.raw.SQLITE_CANTOPEN or SQLitePCL.raw.SQLITE_PERM;
 
-    private static void ReadUnchanging(string path, Dictionary<string, Setting> values, Log log)
+    /// <summary>Reads the rows without writing anything beside the file, not even the write-ahead log's shared memory.</summary>
+    internal static void ReadUnchanging(string path, Dictionary<string, Setting> values, Log log)
     {
         values.Clear();
         if (!File.Exists(path)) return;

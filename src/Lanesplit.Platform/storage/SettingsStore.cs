@@ -10,6 +10,9 @@ public sealed class SettingsStore : IDisposable
     private readonly HashSet<string> changed = new(StringComparer.Ordinal);
     private readonly Log log;
     private SettingsFile? file;
+    private string? openFault;
+    private string? writeFault;
+    private SettingsFileOpener? reopen;
 
     private SettingsStore(Log log)
     {
@@ -24,12 +27,16 @@ public sealed class SettingsStore : IDisposable
         var store = new SettingsStore(log);
         var opener = new SettingsFileOpener(path, log);
         store.file = opener.Open(store.values);
-        store.Unsaved = opener.Unsaved;
+        store.openFault = opener.Unsaved;
+        if (opener.Retry) store.reopen = opener;
         return store;
     }
 
-    /// <summary>Why progress will not be saved this run (a read-only or unusable file), or null when it will be.</summary>
-    public string? Unsaved { get; private set; }
+    /// <summary>
+    /// Why progress is not being saved (a read-only or unusable file, or the last flush failed), or null when it is.
+    /// A failed flush is tried again at the next one, and a flush that gets through clears its reason.
+    /// </summary>
+    public string? Unsaved => openFault ?? writeFault;
 
     public IEnumerable<string> Keys => values.Keys;
 
@@ -51,10 +58,22 @@ public sealed class SettingsStore : IDisposable
     /// <summary>The stored value as it is, an int or a string, or null.</summary>
     public object? GetRaw(string key) => values.TryGetValue(key, out var s) ? s.Boxed : null;
 
-    /// <summary>Writes the keys changed since the last flush; a failed write keeps them for the next one.</summary>
-    public void Flush()
+    /// <summary>
+    /// Sets the integers and writes them in the same transaction as every other pending change, so after a crash
+    /// either all of them are in the file or none; true when they reached the file.
+    /// </summary>
+    public bool SetTogether(params ReadOnlySpan<(string Key, int Value)> group)
     {
-        if (file is null || changed.Count == 0) return;
+        foreach (var (key, value) in group) SetInt(key, value);
+        return Flush();
+    }
+
+    /// <summary>Writes the keys changed since the last flush; a failed write keeps them for the next one. True when all are in the file.</summary>
+    public bool Flush()
+    {
+        file ??= Reopened();
+        if (file is null) return false;
+        if (changed.Count == 0) return writeFault is null;
         try
         {
             file.Write(values, changed);
@@ -62,8 +81,12 @@ public sealed class SettingsStore : IDisposable
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
-            log.Error($"settings: could not write {changed.Count} changed keys ({e.Message}); they stay in memory for the next flush");
+            WriteFailed(e);
+            return false;
         }
+        if (writeFault is not null) log.Info("settings: written again; progress is being saved");
+        writeFault = null;
+        return true;
     }
 
     /// <summary>Flushes and releases the file; the values stay readable in memory.</summary>
@@ -79,6 +102,28 @@ public sealed class SettingsStore : IDisposable
             log.Error($"settings: closing the file failed ({e.Message})");
         }
         file = null;
+    }
+
+    // The values in memory are the newer ones: every one of them is written once the file opens again.
+    private SettingsFile? Reopened()
+    {
+        if (reopen is null || changed.Count == 0) return null;
+        var opened = reopen.OpenAgain();
+        if (opened is null) return null;
+        reopen = null;
+        openFault = null;
+        foreach (var key in values.Keys) changed.Add(key);
+        log.Info("settings: the file opens again; progress is being saved");
+        return opened;
+    }
+
+    private void WriteFailed(Exception e)
+    {
+        var full = e is SqliteException { SqliteErrorCode: SQLitePCL.raw.SQLITE_FULL };
+        var reason = full ? "the disk is full" : "the settings file cannot be written";
+        // One line per spell of failures, not one per flush while the disk stays full.
+        if (writeFault is null) log.Error($"settings: could not write {changed.Count} changed keys ({e.Message}); progress is not being saved, they stay in memory for the next flush");
+        writeFault = reason;
     }
 
     private void Set(string key, Setting setting)

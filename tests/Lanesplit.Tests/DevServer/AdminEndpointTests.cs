@@ -42,7 +42,12 @@ public sealed class AdminEndpointTests
     public async Task A_form_post_or_a_foreign_host_name_cannot_switch_anything()
     {
         await using var run = await RunningDevServer.StartAsync();
+        run.Server.Failures = new Failures().WithConfig("empty");
         Assert.Equal(415, (await run.Admin("/admin/failures", "config=error", "application/x-www-form-urlencoded")).Status);
+        Assert.Equal(415, (await run.Admin("/admin/reset", "x=1", "application/x-www-form-urlencoded")).Status);
+        Assert.Equal(415, (await run.Admin("/admin/reset", "x", "text/plain")).Status);
+        Assert.Equal(new Failures().WithConfig("empty"), run.Server.Failures);
+        run.Server.Failures = new Failures();
 
         using var request = new HttpRequestMessage(HttpMethod.Post, "/admin/reset");
         request.Headers.Host = "rebound.example";

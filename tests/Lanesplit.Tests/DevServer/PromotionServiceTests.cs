@@ -47,6 +47,8 @@ public sealed class PromotionServiceTests
         { "appid=lanesplit-android", 400 },
         { "appId=lanesplit-android&extra=1", 400 },
         { "appId=lanesplit-android&appId=lanesplit-android", 400 },
+        { "appId=lanesplit%00android", 400 },
+        { "app%00Id=lanesplit-android", 400 },
     };
 
     [Theory]

@@ -128,4 +128,17 @@ public class ConsoleTests
         Assert.DoesNotContain('\u001b', errors);
         Assert.DoesNotContain('\u0007', errors);
     }
+
+    [Theory]
+    [InlineData("press Pl\u202Eyalp\n", "\"Pl\\u202Eyalp\"")]
+    [InlineData("press \u2066a\u2069\u200B\u200F\n", "\"\\u2066a\\u2069\\u200B\\u200F\"")]
+    [InlineData("key Sp\uFEFFace\u061C\n", "\"Sp\\uFEFFace\\u061C\"")]
+    public void Invisible_and_direction_changing_characters_of_a_bad_line_are_escaped_in_the_error(string script, string shown)
+    {
+        var (status, _, errors, _) = Run(script);
+
+        Assert.Equal(2, status);
+        Assert.Contains(shown, errors, StringComparison.Ordinal);
+        Assert.DoesNotContain(errors, c => c is '\u202E' or '\u2066' or '\u2069' or '\u200B' or '\u200F' or '\u061C' or '\uFEFF');
+    }
 }

@@ -14,10 +14,12 @@ internal sealed class AppFixture
     private readonly GameConsole console;
 
     public AppFixture(string scene = Constants.LOADING_SCENE, SettingsStore? store = null, bool online = true, Action<SettingsStore>? stored = null,
-        int seed = 1, GameSettings? settings = null)
+        int seed = 1, GameSettings? settings = null, string? promotionServer = null)
     {
         GameApp.ResetClassWideState();
-        Engine = new Platform.Engine(RideFixture.TestEngineOptions(seed, store, Opened, settings));
+        var options = RideFixture.TestEngineOptions(seed, store, Opened, settings);
+        if (promotionServer is not null) options = options with { Settings = (GameSettings)options.Settings! with { PromotionServer = promotionServer } };
+        Engine = new Platform.Engine(options);
         Host = new HeadlessHost(Engine);
         GameApp.RegisterScenes(Engine);
         Engine.Reachability.Override = online;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Lanesplit.Platform;
+using Lanesplit.Tests.Ads;
+using Lanesplit.Tests.ServiceLayers;
 using Xunit;
 
 namespace Lanesplit.Tests.Flow;
@@ -7,9 +9,9 @@ namespace Lanesplit.Tests.Flow;
 /// <summary>The bike selection: swipes, the price panel, buying with coins, video unlocks and what a restart keeps.</summary>
 public class SelectionTests
 {
-    private static AppFixture InSelection(SettingsStore? store = null, int? coins = null)
+    private static AppFixture InSelection(SettingsStore? store = null, int? coins = null, GameSettings? settings = null)
     {
-        var f = new AppFixture(store: store, stored: s =>
+        var f = new AppFixture(store: store, settings: settings, stored: s =>
         {
             if (coins is { } c) s.SetInt("coin", c);
         });
@@ -128,23 +130,83 @@ public class SelectionTests
         Assert.True(f.Select.playButton!.ActiveSelf);
     }
 
-    [Fact]
-    public void Unlocks_and_purchases_are_gone_after_a_restart_while_the_coins_stay_spent()
+    /// <summary>One run of the game on the data folder's store, as a player starts it; the store is closed at the end as a quit closes it.</summary>
+    private static void Run(string path, Action<AppFixture> play)
     {
-        var store = SettingsStore.InMemory(LogWatch.Create());
-        var f = InSelection(store);
-        f.Press(nameof(SelectController.Next));
-        f.Wait(0.85f);
-        f.Press(nameof(SelectController.BuyModel));
-        f.Press(nameof(SelectController.Next));
-        f.Select.UnlockMoto();
-        f.Select.UnlockMoto();
-        Assert.Equal([false, false, false], Array.ConvertAll(JXLib.jxLib!.motos, m => m.locked));
+        using var store = SettingsStore.Open(path, LogWatch.Create());
+        play(InSelection(store, settings: TestAdSettings.With(1)));
+    }
 
-        var later = InSelection(store);
-        Assert.Equal([false, true, true], Array.ConvertAll(JXLib.jxLib!.motos, m => m.locked));
-        Assert.Equal(1000 - JXLib.jxLib.motos[1].cost, later.Coins);
-        Assert.Equal(0, JXLib.jxLib.NumberWatchVideoToUnlockMoto);
+    private static void WatchVideo(AppFixture f)
+    {
+        f.Host.RunUntil(() => f.Select.WatchVideoToPlayObject!.ActiveSelf, 5, "a loaded video");
+        f.Press(nameof(SelectController.ButtonWatchVideoToUnlockMoto));
+        f.Wait(0.2f);
+        f.Run("ad finish\nad close");
+        f.Wait(0.2f);
+    }
+
+    private static bool[] Locked => Array.ConvertAll(JXLib.jxLib!.motos, m => m.locked);
+
+    [Fact]
+    public void A_bought_bike_stays_owned_after_a_restart_and_its_coins_are_taken_once()
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, "settings.db");
+        var cost = 0;
+        Run(path, f =>
+        {
+            f.Press(nameof(SelectController.Next));
+            f.Wait(0.85f);
+            cost = JXLib.jxLib!.motos[1].cost;
+            f.Press(nameof(SelectController.BuyModel));
+            Assert.Equal(1000 - cost, f.Coins);
+        });
+        Run(path, f =>
+        {
+            Assert.Equal([false, false, true], Locked);
+            Assert.Equal(1000 - cost, f.Coins);
+            Assert.Equal(1, f.Engine.Store.GetInt(JXLib.OwnedKey(1)));
+            f.Press(nameof(SelectController.Next));
+            f.Wait(0.85f);
+            Assert.True(f.Select.playButton!.ActiveSelf);
+            f.Press(nameof(SelectController.Play));
+            f.UntilScene(Constants.PRE_LOADIND_SCENE);
+            Assert.Equal(1, GameController.motoId);
+        });
+    }
+
+    [Fact]
+    public void One_video_for_bike_2_a_restart_and_one_more_unlock_it_for_good()
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, "settings.db");
+        Run(path, f =>
+        {
+            f.Press(nameof(SelectController.Next));
+            f.Press(nameof(SelectController.Next));
+            f.Wait(0.85f);
+            WatchVideo(f);
+            Assert.Equal("1 / 2", f.Select.NumberWatchVideo_text!.Text);
+            Assert.True(JXLib.jxLib!.motos[2].locked);
+        });
+        Run(path, f =>
+        {
+            Assert.Equal([false, true, true], Locked);
+            f.Press(nameof(SelectController.Next));
+            f.Press(nameof(SelectController.Next));
+            f.Wait(0.85f);
+            Assert.Equal("1 / 2", f.Select.NumberWatchVideo_text!.Text);
+            WatchVideo(f);
+            Assert.Equal("2 / 2", f.Select.NumberWatchVideo_text.Text);
+            Assert.Equal([false, true, false], Locked);
+        });
+        Run(path, f =>
+        {
+            Assert.Equal([false, true, false], Locked);
+            Assert.Equal(1000, f.Coins);
+            Assert.Equal((1, 2), (f.Engine.Store.GetInt(JXLib.OwnedKey(2)), f.Engine.Store.GetInt(JXLib.KEY_VIDEOS_BIKE_2)));
+        });
     }
 
     [Fact]

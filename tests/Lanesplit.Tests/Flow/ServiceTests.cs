@@ -29,6 +29,21 @@ public class ServiceTests
         Assert.Single(f.Engine.Survivors.Roots, r => r.Name == "JXLib");
     }
 
+    [Fact]
+    public void The_built_in_settings_name_no_promotion_server_so_nothing_is_asked_and_one_line_says_so()
+    {
+        Assert.Equal("", GameSettings.Load(null, LogWatch.Create()).PromotionServer);
+        var f = new AppFixture(promotionServer: "");
+        f.ToSelection();
+        f.Engine.Scenes.Load(Constants.LOADING_SCENE);
+        f.UntilScene(Constants.HOME_SCENE);
+
+        Assert.Equal(1, Lines(f, "promotion: no promotion server is set; no promotion requests this run"));
+        Assert.Equal(0, Lines(f, "promotion: no promotion document"));
+        Assert.False(JXLib.jxLib!.IsAskingServer);
+        Assert.Equal("""{"dataInfo":false,"smartMoreApps":0,"installApp":null,"sCoin":null}""", f.State().GetProperty("promotion").GetRawText());
+    }
+
     [Theory]
     [InlineData(Constants.HOME_SCENE)]
     [InlineData(Constants.MODEL_SCENE)]

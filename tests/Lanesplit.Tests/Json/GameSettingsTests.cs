@@ -19,7 +19,7 @@ public sealed class GameSettingsTests : IDisposable
     {
         var settings = GameSettings.Load(null, log);
 
-        Assert.Equal("http://127.0.0.1:8765", settings.PromotionServer);
+        Assert.Equal("", settings.PromotionServer);
         Assert.Equal("", settings.RemoteConfigAddress);
         Assert.Equal(DependencyStatus.Available, settings.AppServicesStatus);
         Assert.Equal("lanesplit-android", settings.AppIdAndroid);

@@ -159,6 +159,6 @@ public class WalletTests
         w.Engine.Reachability.Override = true;
         Assert.True(JXLib.IsInternetConnection());
         w.Lib.MinusCoin(130);
-        Assert.Equal(-30, w.Stored);
+        Assert.Equal(0, w.Stored);
     }
 }

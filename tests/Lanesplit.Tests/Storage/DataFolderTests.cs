@@ -58,6 +58,7 @@ public sealed class DataFolderTests : IDisposable
     public async Task A_read_only_store_is_read_and_the_player_is_told_once_that_progress_will_not_be_saved(string readOnly)
     {
         Skip.If(IsRoot && !File.Exists("/usr/bin/setpriv"), "as root, a read-only folder needs setpriv to drop to an ordinary user");
+        if (IsRoot && GameProcess.UnreachableFor(Nobody, root) is { } reason) Skip.If(true, reason);
         var store = Path.Combine(Data, "settings.db");
         using (var log = new Log(echoToStderr: false))
         using (var writer = SettingsStore.Open(store, log))

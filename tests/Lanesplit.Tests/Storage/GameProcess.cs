@@ -29,7 +29,7 @@ internal sealed class GameProcess : IDisposable
     /// <summary>Starts the game; <paramref name="asUser"/> runs it as that uid (the tests run as root on CI).</summary>
     public static GameProcess Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int? asUser = null)
     {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var dotnet = Dotnet;
         var info = new ProcessStartInfo(asUser is null ? dotnet : "setpriv")
         {
             RedirectStandardInput = true,
@@ -41,7 +41,7 @@ internal sealed class GameProcess : IDisposable
         {
             foreach (var a in new[] { $"--reuid={uid}", $"--regid={uid}", "--clear-groups", "--", dotnet }) info.ArgumentList.Add(a);
         }
-        info.ArgumentList.Add(typeof(Lanesplit.Desktop.Program).Assembly.Location);
+        info.ArgumentList.Add(asUser is null ? typeof(Lanesplit.Desktop.Program).Assembly.Location : ReadableCopy.Value);
         info.ArgumentList.Add("--headless");
         foreach (var arg in args) info.ArgumentList.Add(arg);
         foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
@@ -50,6 +50,41 @@ internal sealed class GameProcess : IDisposable
             else info.Environment[key] = value;
         }
         return new GameProcess(Process.Start(info)!);
+    }
+
+    public static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+
+    /// <summary>
+    /// The game's files copied where any user can read them: the checkout may live in a folder that an ordinary user
+    /// cannot enter, such as root's home or a private temporary folder.
+    /// </summary>
+    private static readonly Lazy<string> ReadableCopy = new(() =>
+    {
+        var from = Path.GetDirectoryName(typeof(Lanesplit.Desktop.Program).Assembly.Location)!;
+        var to = Path.Combine("/tmp", "lanesplit-game-" + Environment.ProcessId);
+        var native = Path.Combine("runtimes", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier, "native");
+        Directory.CreateDirectory(Path.Combine(to, native));
+        foreach (var file in Directory.GetFiles(from))
+        {
+            if (file.EndsWith(".dll", StringComparison.Ordinal) || file.EndsWith(".json", StringComparison.Ordinal)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)), true);
+        }
+        if (Directory.Exists(Path.Combine(from, native)))
+        {
+            foreach (var file in Directory.GetFiles(Path.Combine(from, native))) File.Copy(file, Path.Combine(to, native, Path.GetFileName(file)), true);
+        }
+        using (var chmod = Process.Start("chmod", ["-R", "755", to])) chmod.WaitForExit();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(to, recursive: true);
+        return Path.Combine(to, Path.GetFileName(typeof(Lanesplit.Desktop.Program).Assembly.Location));
+    });
+
+    /// <summary>Null when that user can run the game's copy with the data under <paramref name="folder"/>; else why not.</summary>
+    public static string? UnreachableFor(int uid, string folder)
+    {
+        var game = ReadableCopy.Value;
+        using var probe = Process.Start("setpriv", [$"--reuid={uid}", $"--regid={uid}", "--clear-groups", "--", "sh", "-c",
+            "command -v \"$0\" >/dev/null && test -r \"$1\" && test -x \"$2\"", Dotnet, game, folder]);
+        probe.WaitForExit();
+        return probe.ExitCode == 0 ? null : $"user {uid} cannot run {Dotnet} or reach {game} and {folder}";
     }
 
     /// <summary>Runs a whole script to the end of the process.</summary>
@@ -86,6 +121,20 @@ internal sealed class GameProcess : IDisposable
             Assert.False(process.HasExited && !Output.Contains(text, StringComparison.Ordinal), "the game ended early: " + Errors);
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), "no \"" + text + "\" from the game: " + Errors);
             await Task.Delay(20);
+        }
+    }
+
+    /// <summary>Waits until the game has written its <paramref name="count"/>-th state line to stdout, and returns it.</summary>
+    public async Task<string> WaitForState(int count)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            var states = Output.Split('\n').Where(line => line.StartsWith('{')).ToList();
+            if (states.Count >= count) return states[count - 1];
+            Assert.False(process.HasExited, "the game ended early: " + Errors);
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), "no state line " + count + " from the game: " + Errors);
+            await Task.Delay(5);
         }
     }
 

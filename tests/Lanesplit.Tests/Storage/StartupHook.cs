@@ -6,6 +6,7 @@ internal static class StartupHook
 {
     public static void Initialize()
     {
+        if (Environment.GetEnvironmentVariable(WriteKill.Variable) is { } point) WriteKill.Install(point);
         var path = Environment.GetEnvironmentVariable(StoreChild.PathVariable);
         if (path is null) return;
         var generations = int.Parse(Environment.GetEnvironmentVariable(StoreChild.GenerationsVariable) ?? "0", CultureInfo.InvariantCulture);

@@ -203,6 +203,8 @@ public sealed class AutomationConsole
                 }
             }
             w.WriteEndObject();
+            // Only while progress is not being saved, so a script sees what the window's notice says.
+            if (Engine.Store.Unsaved is { } unsaved) w.WriteString("unsaved", unsaved);
             foreach (var writer in stateWriters) writer(w);
             w.WriteEndObject();
         }

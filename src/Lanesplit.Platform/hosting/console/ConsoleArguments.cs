@@ -94,20 +94,27 @@ public static class ConsoleArguments
         return message[..(MaxMessageLength - tail - 3)] + " … " + message[^tail..];
     }
 
-    /// <summary>The text with control characters written as \xNN, so an echoed line cannot drive the terminal.</summary>
+    /// <summary>
+    /// The text with control characters written as \xNN and invisible ones (bidi overrides, zero-width marks, line
+    /// separators) as \uNNNN, so an echoed line can neither drive the terminal nor show other text than it holds.
+    /// </summary>
     public static string Printable(string text)
     {
         var clean = true;
-        foreach (var c in text) clean &= !char.IsControl(c);
+        foreach (var c in text) clean &= !Hidden(c);
         if (clean) return text;
         var printable = new StringBuilder(text.Length + 8);
         foreach (var c in text)
         {
             if (char.IsControl(c)) printable.Append(CultureInfo.InvariantCulture, $"\\x{(int)c:X2}");
+            else if (Hidden(c)) printable.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
             else printable.Append(c);
         }
         return printable.ToString();
     }
+
+    private static bool Hidden(char c) =>
+        char.IsControl(c) || char.GetUnicodeCategory(c) is UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;
 
     private static string Number(float value) => value.ToString(CultureInfo.InvariantCulture);
 }

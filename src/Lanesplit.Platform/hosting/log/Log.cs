@@ -29,12 +29,13 @@ public sealed class Log : IDisposable
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                 file?.Dispose();
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                // A FIFO here would hold the start for good and a link would write outside the folder: such a name is skipped.
+                file = new StreamWriter(RegularFile.OpenInFolder(path, FileMode.Append, FileAccess.Write)) { AutoFlush = true };
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 file = null;
-                Console.Error.WriteLine($"log: cannot write {path}: {e.Message}");
+                Console.Error.WriteLine($"log: {path} is not used ({e.Message}); log lines go to stderr only");
             }
         }
     }
