@@ -33,7 +33,7 @@ internal static class PlaySurroundings
     /// <summary>An oval pool of light on the road ahead of the lamps, see-through; off by day.</summary>
     private static MeshRenderer Beam(Scene scene, Transform vehicle, float width, float front)
     {
-        var beam = Primitives.Glow(scene, "beam", vehicle, Shape.Cylinder, new Vector3(0, 0.02f, front + 6f), new Vector3(width * 2.2f, 0.004f, 10), new Color(255, 240, 196, 0));
+        var beam = Primitives.Glow(scene, "beam", vehicle, Shape.Cylinder, new Vector3(0, 0.02f, front + 8f), new Vector3(width * 1.7f, 0.004f, 15), new Color(255, 240, 196, 0));
         var renderer = beam.Require<MeshRenderer>();
         renderer.Enabled = false;
         return renderer;
