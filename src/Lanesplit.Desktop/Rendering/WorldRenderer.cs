@@ -148,9 +148,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
             depthOrder[count++] = i;
         }
         Array.Sort(depthKeys, depthOrder, 0, count);
-        for (var k = 0; k < count; k++) DrawMesh(items[depthOrder[k]]);
+        for (var k = 0; k < count; k++) DrawBlended(items[depthOrder[k]]);
         var particles = walk.Particles.AsSpan();
         for (var i = 0; i < particles.Length; i++) DrawParticles(particles[i]);
+    }
+
+    private void DrawBlended(in MeshItem item)
+    {
+        if (!item.Additive)
+        {
+            DrawMesh(item);
+            return;
+        }
+        Rlgl.SetBlendMode(BlendMode.Additive);
+        DrawMesh(item);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     private void EnsureOrder(int count)

@@ -35,6 +35,7 @@ internal static class PlaySurroundings
     {
         var beam = Primitives.Glow(scene, "beam", vehicle, Shape.Cylinder, new Vector3(0, 0.02f, front + 8f), new Vector3(width * 1.7f, 0.004f, 15), new Color(255, 240, 196, 0));
         var renderer = beam.Require<MeshRenderer>();
+        renderer.Material.Additive = true;
         renderer.Enabled = false;
         return renderer;
     }

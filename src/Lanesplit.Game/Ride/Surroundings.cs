@@ -18,7 +18,7 @@ public sealed class Surroundings : Component
     /// <summary>Glass of the city's windows by day, and their light at night.</summary>
     public Color windowsDark = new(58, 66, 82);
     public Color windowsLit = new(255, 212, 120);
-    public byte beamAlpha = 56;
+    public byte beamAlpha = 90;
 
     private float progress;
     private float lastLamps = -1;
