@@ -91,4 +91,24 @@ public sealed class SurroundingsTests
         Assert.Equal(200f, f.Ride.currentSpeed);
         Assert.Equal(["dawn", "day", "dusk", "night"], seen.Distinct().Order());
     }
+
+    [Fact]
+    public void At_night_the_light_dims_and_the_pools_of_light_tail_lamps_and_windows_come_on_and_by_day_they_go_off_again()
+    {
+        var f = LongRide();
+        var surroundings = f.Ride.surroundings!;
+        var lens = f.Engine.MainCamera!;
+        Assert.Equal(Platform.Color.White, lens.Light);
+        Assert.All(surroundings.beams, b => Assert.False(b.Enabled));
+        f.Host.RunUntil(() => f.Ride.distance >= 100, 200, "deep night");
+        Assert.True(lens.Light.B < 160 && lens.Light.R < 120, $"night light {lens.Light}");
+        Assert.All(surroundings.beams, b => Assert.True(b.Enabled && b.Material.Additive && b.Material.Color.A > 80));
+        Assert.All(surroundings.tails, t => Assert.True(t.Material.Unlit));
+        Assert.Equal(surroundings.windowsLit, surroundings.pieces[0].windows[0].Material.Color);
+        f.Host.RunUntil(() => f.Ride.distance >= 185, 200, "the next morning");
+        Assert.Equal(Platform.Color.White, lens.Light);
+        Assert.All(surroundings.beams, b => Assert.False(b.Enabled));
+        Assert.All(surroundings.tails, t => Assert.False(t.Material.Unlit));
+        Assert.Equal(surroundings.windowsDark, surroundings.pieces[0].windows[0].Material.Color);
+    }
 }
