@@ -162,7 +162,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         Rlgl.SetBlendMode(BlendMode.Additive);
         DrawMesh(item);
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        // Back to the window's own blending: its factors are still set.
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
     }
 
     private void EnsureOrder(int count)
