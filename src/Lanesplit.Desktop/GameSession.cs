@@ -19,7 +19,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Headless runs note the addresses they would open instead of starting a browser.</summary>
     public static GameSession Create(LaunchOptions options, GameRegistration game, string dataDir)
     {
-        var log = new Log();
+        var log = new Log { Verbose = options.Verbose };
         log.OpenFile(Path.Combine(dataDir, "lanesplit.log"));
         var store = SettingsStore.Open(Path.Combine(dataDir, "settings.db"), log);
         var engine = new Engine(new EngineOptions

@@ -24,10 +24,12 @@ internal sealed unsafe class GameWindow : IDisposable
     private readonly AudioHost audio;
     private RenderTexture2D target;
     private bool focused = true;
+    private bool sceneDropped;
     private bool uncapped;
     private int frameRate = -1;
+    private int stepsSinceDraw;
 
-    public GameWindow(GameSession session)
+    public GameWindow(GameSession session, string? audioOut)
     {
         engine = session.Engine;
         log = session.Log;
@@ -45,11 +47,12 @@ internal sealed unsafe class GameWindow : IDisposable
         var text = new TextPainter(fonts, engine);
         ui = new UiRenderer(text, world.Textures);
         ads = new AdOverlay(text);
-        overlay = new HostOverlay(text, engine.Reachability, engine.Store);
-        audio = new AudioHost(log);
+        overlay = new HostOverlay(text, engine);
+        audio = new AudioHost(log, audioOut, true);
         Area = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         engine.Screen = new ScreenSize(Area.Width, Area.Height);
-        Pointer = new ButtonPointer(walk, log);
+        Pointer = new ButtonPointer(engine, log);
+        engine.SceneUnloaded += _ => sceneDropped = true;
     }
 
     public bool IsOpen { get; }
@@ -90,8 +93,27 @@ internal sealed unsafe class GameWindow : IDisposable
     public void Advance(int steps)
     {
         FitArea();
-        for (var i = 0; i < steps; i++) engine.Loop.Frame(WindowHost.FixedStep);
+        for (var i = 0; i < steps; i++) RunStep();
+        CollectDroppedScene();
         Draw();
+    }
+
+    /// <summary>One fixed step of the game without drawing; the next draw plays its sound.</summary>
+    public void RunStep()
+    {
+        engine.Loop.Frame(WindowHost.FixedStep);
+        stepsSinceDraw++;
+    }
+
+    /// <summary>
+    /// A ride allocates nothing, so without this the scenes a player leaves pile up until a collection comes minutes
+    /// later; collected in the frame that swaps the next scene in, the heap stays as small as one scene.
+    /// </summary>
+    private void CollectDroppedScene()
+    {
+        if (!sceneDropped) return;
+        sceneDropped = false;
+        GC.Collect();
     }
 
     /// <summary>Window focus has no event: it is polled each frame and changes are reported to the game.</summary>
@@ -107,7 +129,8 @@ internal sealed unsafe class GameWindow : IDisposable
     {
         FitArea();
         walk.Collect(engine);
-        audio.Update(walk.Audio);
+        audio.Update(walk.Audio, engine.Audio, stepsSinceDraw);
+        stepsSinceDraw = 0;
         ApplyFrameRate();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
@@ -126,7 +149,7 @@ internal sealed unsafe class GameWindow : IDisposable
         var camera = engine.MainCamera;
         var view = world.Draw(walk, camera, width, height);
         if (view is { } v && camera is not null) ui.DrawWorldTexts(walk, v, camera);
-        ui.Draw(walk, width, height);
+        ui.Draw(walk, width, height, engine.Focus.Focused);
         ads.Draw(engine.AdsIfStarted, engine.Screen, height);
         Raylib.EndBlendMode();
     }

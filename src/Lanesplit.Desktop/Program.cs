@@ -27,9 +27,11 @@ public static class Program
         if (dataDir is null) return Refuse(noFolder);
         using var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockError, out var heldElsewhere);
         if (heldElsewhere) return Refuse(lockError);
+        // The fonts are rasterized while the store opens and the window comes up.
+        if (!options.Headless) FontSet.Prepare();
         using var session = GameSession.Create(options, game, dataDir);
         if (lockError is not null) session.Log.Warn(lockError);
-        if (options.Headless) return RunHeadless(session, options);
+        if (options.Headless) return RunHeadless(session, options, window.AudioOut);
         return WindowHost.Run(session, options, window);
     }
 
@@ -39,7 +41,7 @@ public static class Program
         return 1;
     }
 
-    private static int RunHeadless(GameSession session, LaunchOptions options)
+    private static int RunHeadless(GameSession session, LaunchOptions options, string? audioOut)
     {
         if (options.Script is null)
         {
@@ -47,6 +49,8 @@ public static class Program
             return 2;
         }
         var host = new HeadlessHost(session.Engine);
+        using var sound = audioOut is null ? null : new HeadlessSound(session.Engine, session.Log, audioOut);
+        if (sound is not null) host.AfterFrame = sound.Frame;
         var console = new AutomationConsole(host, host.Input, Console.Out);
         GameApp.AddConsoleFields(console, session.Engine);
         console.AddCommand("screenshot", _ => throw new ScriptException("screenshot needs the window (run without --headless)"));

@@ -25,7 +25,7 @@ internal static class WindowHost
             }
             try
             {
-                game = new GameWindow(session);
+                game = new GameWindow(session, window.AudioOut);
             }
             catch (InvalidOperationException e)
             {

@@ -2,12 +2,13 @@ using System.Globalization;
 
 namespace Lanesplit.Desktop;
 
-/// <summary>Options only the window knows; taken off the command line before the game's options are read.</summary>
+/// <summary>Options of this host (the window's, and the sound recording both modes know); taken off the command line before the game's options are read.</summary>
 internal sealed record WindowOptions
 {
     public const string Usage = "window only: [--demo] (a test scene of primitives and labels) [--bench-window] (measure frames, print figures) "
         + "[--bench-memory] (a long ride with restarts, memory printed) "
-        + "[--real-time] (a script's steps paced by real time, as in play) [--frame-delay MS] (each drawn frame takes MS longer, as on a busy machine)";
+        + "[--real-time] (a script's steps paced by real time, as in play) [--frame-delay MS] (each drawn frame takes MS longer, as on a busy machine); "
+        + "window or headless: [--audio-out FILE.wav] (write what the mixer plays; no sound device needed)";
 
     /// <summary>Draw the host's own test scene instead of the game.</summary>
     public bool Demo { get; init; }
@@ -23,6 +24,9 @@ internal sealed record WindowOptions
 
     /// <summary>Extra time each drawn frame takes.</summary>
     public TimeSpan FrameDelay { get; init; }
+
+    /// <summary>A WAV file the mix is written to, in the window or headless.</summary>
+    public string? AudioOut { get; init; }
 
     public static WindowOptions Extract(string[] args, out string[] rest, out string? error)
     {
@@ -44,6 +48,14 @@ internal sealed record WindowOptions
                         i++;
                     }
                     else error = "--frame-delay needs milliseconds from 0 to 1000";
+                    break;
+                case "--audio-out":
+                    if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        options = options with { AudioOut = args[i + 1] };
+                        i++;
+                    }
+                    else error = "--audio-out needs a file name";
                     break;
                 default: kept.Add(args[i]); break;
             }

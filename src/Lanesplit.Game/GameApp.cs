@@ -49,6 +49,7 @@ public static class GameApp
             engine.Log.Error($"no scene \"{scene}\"; the scenes are {Constants.LOADING_SCENE}, {Constants.HOME_SCENE}, {Constants.MODEL_SCENE}, {Constants.PRE_LOADIND_SCENE} and {Constants.PLAY_SCENE}");
             return false;
         }
+        PlayerSettings.ApplyVolumes(engine);
         if (scene != Constants.LOADING_SCENE) CreateServices(engine);
         if (options.Number(BikeOption) is { } bike) ChooseBike(engine, bike);
         engine.Scenes.Load(scene);
@@ -73,31 +74,6 @@ public static class GameApp
             return;
         }
         GameController.motoId = bike;
-    }
-
-    /// <summary>Class-wide values back to a fresh application's, so one process can run several engines one after another.</summary>
-    internal static void ResetClassWideState()
-    {
-        Constants.ResetClassWideState();
-        GameController.controller = null;
-        GameController.motoId = 0;
-        JXLib.jxLib = null;
-        SoundManager.instance = null;
-        JXAds.instance = null;
-        JxAdmob.instance = null;
-        JXFacebook.instance = null;
-        FireBaseController.instance = null;
-        OneSignalController.instance = null;
-        TimeCounter.instance = null;
-        OneSignalController.requiresUserPrivacyConsent = false;
-        CartController.cartController = null;
-        SelectController.selector = null;
-        Home.home = null;
-        LevelAdsController.isPopupLevelAds = false;
-        JXAdsController.isFirstTime = true;
-        ButtonAction.buttonaction = null;
-        RewardVideoPopUp.instance = null;
-        SmartMoreAppsController.isLoaded = false;
     }
 
     public static void AddConsoleFields(AutomationConsole console, Engine engine)

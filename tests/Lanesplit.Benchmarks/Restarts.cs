@@ -13,7 +13,6 @@ internal static class Restarts
     public static int Run(string[] args)
     {
         var count = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 50;
-        GameApp.ResetClassWideState();
         var log = new Log(false);
         var folder = Directory.CreateTempSubdirectory("lanesplit-restarts-").FullName;
         using var store = SettingsStore.Open(Path.Combine(folder, "settings.db"), log);

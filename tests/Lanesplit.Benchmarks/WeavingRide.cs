@@ -18,7 +18,6 @@ internal sealed class WeavingRide
 
     public WeavingRide()
     {
-        GameApp.ResetClassWideState();
         var engine = new Engine(new EngineOptions { Seed = 1, Log = new Log(false) });
         GameApp.RegisterScenes(engine);
         engine.Store.SetInt(Constants.IS_HELP, 1);

@@ -2,34 +2,38 @@
 namespace Lanesplit.Desktop;
 
 /// <summary>
-/// Makes every sound of the game from its name: a short chiptune, engine loops, hits and whooshes, as 16-bit mono.
-/// Loops are built from whole periods so they wrap without a click.
+/// Makes every sound of the game from its name: a short chiptune, engine loops, wind, hits, chimes and whooshes,
+/// mono at the mix's rate. Each clip leaves at the level that balances it against the others: clicks under the
+/// engine, the crash over it. Loops are built from whole periods (or folded over their ends) so they wrap without a click.
 /// </summary>
-internal static class SoundSynth
+internal static partial class SoundSynth
 {
     public const int SampleRate = 44100;
 
-    public static short[] Make(string name, float seconds)
+    public static float[] Make(string name, float seconds)
     {
         var length = Math.Clamp(seconds, 0.05f, 30f);
         var samples = new float[(int)(length * SampleRate)];
         var noise = new Noise((uint)name.Length * 7919u + 17u);
         switch (name)
         {
-            case SoundClips.Menu: Tune(samples); break;
-            case SoundClips.Engine: Engine(samples, 50, 0.15f, noise); break;
-            case SoundClips.Accelerate: Engine(samples, 84, 0.45f, noise); break;
-            case SoundClips.Crash: Crash(samples, noise); break;
-            case SoundClips.Click: Ping(samples, 1400, 0.025f, 0.5f); break;
-            case SoundClips.ItemBar: Clang(samples, noise, [310, 845, 1402, 2120], 0.12f); break;
-            case SoundClips.ItemKnife: Slash(samples, noise); break;
-            case SoundClips.ItemGlass: Clang(samples, noise, [2210, 3170, 4420, 5630], 0.06f); break;
-            case SoundClips.ItemFly: Whoosh(samples, noise); break;
-            case SoundClips.Gas: Gas(samples, noise); break;
-            case SoundClips.NearMiss: Ping(samples, 1320, 0.09f, 0.3f); break;
-            default: Ping(samples, 880, 0.08f, 0.35f); break;
+            case SoundClips.Menu: Tune(samples); return Peak(samples, 0.5f);
+            case SoundClips.Engine: Engine(samples, (int)SoundClips.EngineHertz, 0.15f, noise); return Rms(samples, 0.12f);
+            case SoundClips.Accelerate: Engine(samples, (int)SoundClips.AccelerateHertz, 0.45f, noise); return Rms(samples, 0.13f);
+            case SoundClips.Wind: Wind(samples, noise); return Rms(samples, 0.08f);
+            case SoundClips.Crash: Crash(samples, noise); return Peak(samples, 0.85f);
+            case SoundClips.Click: Ping(samples, 1400, 0.025f, 0.5f); return Peak(samples, 0.09f);
+            case SoundClips.ItemBar: Clang(samples, noise, [310, 845, 1402, 2120], 0.12f); return Peak(samples, 0.5f);
+            case SoundClips.ItemKnife: Slash(samples, noise); return Peak(samples, 0.5f);
+            case SoundClips.ItemGlass: Clang(samples, noise, [2210, 3170, 4420, 5630], 0.06f); return Peak(samples, 0.45f);
+            case SoundClips.ItemFly: Whoosh(samples, noise); return Peak(samples, 0.4f);
+            case SoundClips.Gas: Gas(samples, noise); return Peak(samples, 0.4f);
+            case SoundClips.PassBy: PassBy(samples, noise); return Peak(samples, 0.55f);
+            case SoundClips.Coin: Chime(samples, [1319, 1760], 0.06f, 0.16f); return Peak(samples, 0.3f);
+            case SoundClips.PickUp: Arpeggio(samples, [523, 659, 784, 1047]); return Peak(samples, 0.3f);
+            case SoundClips.Chime: Chime(samples, [2093, 3136], 0.05f, 0.2f); return Peak(samples, 0.25f);
+            default: Ping(samples, 880, 0.08f, 0.35f); return Peak(samples, 0.3f);
         }
-        return ToPcm(samples);
     }
 
     private static float Time(int i) => (float)i / SampleRate;
@@ -85,20 +89,6 @@ internal static class SoundSynth
             s[i] = 0.5f * pulse * (tone + roughness * 2.5f * low);
         }
         LowPass(s, 0.25f);
-    }
-
-    private static void Crash(float[] s, Noise noise)
-    {
-        var low = 0f;
-        for (var i = 0; i < s.Length; i++)
-        {
-            var t = Time(i);
-            low += (noise.Next() - low) * 0.12f;
-            var thump = MathF.Sin(MathF.Tau * (70 - 40 * t) * t) * MathF.Exp(-t * 6f);
-            var scrape = noise.Next() * 0.35f * MathF.Exp(-t * 2.2f) * (0.6f + 0.4f * MathF.Sin(MathF.Tau * 23 * t));
-            var clank = (MathF.Sin(MathF.Tau * 613 * t) + MathF.Sin(MathF.Tau * 1297 * t)) * 0.15f * MathF.Exp(-MathF.Abs(t - 0.18f) * 30f);
-            s[i] = 0.8f * thump + 1.2f * low * MathF.Exp(-t * 3f) + scrape + clank;
-        }
     }
 
     private static void Ping(float[] s, float hertz, float decay, float level)
@@ -169,15 +159,25 @@ internal static class SoundSynth
         }
     }
 
-    /// <summary>Peak-normalised to a comfortable level.</summary>
-    private static short[] ToPcm(float[] s)
+    private static float[] Peak(float[] s, float level)
     {
         var peak = 1e-6f;
         foreach (var v in s) peak = MathF.Max(peak, MathF.Abs(v));
-        var gain = 0.7f / peak;
-        var pcm = new short[s.Length];
-        for (var i = 0; i < s.Length; i++) pcm[i] = (short)Math.Clamp(s[i] * gain * short.MaxValue, short.MinValue, short.MaxValue);
-        return pcm;
+        return Scale(s, level / peak);
+    }
+
+    /// <summary>Loops are levelled by their loudness, not their peaks.</summary>
+    private static float[] Rms(float[] s, float level)
+    {
+        var sum = 0.0;
+        foreach (var v in s) sum += v * v;
+        return Scale(s, level / (float)Math.Max(1e-6, Math.Sqrt(sum / s.Length)));
+    }
+
+    private static float[] Scale(float[] s, float gain)
+    {
+        for (var i = 0; i < s.Length; i++) s[i] = Math.Clamp(s[i] * gain, -1f, 1f);
+        return s;
     }
 
     /// <summary>A small deterministic noise source (xorshift), values in -1..1.</summary>

@@ -4,25 +4,27 @@ using Lanesplit.Platform;
 namespace Lanesplit.Desktop;
 
 /// <summary>
-/// Clicks buttons the way a touch screen does: press and release over the same button. The topmost image under
-/// the pointer takes the press, so a popup's panel shields the buttons drawn below it.
+/// Clicks buttons the way a touch screen does: press and release over the same button. What the pointer is over
+/// comes from the hit-test the console's press uses too, so a popup's panel shields the buttons drawn below it.
 /// </summary>
 internal sealed class ButtonPointer
 {
-    private readonly SceneWalk walk;
+    private readonly Engine engine;
+    private readonly UiHitTest hits = new();
     private readonly Log? log;
     private Button? pressed;
     private Button? hovered;
 
-    public ButtonPointer(SceneWalk walk, Log? log = null)
+    public ButtonPointer(Engine engine, Log? log = null)
     {
-        this.walk = walk;
+        this.engine = engine;
         this.log = log;
     }
 
     public void Update(Vector2 canvasPoint, bool held, bool down, bool up)
     {
-        var hit = HitTest(canvasPoint);
+        hits.Collect(engine);
+        var hit = hits.ButtonAt(canvasPoint);
         if (down) pressed = hit;
         if (up)
         {
@@ -45,28 +47,5 @@ internal sealed class ButtonPointer
         if (hovered is not null && hovered != hit) hovered.SetHover(false, false);
         hovered = hit;
         hit?.SetHover(true, held && pressed == hit);
-    }
-
-    /// <summary>The last-drawn frame's items, topmost first: the first image or button under the point decides.</summary>
-    private Button? HitTest(Vector2 point)
-    {
-        var items = walk.Ui.AsSpan();
-        for (var i = items.Length - 1; i >= 0; i--)
-        {
-            ref readonly var item = ref items[i];
-            if (item.Rect is null || (item.Image is null && item.Button is null) || !item.Contains(point)) continue;
-            if (item.Owner.IsDestroyed || !item.Owner.ActiveInHierarchy) continue;
-            return ButtonOf(item.Owner);
-        }
-        return null;
-    }
-
-    private static Button? ButtonOf(SceneObject obj)
-    {
-        for (var t = obj.Transform; t is not null; t = t.Parent)
-        {
-            if (t.Owner.GetComponent<Button>() is { } b) return b.IsActiveAndEnabled && b.Interactable ? b : null;
-        }
-        return null;
     }
 }

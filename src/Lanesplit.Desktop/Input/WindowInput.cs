@@ -7,7 +7,8 @@ namespace Lanesplit.Desktop;
 /// <summary>
 /// Keyboard, mouse, touch and gamepad as the phone the game expects: the mouse button (or a real touch) is finger 0,
 /// Space/Up or the right trigger rest a finger on the screen (the throttle), arrows, A/D or the left stick tilt it,
-/// Escape or Backspace is the back key and O forces the network off. While a test ad has the screen the game gets
+/// Escape or Backspace (or the gamepad's B) is the back key, Tab and the d-pad move the menus' focus, Enter, Space or
+/// the gamepad's A press it, O forces the network off, and F11 or Alt+Enter switch fullscreen. While a test ad has the screen the game gets
 /// no touches or keys: the pointer and the back key act inside the ad.
 /// The window polls its devices once per drawn frame (<see cref="Poll"/>) and the game samples once per fixed step,
 /// so a drawn frame may hold several steps or none: key presses and button presses are kept until a step takes
@@ -28,12 +29,21 @@ internal sealed class WindowInput : IInputSource, IDisposable
         (KeyboardKey.S, Key.S), (KeyboardKey.O, Key.O), (KeyboardKey.P, Key.P), (KeyboardKey.R, Key.R),
     ];
 
+    private static readonly (GamepadButton Raylib, PadButton Game)[] PadButtons =
+    [
+        (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.LeftFaceUp, PadButton.Up), (GamepadButton.LeftFaceDown, PadButton.Down),
+        (GamepadButton.LeftFaceLeft, PadButton.Left), (GamepadButton.LeftFaceRight, PadButton.Right),
+        (GamepadButton.MiddleRight, PadButton.Start),
+    ];
+
     private readonly Engine engine;
     private readonly Func<Letterbox> area;
     private readonly ButtonPointer buttons;
     private readonly X11ButtonPresses? rawButtons = X11ButtonPresses.TryOpen();
     private readonly KeyboardKey[] pendingKeys = new KeyboardKey[32];
     private readonly AdPointer ads;
+    private readonly List<PadButton> pendingPad = new(8);
     private int pendingKeyCount;
     private bool polledHeld;
     private bool pressedSinceSample;
@@ -58,11 +68,21 @@ internal sealed class WindowInput : IInputSource, IDisposable
         {
             if (pendingKeyCount < pendingKeys.Length) pendingKeys[pendingKeyCount++] = (KeyboardKey)code;
         }
+        PollPad();
         var held = Raylib.GetTouchPointCount() > 0 || Raylib.IsMouseButtonDown(MouseButton.Left);
         var presses = rawButtons?.DrainPresses() ?? 0;
         if (held && !polledHeld) pressedSinceSample = true;
         else if (!held && !polledHeld && presses > 0 && PointerInWindow()) pressedSinceSample = true;
         polledHeld = held;
+    }
+
+    private void PollPad()
+    {
+        if (!Raylib.IsGamepadAvailable(0)) return;
+        foreach (var (raylibButton, pad) in PadButtons)
+        {
+            if (Raylib.IsGamepadButtonPressed(0, raylibButton) && pendingPad.Count < pendingPad.Capacity) pendingPad.Add(pad);
+        }
     }
 
     private static bool PointerInWindow()
@@ -134,6 +154,8 @@ internal sealed class WindowInput : IInputSource, IDisposable
     {
         for (var i = 0; i < pendingKeyCount; i++) Press(state, pendingKeys[i], covered);
         pendingKeyCount = 0;
+        foreach (var pad in pendingPad) PressGameKey(state, Gamepad.KeyOf(pad), covered);
+        pendingPad.Clear();
         foreach (var (raylibKey, gameKey) in HeldKeys) state.SetKeyHeld(gameKey, !covered && Raylib.IsKeyDown(raylibKey));
     }
 
@@ -148,6 +170,15 @@ internal sealed class WindowInput : IInputSource, IDisposable
                 engine.Reachability.Override = engine.Reachability.Override is null ? false : null;
                 state.PressKey(Key.O);
                 break;
+            case KeyboardKey.F11:
+                WindowPlacement.ToggleFullscreen(engine.Store);
+                break;
+            case KeyboardKey.Enter when Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt):
+                WindowPlacement.ToggleFullscreen(engine.Store);
+                break;
+            case KeyboardKey.Tab:
+                if (!covered) state.PressKey(ShiftHeld() ? Key.BackTab : Key.Tab);
+                break;
             default:
                 if (covered) break;
                 foreach (var (raylibKey, gameKey) in HeldKeys)
@@ -157,6 +188,17 @@ internal sealed class WindowInput : IInputSource, IDisposable
                 break;
         }
     }
+
+    private void PressGameKey(InputState state, Key key, bool covered)
+    {
+        if (key == Key.Escape)
+        {
+            if (!ads.Back()) state.PressKey(Key.Escape);
+        }
+        else if (!covered) state.PressKey(key);
+    }
+
+    private static bool ShiftHeld() => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
 
     /// <summary>The stick sets the tilt directly; keys ramp it toward full tilt and back to level.</summary>
     private float SampleTilt()

@@ -8,7 +8,7 @@ namespace Lanesplit.Desktop;
 /// <summary>
 /// A long windowed ride, frames uncapped: the rider weaves with the hit box off and restarts every 30 s of play
 /// (pre-loading wait included), and the process's resident size and the managed heap are printed every minute
-/// of game time, with the peak resident size at the end.
+/// of game time, with the peak resident size at the end. Ads that take the screen are closed as soon as they can be.
 /// </summary>
 internal static class MemoryBench
 {
@@ -37,6 +37,8 @@ internal static class MemoryBench
                 rider = BenchRun.Rider.Start(input);
                 riding = 0;
             }
+            // A full-screen ad after a restart waits for its close button, as a player would.
+            if (engine.AdsIfStarted?.OnScreen is not null) engine.Ads.Close(out _);
             rider?.Steer();
             game.Step();
             if (rider is not null && ++riding == FramesPerRide && ButtonAction.buttonaction is { } buttons)
@@ -47,8 +49,9 @@ internal static class MemoryBench
             }
             if (frame % FramesPerSample == 0)
             {
-                Console.WriteLine(string.Format(c, "memory bench: {0:F0} s of game time, {1} restarts: resident {2:F1} MB, managed heap {3:F1} MB, collections gen0 {4} gen1 {5} gen2 {6}; {7} textures on the GPU",
-                    frame * WindowHost.FixedStep, restarts, Resident() / 1048576.0, GC.GetTotalMemory(false) / 1048576.0, GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), game.TextureCount));
+                Console.WriteLine(string.Format(c, "memory bench: {0:F0} s of game time, {1} restarts: resident {2:F1} MB, managed heap {3:F1} MB ({4:F1} MB committed), collections gen0 {5} gen1 {6} gen2 {7}; {8} textures on the GPU",
+                    frame * WindowHost.FixedStep, restarts, Resident() / 1048576.0, GC.GetTotalMemory(false) / 1048576.0, GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0,
+                    GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), game.TextureCount));
             }
         }
         using var process = Process.GetCurrentProcess();

@@ -4,7 +4,7 @@ namespace Lanesplit.Desktop;
 
 /// <summary>
 /// Normal play: the window's own input, the game at the fixed step paced by real time, until the window is closed
-/// or the game quits.
+/// or the game quits. Only normal play keeps the window's place and size: scripted runs draw at the default size.
 /// </summary>
 internal static class PlayRun
 {
@@ -14,6 +14,8 @@ internal static class PlayRun
         using var input = new WindowInput(engine, () => game.Area, game.Pointer);
         engine.InputSource = input;
         game.Overlay.ShowHint = true;
+        var placement = new WindowPlacement(engine.Store);
+        placement.Restore();
         var steps = new StepAccumulator(WindowHost.FixedStep);
         var clock = Stopwatch.StartNew();
         while (!engine.App.QuitRequested)
@@ -24,9 +26,11 @@ internal static class PlayRun
                 break;
             }
             game.PollFocus();
+            placement.Follow();
             input.Poll();
             game.Advance(steps.StepsDue(clock.Elapsed.TotalSeconds));
         }
+        placement.Save();
         return 0;
     }
 }

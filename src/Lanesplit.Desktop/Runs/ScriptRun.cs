@@ -71,7 +71,7 @@ internal static class ScriptRun
                 DrawnFrames++;
                 owed = steps.StepsDue(clock.Elapsed.TotalSeconds);
             }
-            engine.Loop.Frame(Step);
+            game.RunStep();
             Steps++;
             owed = Math.Max(0, owed - 1);
             if (GameWindow.CloseRequested) engine.App.Quit();

@@ -49,7 +49,7 @@ internal static class StartBench
         public void RunFrame()
         {
             var start = Stopwatch.GetTimestamp();
-            engine.Loop.Frame(Step);
+            game.RunStep();
             var logic = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             game.Draw();
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;

@@ -1,22 +1,33 @@
 using Lanesplit.Platform;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 
 namespace Lanesplit.Desktop;
 
-/// <summary>The label fonts: DejaVu Sans (regular and bold) from the system when present, else Raylib's own font.</summary>
-internal sealed class FontSet : IDisposable
+/// <summary>
+/// The label fonts: DejaVu Sans (regular and bold) from the system when present, else Raylib's own font. The glyphs
+/// are rasterized on worker threads from <see cref="Prepare"/>, while the window opens; only their atlases'
+/// upload to the GPU waits for the window.
+/// </summary>
+internal sealed unsafe class FontSet : IDisposable
 {
     private const string FontFolder = "/usr/share/fonts/truetype/dejavu/";
     private const int BaseSize = 64;
+
+    // Raylib's own padding around each glyph of a TrueType atlas.
+    private const int GlyphPadding = 4;
+
+    private static Task<Glyphs?>? regularWork;
+    private static Task<Glyphs?>? boldWork;
 
     private readonly bool ownsRegular;
     private readonly bool ownsBold;
 
     public FontSet(Log log)
     {
-        var codepoints = Codepoints();
-        ownsRegular = TryLoad(FontFolder + "DejaVuSans.ttf", codepoints, out var regular);
-        ownsBold = TryLoad(FontFolder + "DejaVuSans-Bold.ttf", codepoints, out var bold);
+        Prepare();
+        ownsRegular = TryUpload(Take(ref regularWork), out var regular);
+        ownsBold = TryUpload(Take(ref boldWork), out var bold);
         if (!ownsRegular) log.Info("no DejaVu font in " + FontFolder + "; labels use Raylib's own font");
         Regular = ownsRegular ? regular : Raylib.GetFontDefault();
         Bold = ownsBold ? bold : Regular;
@@ -26,20 +37,54 @@ internal sealed class FontSet : IDisposable
 
     public Font Bold { get; }
 
+    /// <summary>Starts rasterizing both fonts, once; the window's start-up goes on meanwhile.</summary>
+    public static void Prepare()
+    {
+        if (regularWork is not null) return;
+        var codepoints = Codepoints();
+        regularWork = Task.Run(() => Rasterize(FontFolder + "DejaVuSans.ttf", codepoints));
+        boldWork = Task.Run(() => Rasterize(FontFolder + "DejaVuSans-Bold.ttf", codepoints));
+    }
+
     /// <summary>Letter spacing in pixels for a font size (Raylib's bitmap font needs more room).</summary>
     public float Spacing(float size) => ownsRegular ? size / 40f : size / 10f;
 
     public Font For(bool bold) => bold ? Bold : Regular;
 
-    private static bool TryLoad(string path, int[] codepoints, out Font font)
+    private static Glyphs? Take(ref Task<Glyphs?>? work)
+    {
+        var glyphs = work!.GetAwaiter().GetResult();
+        work = null;
+        return glyphs;
+    }
+
+    /// <summary>The glyph bitmaps and their packed atlas, in memory only: no GPU is needed for it.</summary>
+    private static Glyphs? Rasterize(string path, int[] codepoints)
+    {
+        if (!File.Exists(path)) return null;
+        var data = File.ReadAllBytes(path);
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(bytes, data.Length, BaseSize, points, codepoints.Length, FontType.Default);
+        }
+        if (glyphs is null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+        // Mipmaps made here rather than by the GPU: software GL compiles its first mipmap pass, a tenth of a second.
+        Raylib.ImageMipmaps(&atlas);
+        return new Glyphs(glyphs, recs, codepoints.Length, atlas);
+    }
+
+    private static bool TryUpload(Glyphs? glyphs, out Font font)
     {
         font = default;
-        if (!File.Exists(path)) return false;
-        font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0) return false;
-        var texture = font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        font.Texture = texture;
+        if (glyphs is not { } g) return false;
+        var texture = Raylib.LoadTextureFromImage(g.Atlas);
+        Raylib.UnloadImage(g.Atlas);
+        font = new Font { BaseSize = BaseSize, GlyphCount = g.Count, GlyphPadding = GlyphPadding, Texture = texture, Recs = g.Recs, Glyphs = g.Info };
+        if (!Raylib.IsFontValid(font)) return false;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return true;
     }
@@ -50,7 +95,7 @@ internal sealed class FontSet : IDisposable
         var list = new List<int>(256);
         for (var c = 32; c < 127; c++) list.Add(c);
         for (var c = 160; c < 256; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x25B6, 0x266A]);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x25B6, 0x266A, 0x2212, 0x2699]);
         return list.ToArray();
     }
 
@@ -58,5 +103,16 @@ internal sealed class FontSet : IDisposable
     {
         if (ownsRegular) Raylib.UnloadFont(Regular);
         if (ownsBold) Raylib.UnloadFont(Bold);
+    }
+
+    private readonly struct Glyphs(GlyphInfo* info, Rectangle* recs, int count, Image atlas)
+    {
+        public GlyphInfo* Info { get; } = info;
+
+        public Rectangle* Recs { get; } = recs;
+
+        public int Count { get; } = count;
+
+        public Image Atlas { get; } = atlas;
     }
 }

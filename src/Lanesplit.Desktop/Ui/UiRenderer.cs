@@ -25,11 +25,11 @@ internal sealed unsafe class UiRenderer
 
     public static float PixelsPerUnit(int height) => height / Canvas.ReferenceHeight;
 
-    public void Draw(SceneWalk walk, int width, int height)
+    public void Draw(SceneWalk walk, int width, int height, Button? focused)
     {
         var scale = PixelsPerUnit(height);
         var items = walk.Ui.AsSpan();
-        for (var i = 0; i < items.Length; i++) DrawItem(items[i], scale, width, height);
+        for (var i = 0; i < items.Length; i++) DrawItem(items[i], scale, width, height, focused);
     }
 
     /// <summary>3D text as billboards: placed where its point projects, sized by distance, faded into the fog.</summary>
@@ -49,12 +49,13 @@ internal sealed unsafe class UiRenderer
         }
     }
 
-    private void DrawItem(in UiItem item, float scale, int width, int height)
+    private void DrawItem(in UiItem item, float scale, int width, int height, Button? focused)
     {
         var size = item.Size * scale;
         var centre = new Vector2(width * 0.5f + item.Center.X * scale, height * 0.5f - item.Center.Y * scale);
         var box = new Rectangle(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y);
         if (item.Image is { } image && item.Rect is not null) DrawImage(image, item.Button, box, scale * MathF.Abs(item.Scale.Y));
+        if (focused is not null && item.Button == focused && item.Rect is not null) DrawFocus(box, scale);
         if (item.Label is { } label)
         {
             text.Draw(label.Content, label.Bold, label.FontSize, FrameOf(item, label), box, scale * MathF.Abs(item.Scale.Y), label.Align, WorldRenderer.ToRaylib(label.Color));
@@ -94,6 +95,15 @@ internal sealed unsafe class UiRenderer
         if (sprite is not null) Raylib.DrawTexturePro(texture, source, box, Vector2.Zero, 0, color);
         else if (image.CornerRadius > 0) Raylib.DrawRectangleRounded(box, Math.Min(1f, 2 * image.CornerRadius * scale / Math.Min(box.Width, box.Height)), 8, color);
         else Raylib.DrawRectangleRec(box, color);
+    }
+
+    /// <summary>The keyboard focus: a bright rim just outside the button, rounded as the pill buttons are.</summary>
+    private static void DrawFocus(Rectangle box, float scale)
+    {
+        var gap = 5 * scale;
+        var rim = new Rectangle(box.X - gap, box.Y - gap, box.Width + 2 * gap, box.Height + 2 * gap);
+        if (rim.Width <= 0 || rim.Height <= 0) return;
+        Raylib.DrawRectangleRoundedLinesEx(rim, 1f, 16, MathF.Max(2f, 4 * scale), new Raylib_cs.Color(255, 226, 92, 255));
     }
 
     /// <summary>A clock-wise sweep from twelve o'clock over the rectangle, as a triangle fan.</summary>

@@ -41,8 +41,8 @@ public sealed class JXAds : Component
     public static JXAds? instance;
 
     public Banner_State bannerState = Banner_State.None;
-    /// <summary>Why the application last lost focus, as far as the game caused it.</summary>
-    public LostFocus_State lostfocusstate = LostFocus_State.NONE;
+    /// <summary>Why the application last lost focus, as far as the game caused it; set through <see cref="SetLostFocusState"/>.</summary>
+    public LostFocus_State lostfocusstate { get; private set; } = LostFocus_State.NONE;
 
     /// <summary>The mediator while it lives, or null: the adapters and screens tell it what they did through this.</summary>
     internal static JXAds? Live => instance is { IsAlive: true } ads ? ads : null;
@@ -56,9 +56,12 @@ public sealed class JXAds : Component
 
     protected override void OnCreated()
     {
-        if (!ClaimSingleInstance(ref instance)) return;
+        if (!ClaimSingleInstance(ref instance, static () => instance = null)) return;
         Owner.KeepAcrossSceneLoads();
     }
+
+    /// <summary>The adapters and screens say here why the game is about to lose focus, so the return brings no ad.</summary>
+    public void SetLostFocusState(LostFocus_State reason) => lostfocusstate = reason;
 
     /// <summary>True when the device reports a network; says nothing about whether any server answers.</summary>
     public bool IsInternetConnection() => Engine.Reachability.IsReachable;

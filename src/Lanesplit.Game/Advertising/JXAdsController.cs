@@ -5,7 +5,7 @@ namespace Lanesplit.Game.Advertising;
 /// <summary>Opens the more-apps panel once per start of the application, as soon as the promotion server has filled its list.</summary>
 public sealed class JXAdsController : Component
 {
-    public static bool isFirstTime = true;
+    public static bool isFirstTime = ClassWide.Starting(true, static () => isFirstTime = true);
 
     public SceneObject? SmartMoreApp;
 

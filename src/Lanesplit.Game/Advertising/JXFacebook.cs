@@ -62,7 +62,7 @@ public sealed class JXFacebook : Component, IBannerNetwork
 
     protected override void OnCreated()
     {
-        if (!ClaimSingleInstance(ref instance)) return;
+        if (!ClaimSingleInstance(ref instance, static () => instance = null)) return;
         Owner.KeepAcrossSceneLoads();
     }
 

@@ -87,7 +87,7 @@ public sealed partial class JxAdmob
     private void HandleAdOpened()
     {
         bannerState = Banner_State.Clicked;
-        if (JXAds.Live is { } ads) ads.lostfocusstate = JXAds.LostFocus_State.CLICK_BANNER;
+        JXAds.Live?.SetLostFocusState(JXAds.LostFocus_State.CLICK_BANNER);
         Log.Info("HandleAdOpened event received");
     }
 

@@ -67,7 +67,7 @@ public sealed partial class JxAdmob
     {
         Log.Info("HandleInterstitialOpened event received");
         interstitialState = Interstitial_State.Opended;
-        if (JXAds.Live is { } ads) ads.lostfocusstate = JXAds.LostFocus_State.SHOW_INTERSTITIAL;
+        JXAds.Live?.SetLostFocusState(JXAds.LostFocus_State.SHOW_INTERSTITIAL);
         var shownFor = JXLib.jxLib?.interstitialState ?? JXLib.Interstitial_State.NONE;
         if (shownFor == JXLib.Interstitial_State.LOSE_GAME) SendEvent(Constants.LOSE_INTERSTITIAL_START);
         else if (shownFor == JXLib.Interstitial_State.LOST_FOCUS) SendEvent(Constants.LOST_FOCUS_INTERSTITIAL_START);

@@ -4,6 +4,15 @@ namespace Lanesplit.Game.Advertising;
 
 public sealed partial class JxAdmob
 {
+    /// <summary>A rewarded video started playing over the scene on screen.</summary>
+    public event Action? RewardVideoStarted;
+
+    /// <summary>The player watched a rewarded video to its end; the argument is the scene it was opened in.</summary>
+    public event Action<Scene?>? RewardVideoCompleted;
+
+    /// <summary>The player left the game from a rewarded video.</summary>
+    public event Action? RewardVideoLeftApplication;
+
     public bool IsRewardVideoLoaded() => rewardBasedVideo is not null && rewardBasedVideo.IsLoaded();
 
     public bool RewardVideoLoading() => rewardVideoState == RewardVideo_State.Loading;
@@ -56,7 +65,7 @@ public sealed partial class JxAdmob
 
     private void HandleRewardBasedVideoOpened()
     {
-        if (JXAds.Live is { } ads) ads.lostfocusstate = JXAds.LostFocus_State.WATCH_REWARD_VIDEO;
+        JXAds.Live?.SetLostFocusState(JXAds.LostFocus_State.WATCH_REWARD_VIDEO);
         rewardVideoState = RewardVideo_State.Opened;
         videoScene = Engine.ActiveScene;
         Log.Info("HandleRewardBasedVideoOpened event received");
@@ -65,31 +74,18 @@ public sealed partial class JxAdmob
     private void HandleRewardBasedVideoStarted()
     {
         Log.Info("HandleRewardBasedVideoStarted event received");
-        var scene = Engine.Scenes.ActiveSceneName;
-        if (scene == Constants.PLAY_SCENE) SendNetworkEvent(Constants.VIDEO_START_LOSE);
-        else if (scene == Constants.MODEL_SCENE) SendNetworkEvent(Constants.VIDEO_START_CHOOSE_MOTO);
+        RewardVideoStarted?.Invoke();
     }
 
     /// <summary>
-    /// The scene decides what the player gets. When the scene the video opened in is gone by now, nothing is
-    /// granted (not to a new run either); the play scene's reward is still marked as had.
+    /// The scene on screen decides what the player gets; it is told which scene the video opened in, since a
+    /// scene that is gone by now grants nothing (not to a new run either).
     /// </summary>
     private void HandleRewardBasedVideoRewarded(AdReward reward)
     {
         rewardVideoState = RewardVideo_State.Rewarded;
         Log.Info("HandleRewardBasedVideoRewarded event received for " + Number(reward.Amount) + " " + reward.Type);
-        var scene = Engine.Scenes.ActiveSceneName;
-        if (scene == Constants.PLAY_SCENE)
-        {
-            IsRewardedGift = true;
-            if (LiveInVideoScene(GameController.controller) is { } ride) ride.PlayContiousByVideo();
-            SendNetworkEvent(Constants.VIDEO_END_LOSE);
-        }
-        else if (scene == Constants.MODEL_SCENE)
-        {
-            if (LiveInVideoScene(SelectController.selector) is { } select) select.UnlockMoto();
-            SendNetworkEvent(Constants.VIDEO_END_CHOOSE_MOTO);
-        }
+        RewardVideoCompleted?.Invoke(videoScene);
     }
 
     private void HandleRewardBasedVideoClosed()
@@ -99,16 +95,9 @@ public sealed partial class JxAdmob
         LoadRewardVideo();
     }
 
-    /// <summary>Leaving the game from the video ends the run's hope of a continue: the game-over popup, where there is one.</summary>
     private void HandleRewardBasedVideoLeftApplication()
     {
         rewardVideoState = RewardVideo_State.LeftApplication;
-        if (LiveInActiveScene(ButtonAction.buttonaction) is { } popups) popups.setActivePopUp(ButtonAction.GAME_OVER, false);
+        RewardVideoLeftApplication?.Invoke();
     }
-
-    private T? LiveInActiveScene<T>(T? component) where T : Component =>
-        component is { IsAlive: true } c && c.Owner.Scene == Engine.ActiveScene ? c : null;
-
-    private T? LiveInVideoScene<T>(T? component) where T : Component =>
-        videoScene == Engine.ActiveScene ? LiveInActiveScene(component) : null;
 }

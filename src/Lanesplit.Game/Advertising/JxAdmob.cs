@@ -5,8 +5,8 @@ namespace Lanesplit.Game.Advertising;
 
 /// <summary>
 /// The first ad network: the banner at the bottom, interstitials and rewarded videos, each with its own state and
-/// up to three retries of a failed load. Interstitials and videos reload after every close. A video's reward
-/// continues the lost run in the play scene and counts towards a bike in the selection scene.
+/// up to three retries of a failed load. Interstitials and videos reload after every close. What a video's
+/// start, reward and exit mean is up to the scene on screen, which listens to its events.
 /// </summary>
 public sealed partial class JxAdmob : Component, IBannerNetwork
 {
@@ -86,7 +86,7 @@ public sealed partial class JxAdmob : Component, IBannerNetwork
 
     protected override void OnCreated()
     {
-        if (!ClaimSingleInstance(ref instance)) return;
+        if (!ClaimSingleInstance(ref instance, static () => instance = null)) return;
         Owner.KeepAcrossSceneLoads();
     }
 
@@ -111,7 +111,8 @@ public sealed partial class JxAdmob : Component, IBannerNetwork
 
     private void SendEvent(string name) => Engine.Analytics.LogEvent(name);
 
-    private static void SendNetworkEvent(string name) =>
+    /// <summary>An analytics event naming this network, for the screens that answer its videos.</summary>
+    internal static void SendNetworkEvent(string name) =>
         FireBaseController.instance?.SendFirebaseEvent(name, Constants.PARAM_NETWORK, NETWORK);
 
     private static string Number(double value) => value.ToString(CultureInfo.InvariantCulture);

@@ -1,3 +1,5 @@
+using Lanesplit.Platform;
+
 namespace Lanesplit.Game.Common;
 
 /// <summary>Names the game's code and its scenes agree on, a few numbers, and the process-wide values several screens share.</summary>
@@ -70,25 +72,12 @@ public static class Constants
     public const string LOSE_GAME_SCREEN = "lose_game_screen";
     public const string LOST_FOCUS_SCREEN = "lose_focus_screen";
 
-    public static bool IS_SOUND_PLAY;
-    public static float CALIBRATE_ACCELERATION_VALUE = 0.03f;
-    public static float LERP_FACTOR = 180f;
-    public static int KM;
-    public static int INDEX_ROAD;
-    public static bool isShowPopUpGetFreeCoin;
-    public static bool isShowSmartMoreApp;
-    public static int COUNT_RATE = 1;
-
-    /// <summary>Puts the process-wide values back to their start-up values, as a fresh application would have them.</summary>
-    internal static void ResetClassWideState()
-    {
-        IS_SOUND_PLAY = false;
-        CALIBRATE_ACCELERATION_VALUE = 0.03f;
-        LERP_FACTOR = 180f;
-        KM = 0;
-        INDEX_ROAD = 0;
-        isShowPopUpGetFreeCoin = false;
-        isShowSmartMoreApp = false;
-        COUNT_RATE = 1;
-    }
+    public static bool IS_SOUND_PLAY = ClassWide.Starting(false, static () => IS_SOUND_PLAY = false);
+    public static float CALIBRATE_ACCELERATION_VALUE = ClassWide.Starting(0.03f, static () => CALIBRATE_ACCELERATION_VALUE = 0.03f);
+    public static float LERP_FACTOR = ClassWide.Starting(180f, static () => LERP_FACTOR = 180f);
+    public static int KM = ClassWide.Starting(0, static () => KM = 0);
+    public static int INDEX_ROAD = ClassWide.Starting(0, static () => INDEX_ROAD = 0);
+    public static bool isShowPopUpGetFreeCoin = ClassWide.Starting(false, static () => isShowPopUpGetFreeCoin = false);
+    public static bool isShowSmartMoreApp = ClassWide.Starting(false, static () => isShowSmartMoreApp = false);
+    public static int COUNT_RATE = ClassWide.Starting(1, static () => COUNT_RATE = 1);
 }

@@ -20,7 +20,7 @@ public sealed record GameSettings
 {
     public const string ResourceName = "Lanesplit.Game.Data.game-settings.json";
 
-    private static GameSettings? defaults;
+    private static readonly Lazy<GameSettings> defaults = new(() => Load(null, new Log(false)));
 
     /// <summary>Scheme and host (and port) of the promotion server, without a trailing slash; empty for none, and nothing is asked.</summary>
     public required string PromotionServer { get; init; }
@@ -45,7 +45,7 @@ public sealed record GameSettings
     public required AdSettings Ads { get; init; }
 
     /// <summary>The built-in settings, for an engine started without a settings file.</summary>
-    public static GameSettings Defaults => defaults ??= Load(null, new Log(false));
+    public static GameSettings Defaults => defaults.Value;
 
     /// <summary>The defaults overridden by the file at <paramref name="path"/>, when one is given.</summary>
     public static GameSettings Load(string? path, Log log) => Read(ConfigurationFile.Load(ReadDefaults(), path, log));

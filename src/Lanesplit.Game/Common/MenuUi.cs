@@ -58,6 +58,13 @@ internal sealed class MenuUi
         return button;
     }
 
+    /// <summary>The main button of its screen or card, focused when that comes up, so Enter or Space presses it.</summary>
+    public static SceneObject Default(SceneObject button)
+    {
+        button.Require<Button>().IsDefault = true;
+        return button;
+    }
+
     public static void ClickSound() => SoundManager.instance?.Click();
 
     /// <summary>A second button of the scene calling the same operation is named "Operation#2", and so on.</summary>
@@ -84,7 +91,7 @@ internal sealed class MenuUi
     {
         var (popup, _, card) = Popup(canvas, "PopupLostConnect", 360, "NO CONNECTION");
         Text(card, "hint", new Vector2(0, 66), new Vector2(400, 30), "Connect to the internet to ride", 21, Caption);
-        Button(card, "ButtonRetryLostConnect", "Retry", new Vector2(0, -20), new Vector2(320, 64), Go, retry, retryClicks);
+        Default(Button(card, "ButtonRetryLostConnect", "Retry", new Vector2(0, -20), new Vector2(320, 64), Go, retry, retryClicks));
         Button(card, "ButtonCancelLostConnect", "Quit", new Vector2(0, -104), new Vector2(240, 56), Stop, cancel, click: true);
         return popup;
     }
@@ -126,7 +133,16 @@ internal sealed class MenuUi
         toggle.offColor = SoundOff;
         sound.AddComponent<Button>().AddListener(toggle.SoundClick);
         Text(sound.Transform, "label", Vector2.Zero, new Vector2(size, size), "\u266A", size * 0.53f, Color.White).Bold = true;
+        toggle.strike = Strike(sound.Transform, size);
         return sound;
+    }
+
+    /// <summary>A white bar across a round sound switch, shown while the sound is off.</summary>
+    public SceneObject Strike(Transform button, float size)
+    {
+        var strike = Panel(button, "strike", Vector2.Zero, new Vector2(size * 0.72f, size * 0.1f), Color.White, size * 0.05f).Owner;
+        strike.SetActive(false);
+        return strike;
     }
 
     /// <summary>A padlock drawn from panels: shackle over a body with a keyhole.</summary>

@@ -18,10 +18,18 @@ public static class SoundClips
     public const string ItemGlass = "itemGlass";
     public const string ItemFly = "itemFly";
     public const string Gas = "gas";
-    public const string NearMiss = "nearMiss";
+    public const string Wind = "wind";
+    public const string PassBy = "passBy";
+    public const string Coin = "coin";
+    public const string PickUp = "pickUp";
+    public const string Chime = "chime";
+
+    /// <summary>The firing pitch each engine loop is made at; a source's pitch scales it.</summary>
+    public const float EngineHertz = 50;
+    public const float AccelerateHertz = 84;
 
     /// <summary>Every clip name, for a host that makes them all at start-up.</summary>
-    public static readonly string[] All = [Menu, Engine, Accelerate, Crash, Click, ItemBar, ItemKnife, ItemGlass, ItemFly, Gas, NearMiss];
+    public static readonly string[] All = [Menu, Engine, Accelerate, Crash, Click, ItemBar, ItemKnife, ItemGlass, ItemFly, Gas, Wind, PassBy, Coin, PickUp, Chime];
 
     /// <summary>Seconds; a name the game does not know gets the short beep the host plays for it.</summary>
     public static float LengthOf(string name) => name switch
@@ -33,7 +41,9 @@ public static class SoundClips
         ItemBar or ItemKnife or ItemGlass => 0.4f,
         ItemFly => 0.8f,
         Gas => 0.6f,
-        NearMiss => 0.35f,
+        Wind => 2f,
+        PassBy => 0.5f,
+        Coin or PickUp or Chime => 0.4f,
         _ => 0.2f,
     };
 

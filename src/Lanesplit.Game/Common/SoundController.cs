@@ -10,6 +10,9 @@ public sealed class SoundController : Component
     public Color onColor = Color.White;
     public Color offColor = new(120, 124, 132);
 
+    /// <summary>The bar across the note while the sound is off: red alone does not say off.</summary>
+    public SceneObject? strike;
+
     private Image? buttonSoundImage;
 
     protected override void OnFirstRun()
@@ -41,6 +44,7 @@ public sealed class SoundController : Component
 
     private void ShowIcon(bool on)
     {
+        strike?.SetActive(!on);
         if (buttonSoundImage is null) return;
         var sprite = on ? soundOn : soundOff;
         if (sprite is not null) buttonSoundImage.Sprite = sprite;

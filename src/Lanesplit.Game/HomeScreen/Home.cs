@@ -16,7 +16,7 @@ public sealed class Home : Component
 
     private Action? resetLostConnectScale;
 
-    protected override void OnCreated() => home = this;
+    protected override void OnCreated() => home = ClassWide.Claimed(this, static () => home = null);
 
     protected override void OnFirstRun()
     {
@@ -94,7 +94,7 @@ public sealed class Home : Component
     private void OpenStore()
     {
         ClosePopupRate();
-        if (JXAds.Live is { } ads) ads.lostfocusstate = JXAds.LostFocus_State.RATE_APP_1;
+        JXAds.Live?.SetLostFocusState(JXAds.LostFocus_State.RATE_APP_1);
         if (JXLib.jxLib is not { IsAlive: true } lib) return;
         StarPicker.RateInStore(lib, Store);
         ButtonRateApp?.SetActive(false);

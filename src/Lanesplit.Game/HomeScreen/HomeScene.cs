@@ -32,7 +32,7 @@ internal static class HomeScene
         var home = canvas.Owner.AddComponent<Home>();
         var balance = TopBar(ui, canvas);
         MenuLook.Title(ui, canvas, new Vector2(0, 300));
-        ui.Button(canvas, nameof(Home.Play), "PLAY", new Vector2(0, -215), new Vector2(300, 96), MenuUi.Go, home.Play);
+        MenuUi.Default(ui.Button(canvas, nameof(Home.Play), "PLAY", new Vector2(0, -215), new Vector2(300, 96), MenuUi.Go, home.Play));
 
         var cart = CoinPopup.Build(ui, balance);
         var moreApps = PromotionPanels.AddMoreApps(ui, cart.Transform);
@@ -41,6 +41,8 @@ internal static class HomeScene
         var popups = ui.Canvas("Popups", 5);
         home.PopUpRate = HomeRatePopup.Build(ui, popups, home);
         home.PopupLostConnect = ui.LostConnectPopup(popups, home.ButtonRetryLostConnect, home.ButtonCancelLostConnect, retryClicks: true);
+        var settings = SettingsPopup.Build(ui, popups);
+        ui.Button(canvas, nameof(SettingsPanel.OpenSettings), "\u2699", new Vector2(-146, 440), new Vector2(60, 60), MenuUi.Quiet, settings.OpenSettings);
     }
 
     private static Label TopBar(MenuUi ui, Transform canvas)

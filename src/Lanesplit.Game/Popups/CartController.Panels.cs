@@ -99,6 +99,7 @@ public sealed partial class CartController
     /// </summary>
     private void BackKey()
     {
+        if (SettingsPanel.CloseIfOpen()) return;
         if (GetFreeCoinPopup is { ActiveSelf: true })
         {
             GetFreeCoinClose();

@@ -28,7 +28,7 @@ public sealed partial class CartController : Component
     public Label[] coinNumbers = [];
     public GameState LastPopUp;
 
-    protected override void OnCreated() => cartController = this;
+    protected override void OnCreated() => cartController = ClassWide.Claimed(this, static () => cartController = null);
 
     protected override void OnFirstRun()
     {

@@ -5,7 +5,7 @@ namespace Lanesplit.Game.Promotion;
 /// <summary>The level-ad popup: one promoted app's picture with a download button, over a blocker that takes the touches.</summary>
 public sealed class LevelAdsController : Component
 {
-    public static bool isPopupLevelAds;
+    public static bool isPopupLevelAds = ClassWide.Starting(false, static () => isPopupLevelAds = false);
 
     public SceneObject? levelAdsBtn;
     public SceneObject? downloadBtn;

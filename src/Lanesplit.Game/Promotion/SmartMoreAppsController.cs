@@ -5,7 +5,7 @@ namespace Lanesplit.Game.Promotion;
 /// <summary>The more-apps panel: its slots are filled from the library's list on the first enabling in each scene.</summary>
 public sealed class SmartMoreAppsController : Component
 {
-    public static bool isLoaded;
+    public static bool isLoaded = ClassWide.Starting(false, static () => isLoaded = false);
 
     public List<SmartMoreAppItem> itemList = new();
 

@@ -60,6 +60,7 @@ public sealed partial class ButtonAction
         }
         if (Ride is { } ride) ride.gameState = GameState.PLAYING;
         Time.TimeScale = 1;
+        SoundManager.instance?.ResumeRide();
         setActivePopUp(RIDE_PANEL, false);
     }
 
@@ -175,6 +176,7 @@ public sealed partial class ButtonAction
     /// <summary>The phone's back key: the first row of the table that matches acts.</summary>
     public void BackButtonOnPhone()
     {
+        if (SettingsPanel.CloseIfOpen()) return;
         if (IsShowing(PAUSE))
         {
             if (isAutoShowHelp) HelpHidden();

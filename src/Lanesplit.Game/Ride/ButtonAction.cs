@@ -28,13 +28,28 @@ public sealed partial class ButtonAction : Component
     public bool IsShowPopUpRewardVideo;
     public bool IsShowPopUpRateGame;
 
+    private JxAdmob? videoAds;
+
     private static GameController? Ride => GameController.controller is { IsAlive: true } ride ? ride : null;
 
     protected override void OnCreated()
     {
-        buttonaction = this;
+        buttonaction = ClassWide.Claimed(this, static () => buttonaction = null);
         if (JXLib.jxLib is { } lib && lib.buttonAction is not { IsAlive: true }) lib.buttonAction = this;
         setActivePopUp(RIDE_PANEL, false);
+        videoAds = JxAdmob.Live;
+        if (videoAds is not null) videoAds.RewardVideoLeftApplication += OnLeftFromVideo;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (videoAds is not null) videoAds.RewardVideoLeftApplication -= OnLeftFromVideo;
+    }
+
+    /// <summary>Leaving the game from the video ends the run's hope of a continue: the game-over popup.</summary>
+    private void OnLeftFromVideo()
+    {
+        if (Owner.Scene == Engine.ActiveScene) setActivePopUp(GAME_OVER, false);
     }
 
     /// <summary>Shows popup <paramref name="index"/> alone; the game-over popup also counts the loss and asks for ads.</summary>

@@ -15,7 +15,7 @@ public sealed partial class GameController : Component
     }
 
     public static GameController? controller;
-    public static int motoId;
+    public static int motoId = ClassWide.Starting(0, static () => motoId = 0);
 
     /// <summary>The chosen bike's record, or null while the records are not loaded or the choice is out of their range.</summary>
     public static MotoObject? ChosenMoto()
@@ -98,9 +98,16 @@ public sealed partial class GameController : Component
 
     private const float ReadOutFallPerSecond = 150;
 
+    /// <summary>The speed the read-out shows, km/h.</summary>
+    public int ReadOutKm => Math.Max(0, shownKm);
+
+    /// <summary>The throttle is held (the exhaust flame shows).</summary>
+    public bool Accelerating => effectRacer is { ActiveSelf: true };
+
     protected override void OnCreated()
     {
-        controller = this;
+        controller = ClassWide.Claimed(this, static () => controller = null);
+        ListenToVideos();
         InitItemWeapon();
         InitCar();
     }

@@ -18,7 +18,7 @@ public sealed class InputManager : Component
         set => _side = value;
     }
 
-    protected override void OnCreated() => instance = this;
+    protected override void OnCreated() => instance = ClassWide.Claimed(this, static () => instance = null);
 
     protected override void OnFirstRun() => multiplier = 1;
 

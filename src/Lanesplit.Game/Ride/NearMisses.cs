@@ -80,7 +80,7 @@ public sealed class NearMisses : Component
         Combo = clock - lastAt <= ComboWindow ? Combo + 1 : 1;
         BestCombo = Math.Max(BestCombo, Combo);
         lastAt = clock;
-        SoundManager.instance?.NearMiss();
+        SoundManager.instance?.PlayCue(SoundClips.Chime);
         close?.SetActive(true);
         if (Combo < 2) return;
         comboText?.Content.SetNumber("COMBO x", Combo, "");

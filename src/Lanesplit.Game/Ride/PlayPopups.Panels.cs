@@ -11,8 +11,9 @@ internal sealed partial class PlayPopups
     private SceneObject BuildPause()
     {
         var (popup, _, card) = ui.Popup(canvas, "PopupPause", 520, "PAUSED");
+        pauseCard = card;
         popup.AddComponent<PauseController>().textCoin = CoinRow(card, "coins", new Vector2(0, 140), "COINS", 38);
-        Keys(ui.Button(card, nameof(ButtonAction.Resume), "Resume", new Vector2(0, 50), Wide, MenuUi.Go, popups.Resume), Key.Enter, Key.Space, Key.P);
+        Keys(MenuUi.Default(ui.Button(card, nameof(ButtonAction.Resume), "Resume", new Vector2(0, 50), Wide, MenuUi.Go, popups.Resume)), Key.P);
         ui.Button(card, nameof(ButtonAction.Restart), "Restart", new Vector2(0, -30), Wide, MenuUi.Neutral, popups.Restart);
         ui.Button(card, nameof(ButtonAction.Help), "Help", new Vector2(-85, -110), Half, MenuUi.Quiet, popups.Help);
         ui.Button(card, nameof(ButtonAction.CarScene), "Bikes", new Vector2(85, -110), Half, MenuUi.Quiet, popups.CarScene);
@@ -30,6 +31,7 @@ internal sealed partial class PlayPopups
         toggle.offColor = new Color(110, 52, 56);
         button.AddComponent<Button>().AddListener(toggle.SoundClick);
         ui.Text(button.Transform, "label", Vector2.Zero, size, "\u266A", 30, Color.White).Bold = true;
+        toggle.strike = ui.Strike(button.Transform, size.X);
     }
 
     private SceneObject BuildContinue(GameController ride)
@@ -38,7 +40,7 @@ internal sealed partial class PlayPopups
         ui.Text(card, "hint", new Vector2(0, 118), new Vector2(400, 30), "Get back on the bike where you fell", 21, MenuUi.Caption);
         var balance = CoinRow(card, "balance", new Vector2(0, 50), "YOUR COINS", 34);
         var button = ui.Button(card, nameof(GameController.PlayContious), "Continue", new Vector2(0, -50), new Vector2(320, 76), MenuUi.Go, ride.PlayContious);
-        Keys(button, Key.Enter, Key.Space);
+        MenuUi.Default(button);
         button.Find("label")!.Transform.LocalPosition = new Vector3(-46, 0, 0);
         var price = CoinRow(button.Transform, "price", new Vector2(96, 0), "", 34, 80);
         price.Content.SetNumber(ride.subCoinResurrection);
@@ -67,7 +69,7 @@ internal sealed partial class PlayPopups
         ui.Text(card, "runCoinsCaption", new Vector2(176, 12), new Vector2(90, 18), "THIS RUN", 12, MenuUi.Caption, TextAlign.Left);
         NearMissRow(card, screen);
         ui.Button(card, nameof(ButtonAction.ResurrectionShow), "Continue", new Vector2(0, -85), Wide, MenuUi.Go, popups.ResurrectionShow);
-        Keys(ui.Button(card, nameof(ButtonAction.Restart), "Restart", new Vector2(0, -165), Wide, MenuUi.Neutral, popups.Restart), Key.Enter, Key.Space, Key.R);
+        Keys(MenuUi.Default(ui.Button(card, nameof(ButtonAction.Restart), "Restart", new Vector2(0, -165), Wide, MenuUi.Neutral, popups.Restart)), Key.R);
         ui.Button(card, nameof(ButtonAction.ButtonMoto), "Bikes", new Vector2(-85, -245), Half, MenuUi.Quiet, popups.ButtonMoto);
         ui.Button(card, nameof(ButtonAction.Home), "Home", new Vector2(85, -245), Half, MenuUi.Quiet, popups.Home);
         return popup;
@@ -106,8 +108,8 @@ internal sealed partial class PlayPopups
         HelpLine(card, 2, "WEAPONS", "pick one up: it is used when you line up with a rider");
         HelpLine(card, 3, "RIDERS", "enemy riders knock you off unless you carry a weapon");
         HelpLine(card, 4, "AVOID", "cars, trucks and the barriers");
-        ui.Text(card, "helpKeys", new Vector2(0, -164), new Vector2(400, 26), "Enter: OK  \u00B7  P: pause  \u00B7  R: restart  \u00B7  Esc: back", 18, MenuUi.Caption);
-        Keys(ui.Button(card, nameof(ButtonAction.HelpHidden), "Got it", new Vector2(0, -236), Wide, MenuUi.Go, popups.HelpHidden), Key.Enter, Key.Space);
+        ui.Text(card, "helpKeys", new Vector2(0, -164), new Vector2(400, 26), "Enter: press  \u00B7  arrows: choose  \u00B7  P: pause  \u00B7  Esc: back", 18, MenuUi.Caption);
+        MenuUi.Default(ui.Button(card, nameof(ButtonAction.HelpHidden), "Got it", new Vector2(0, -236), Wide, MenuUi.Go, popups.HelpHidden));
         return popup;
     }
 
@@ -141,7 +143,7 @@ internal sealed partial class PlayPopups
         countdown.TimeShowPopUp = 5;
         countdown._Time = ui.Text(card, "countdown", new Vector2(0, 30), new Vector2(100, 80), "5", 60, Color.White);
         countdown._Time.Bold = true;
-        ui.Button(card, nameof(ButtonAction.ShowRewardVideo), "Watch video", new Vector2(0, -80), Wide, MenuUi.Go, popups.ShowRewardVideo);
+        MenuUi.Default(ui.Button(card, nameof(ButtonAction.ShowRewardVideo), "Watch video", new Vector2(0, -80), Wide, MenuUi.Go, popups.ShowRewardVideo));
         ui.Button(card, nameof(ButtonAction.ButtonClosePopupRewardVideo), "No thanks", new Vector2(0, -160), new Vector2(240, 56), MenuUi.Quiet, popups.ButtonClosePopupRewardVideo);
         return popup;
     }
@@ -150,7 +152,7 @@ internal sealed partial class PlayPopups
     {
         var (popup, _, card) = ui.Popup(canvas, "PopupLostConnect", 360, "NO CONNECTION");
         ui.Text(card, "hint", new Vector2(0, 66), new Vector2(400, 30), "Connect to the internet to ride again", 21, MenuUi.Caption);
-        ui.Button(card, nameof(ButtonAction.ButtonRetryLostConnect), "Retry", new Vector2(0, -20), Wide, MenuUi.Go, popups.ButtonRetryLostConnect);
+        MenuUi.Default(ui.Button(card, nameof(ButtonAction.ButtonRetryLostConnect), "Retry", new Vector2(0, -20), Wide, MenuUi.Go, popups.ButtonRetryLostConnect));
         ui.Button(card, nameof(ButtonAction.ButtonCancelLostConnect), "Quit", new Vector2(0, -104), new Vector2(240, 56), MenuUi.Stop, popups.ButtonCancelLostConnect);
         ride.PopupLostConnect = card.Parent!.Owner;
         return popup;

@@ -13,6 +13,7 @@ internal sealed partial class PlayPopups
     private readonly MenuUi ui;
     private readonly ButtonAction popups;
     private readonly Transform canvas;
+    private Transform? pauseCard;
 
     private PlayPopups(Scene scene, ButtonAction popups)
     {
@@ -39,12 +40,16 @@ internal sealed partial class PlayPopups
             BuildVideoOffer(),
             BuildLostConnect(ride),
         ];
+        var settings = SettingsPopup.Build(ui, canvas);
+        ui.Button(pauseCard!, nameof(SettingsPanel.OpenSettings), "\u2699", new Vector2(-168, 208), new Vector2(56, 56), MenuUi.Quiet, settings.OpenSettings);
     }
 
     private void AddPauseButton(Transform ridePanel)
     {
         var pause = ui.Button(ridePanel, nameof(ButtonAction.Pause), "II", new Vector2(0, 440), new Vector2(64, 56), MenuUi.Quiet, popups.Pause);
         pause.Require<Image>().Color = new Color(255, 255, 255, 40);
+        // While riding the arrows steer and Space throttles: the keys never focus the ride's own controls.
+        pause.Require<Button>().Navigable = false;
         Keys(pause, Key.P);
     }
 

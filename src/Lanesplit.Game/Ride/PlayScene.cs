@@ -13,6 +13,7 @@ internal static class PlayScene
     {
         var ride = scene.Create("GameController").AddComponent<GameController>();
         ride.gameState = GameState.PREPARING;
+        RideSound.Build(ride);
         scene.Create("InputManager").AddComponent<InputManager>();
         var rig = PlayBikes.Build(scene, ride);
         var lens = BuildCamera(scene, rig);

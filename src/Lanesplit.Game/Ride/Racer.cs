@@ -105,6 +105,7 @@ public sealed partial class Racer : Component
     private void HoldWeapon(WEAPON weapon)
     {
         myWeapon = weapon;
+        SoundManager.instance?.PickUp();
         GameController.controller?.racerAnimator?.Play(IdleWeaponState, true);
         var model = WeaponModel(weapon);
         if (model is null) return;
@@ -184,6 +185,7 @@ public sealed partial class Racer : Component
     private void GetCoin(int c)
     {
         GameController.controller?.SetCoint(c);
+        SoundManager.instance?.Coin();
         coinText?.Content.SetNumber(Constants.STR_PLUS, c, "");
         if (animationCoinText is not null)
         {

@@ -21,7 +21,7 @@ public sealed class RacerController : Component
 
     protected override void OnCreated()
     {
-        instance = this;
+        instance = ClassWide.Claimed(this, static () => instance = null);
         thisTransform = Transform;
         var ride = GameController.controller;
         if (ride is not null && GameController.motoId < ride.motoModels.Length) PlayerCarBody = ride.motoModels[GameController.motoId].Transform;

@@ -15,7 +15,7 @@ public sealed class RacerManeuvering : Component
 
     protected override void OnCreated()
     {
-        instance = this;
+        instance = ClassWide.Claimed(this, static () => instance = null);
         thisTransform = Transform;
     }
 

@@ -14,7 +14,7 @@ public sealed class RewardVideoPopUp : Component
 
     private int shown = -1;
 
-    protected override void OnCreated() => instance = this;
+    protected override void OnCreated() => instance = ClassWide.Claimed(this, static () => instance = null);
 
     protected override void OnFirstRun()
     {

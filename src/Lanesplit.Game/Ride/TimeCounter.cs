@@ -10,14 +10,14 @@ public sealed class TimeCounter : Component
     private const string DateFormat = "o";
 
     public static TimeCounter? instance;
-    public static DateTime lastOpenDate;
-    public static DateTime today;
+    public static DateTime lastOpenDate = ClassWide.Starting(default(DateTime), static () => lastOpenDate = default);
+    public static DateTime today = ClassWide.Starting(default(DateTime), static () => today = default);
 
     public bool isNewDay;
 
     protected override void OnCreated()
     {
-        if (!ClaimSingleInstance(ref instance)) return;
+        if (!ClaimSingleInstance(ref instance, static () => instance = null)) return;
         Owner.KeepAcrossSceneLoads();
         if (StoredDate() is { } stored)
         {

@@ -12,7 +12,7 @@ internal static partial class ModelsScene
         ui.Panel(panel, "cardEdge", Vector2.Zero, new Vector2(488, 268), MenuUi.CardEdge, 30);
         var card = ui.Panel(panel, "card", Vector2.Zero, new Vector2(480, 260), MenuUi.Card, 26).Transform;
         SpeedBar(ui, card, select);
-        select.playButton = ui.Button(card, nameof(SelectController.Play), "PLAY", new Vector2(0, -40), new Vector2(300, 88), MenuUi.Go, select.Play);
+        select.playButton = MenuUi.Default(ui.Button(card, nameof(SelectController.Play), "PLAY", new Vector2(0, -40), new Vector2(300, 88), MenuUi.Go, select.Play));
         select.unlock = PricePanel(ui, card, select);
     }
 
@@ -35,7 +35,7 @@ internal static partial class ModelsScene
         var price = ui.CoinRow(unlock, "price", new Vector2(-70, 20), 36);
         price.Bold = true;
         select.textCoinUnlock = price;
-        ui.Button(unlock, nameof(SelectController.BuyModel), "Buy", new Vector2(140, 20), new Vector2(150, 60), MenuUi.Go, select.BuyModel, click: true);
+        MenuUi.Default(ui.Button(unlock, nameof(SelectController.BuyModel), "Buy", new Vector2(140, 20), new Vector2(150, 60), MenuUi.Go, select.BuyModel, click: true));
         var watch = ui.Button(unlock, nameof(SelectController.ButtonWatchVideoToUnlockMoto), "", new Vector2(0, -60), new Vector2(400, 56), MenuUi.Neutral, select.ButtonWatchVideoToUnlockMoto, click: true);
         ui.Text(watch.Transform, "watchCaption", new Vector2(-40, 0), new Vector2(260, 40), "\u25B6  Watch to unlock", 22, Color.White).Bold = true;
         select.NumberWatchVideo_text = ui.Text(watch.Transform, "watchCount", new Vector2(140, 0), new Vector2(100, 40), "0 / 1", 22, MenuUi.Gold);

@@ -24,8 +24,8 @@ internal static partial class ModelsScene
         select.leanType = Ease.OutCubic;
         select.modelsGroup = BuildGroup(scene, select.PosX);
         TopBar(ui, canvas, select);
-        ui.Button(canvas, nameof(SelectController.Previous), "\u2190", new Vector2(-220, 40), new Vector2(76, 76), MenuUi.Quiet, select.Previous);
-        ui.Button(canvas, nameof(SelectController.Next), "\u2192", new Vector2(220, 40), new Vector2(76, 76), MenuUi.Quiet, select.Next);
+        select.previousButton = Arrow(ui, canvas, nameof(SelectController.Previous), "\u2190", -220, select.Previous, Key.Left);
+        select.nextButton = Arrow(ui, canvas, nameof(SelectController.Next), "\u2192", 220, select.Next, Key.Right);
         BottomPanel(ui, canvas, select);
         var levelAds = ui.Canvas("LevelAds", 4);
         var levelAd = PromotionPanels.AddLevelAd(ui, levelAds, new Vector2(212, 150));
@@ -33,6 +33,14 @@ internal static partial class ModelsScene
         select.Cart.smartMoreAppOrLevelAds = levelAd.levelAds;
         var popups = ui.Canvas("Popups", 5);
         select.PopupLostConnect = ui.LostConnectPopup(popups, select.ButtonRetryLostConnect, select.ButtonCancelLostConnect, retryClicks: false);
+    }
+
+    /// <summary>An arrow that Left or Right presses, so those keys bring the next bike rather than move the focus.</summary>
+    private static SceneObject Arrow(MenuUi ui, Transform canvas, string operation, string glyph, float x, Action onClick, Key key)
+    {
+        var arrow = ui.Button(canvas, operation, glyph, new Vector2(x, 40), new Vector2(76, 76), MenuUi.Quiet, onClick);
+        arrow.AddComponent<KeyShortcut>().Keys = [key];
+        return arrow;
     }
 
     /// <summary>Bike i stands where the group's x of <c>PosX[i]</c> brings it to the centre.</summary>

@@ -14,15 +14,26 @@ public sealed partial class SelectController
     public System.Numerics.Vector3 mousepos;
     public System.Numerics.Vector3 pointer;
 
-    /// <summary>The primary pointer drags the group; on release a swipe steps a bike, anything shorter re-centres.</summary>
+    private bool dragging;
+
+    /// <summary>
+    /// The primary pointer drags the group; on release a swipe steps a bike, anything shorter re-centres. A press that
+    /// starts on a button or on a popup is that button's or that popup's, never a drag.
+    /// </summary>
     public void TouchProcess()
     {
-        if (LevelAdsController.isPopupLevelAds || SelectState != GameState.NOTHING || modelsGroup is null) return;
-        if (Input.PointerDown(0))
+        if (LevelAdsController.isPopupLevelAds || SelectState != GameState.NOTHING || modelsGroup is null || PopupLostConnect is { ActiveSelf: true })
         {
-            firstValue = startValue = PointerWorldX();
+            dragging = false;
             return;
         }
+        if (Input.PointerDown(0))
+        {
+            dragging = StartsDrag();
+            if (dragging) firstValue = startValue = currentValue = PointerWorldX();
+            return;
+        }
+        if (!dragging) return;
         if (Input.PointerHeld(0))
         {
             currentValue = PointerWorldX();
@@ -31,7 +42,19 @@ public sealed partial class SelectController
             startValue = currentValue;
             return;
         }
-        if (Input.PointerUp(0)) TouchMovingProcess();
+        if (!Input.PointerUp(0)) return;
+        dragging = false;
+        currentValue = PointerWorldX();
+        TouchMovingProcess();
+    }
+
+    /// <summary>Free screen or the selection's own backdrop: what lies under the pointer is not a button nor another canvas.</summary>
+    private bool StartsDrag()
+    {
+        var hits = Engine.Focus.Hits;
+        var at = Canvas.FromScreen(Input.PointerPosition, Engine.Screen);
+        if (hits.ButtonAt(at) is not null) return false;
+        return hits.TopAt(at) is not { } top || top.Transform.IsChildOf(Transform);
     }
 
     private float PointerWorldX()

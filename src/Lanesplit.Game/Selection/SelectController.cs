@@ -25,6 +25,8 @@ public sealed partial class SelectController : Component
     public SceneObject? unlock;
     public Label? textCoinUnlock;
     public SceneObject? playButton;
+    public SceneObject? previousButton;
+    public SceneObject? nextButton;
     public Label? coinText;
     public CartController? Cart;
     public SceneObject? buttonLevelAds;
@@ -44,7 +46,8 @@ public sealed partial class SelectController : Component
 
     protected override void OnCreated()
     {
-        selector = this;
+        selector = ClassWide.Claimed(this, static () => selector = null);
+        ListenToVideos();
         setPrice = SetPrice;
         resetLostConnectScale = ResetLostConnectScale;
     }
@@ -76,6 +79,14 @@ public sealed partial class SelectController : Component
     public void SetSpeed(int index)
     {
         if (spriteSpeed is not null && index < speed.Length) spriteSpeed.FillAmount = speed[index] * 0.2f;
+        ShowArrows();
+    }
+
+    /// <summary>An arrow shows only where there is a bike that way.</summary>
+    private void ShowArrows()
+    {
+        previousButton?.SetActive(selectIndex > 0);
+        nextButton?.SetActive(selectIndex < PosX.Length - 1);
     }
 
     public void SetPrice()
@@ -159,6 +170,7 @@ public sealed partial class SelectController : Component
         unlock?.SetActive(false);
         playButton?.SetActive(true);
         coinText?.Content.SetNumber(left);
+        Cart?.SetcoinNumber(left);
     }
 
     private void NotEnoughCoins()

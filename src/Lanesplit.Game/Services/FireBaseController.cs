@@ -19,7 +19,7 @@ public sealed partial class FireBaseController : Component
 
     protected override void OnCreated()
     {
-        if (!ClaimSingleInstance(ref instance)) return;
+        if (!ClaimSingleInstance(ref instance, static () => instance = null)) return;
         Owner.KeepAcrossSceneLoads();
         Engine.AppServices.Status = Engine.Settings.AppServicesStatus;
         Engine.RemoteConfig.Address = Engine.Settings.RemoteConfigAddress;

@@ -11,7 +11,7 @@ public sealed partial class JXLib
     /// <summary>Sends the player to this game's store page; the coming loss of focus is the rating's, not an ad's.</summary>
     public void Rate()
     {
-        if (JXAds.Live is { } ads) ads.lostfocusstate = JXAds.LostFocus_State.RATE_APP_1;
+        JXAds.Live?.SetLostFocusState(JXAds.LostFocus_State.RATE_APP_1);
         Engine.Links.Open(Engine.Settings.StoreWebAddress + StoreDetailsPath + packageName, Log);
     }
 

@@ -57,7 +57,7 @@ public sealed partial class JXLib : Component
 
     protected override void OnCreated()
     {
-        if (!ClaimSingleInstance(ref jxLib)) return;
+        if (!ClaimSingleInstance(ref jxLib, static () => jxLib = null)) return;
         Owner.KeepAcrossSceneLoads();
     }
 

@@ -7,7 +7,7 @@ public sealed class OneSignalController : Component
 {
     public static OneSignalController? instance;
 
-    public static bool requiresUserPrivacyConsent;
+    public static bool requiresUserPrivacyConsent = ClassWide.Starting(false, static () => requiresUserPrivacyConsent = false);
 
     private const string Prefix = "skarvel ------------- ";
 
@@ -18,7 +18,7 @@ public sealed class OneSignalController : Component
 
     protected override void OnCreated()
     {
-        if (!ClaimSingleInstance(ref instance)) return;
+        if (!ClaimSingleInstance(ref instance, static () => instance = null)) return;
         Owner.KeepAcrossSceneLoads();
     }
 

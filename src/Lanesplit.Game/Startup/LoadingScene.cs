@@ -45,12 +45,13 @@ internal static class LoadingScene
         template.SetActive(false);
         var music = template.AddComponent<AudioSource>();
         music.Volume = 0.6f;
+        music.Bus = AudioBus.Music;
         var efx = template.AddComponent<AudioSource>();
-        var chime = template.AddComponent<AudioSource>();
+        var cues = template.AddComponent<AudioSource>();
         var sound = template.AddComponent<SoundManager>();
         sound.musicSource = music;
         sound.efxSource = efx;
-        sound.chimeSource = chime;
+        sound.cueSource = cues;
         var loaderObject = scene.Create("Loader");
         loaderObject.SetActive(false);
         loaderObject.AddComponent<Loader>().soundManager = template;

@@ -32,6 +32,8 @@ public enum Key
     O,
     P,
     R,
+    Tab,
+    BackTab,
 }
 
 public enum DeviceOrientation
@@ -55,7 +57,7 @@ public interface IInputSource
 public sealed class InputState
 {
     private const int MaxTouches = 10;
-    private const int KeyCount = (int)Key.R + 1;
+    private const int KeyCount = (int)Key.BackTab + 1;
 
     private readonly Touch[] touches = new Touch[MaxTouches];
     private readonly bool[] keysDown = new bool[KeyCount];

@@ -35,6 +35,12 @@ public sealed class AudioSource : Component
 
     public bool Mute { get; set; }
 
+    /// <summary>Playback rate: 2 plays an octave up and twice as fast. The host glides to a new value rather than jumping.</summary>
+    public float Pitch { get; set; } = 1f;
+
+    /// <summary>Which of the mix's volumes scales this source.</summary>
+    public AudioBus Bus { get; set; } = AudioBus.Effects;
+
     /// <summary>Changes whenever play, pause or stop is called, so the host knows to act.</summary>
     public int Version { get; private set; }
 
@@ -103,4 +109,31 @@ public sealed class AudioSource : Component
     public AudioClip? LastOneShot { get; private set; }
 
     public int OneShotCount { get; private set; }
+}
+
+public enum AudioBus
+{
+    Effects = 0,
+    Music = 1,
+}
+
+/// <summary>The player's volumes over everything the sources play, 0 to 1 each; the host applies them as it mixes.</summary>
+public sealed class AudioMix
+{
+    private float music = 1f;
+    private float effects = 1f;
+
+    public float MusicVolume
+    {
+        get => music;
+        set => music = Math.Clamp(value, 0f, 1f);
+    }
+
+    public float EffectsVolume
+    {
+        get => effects;
+        set => effects = Math.Clamp(value, 0f, 1f);
+    }
+
+    public float VolumeOf(AudioBus bus) => bus == AudioBus.Music ? music : effects;
 }

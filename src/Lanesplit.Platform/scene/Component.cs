@@ -100,8 +100,11 @@ public abstract class Component
     /// <summary>Called on a fresh copy made by instantiation, after its references were moved onto the copy.</summary>
     protected internal virtual void OnCloned(Component original) { }
 
-    /// <summary>Registers this as the one live instance, or destroys its own object when another one is alive.</summary>
-    protected bool ClaimSingleInstance<T>(ref T? instance) where T : Component
+    /// <summary>
+    /// Registers this as the one live instance, or destroys its own object when another one is alive.
+    /// <paramref name="release"/> empties the class-wide reference again when a new engine starts.
+    /// </summary>
+    protected bool ClaimSingleInstance<T>(ref T? instance, Action release) where T : Component
     {
         if (instance is not null && instance != this && instance.IsAlive)
         {
@@ -109,7 +112,7 @@ public abstract class Component
             Engine.Destroy(Owner);
             return false;
         }
-        instance = (T)this;
+        instance = ClassWide.Claimed((T)this, release);
         return true;
     }
 

@@ -14,6 +14,7 @@ public sealed partial class Engine
 
     public Engine(EngineOptions options)
     {
+        ClassWide.ResetAll();
         Options = options;
         Log = options.Log ?? new Log();
         Time = new GameTime();
@@ -34,6 +35,7 @@ public sealed partial class Engine
         Screen = new ScreenSize(540, 960);
         Survivors = new Scene(this, "DontDestroyOnLoad") { IsLive = true };
         Loop = new GameLoop(this);
+        Focus = new UiFocus(this);
     }
 
     public EngineOptions Options { get; }
@@ -65,6 +67,9 @@ public sealed partial class Engine
 
     public Reachability Reachability { get; }
 
+    /// <summary>The music and effect volumes the host mixes with.</summary>
+    public AudioMix Audio { get; } = new();
+
     /// <summary>The settings section the game registered, read from its settings file; null when none was given.</summary>
     public object? RegisteredSettings { get; }
 
@@ -83,6 +88,9 @@ public sealed partial class Engine
     public Scene Survivors { get; }
 
     public GameLoop Loop { get; }
+
+    /// <summary>Which button the keys and the gamepad act on.</summary>
+    public UiFocus Focus { get; }
 
     /// <summary>Where the host's input comes from; sampled at the start of every frame.</summary>
     public IInputSource? InputSource { get; set; }

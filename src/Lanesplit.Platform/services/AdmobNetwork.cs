@@ -86,16 +86,15 @@ public sealed class AdmobBannerView
     public const double RefreshSeconds = 60;
 
     private readonly AdNetworks hub;
-    private readonly AdBehaviour behaviour;
     private readonly AdmobNetwork network;
-    private bool loading;
+    private readonly AdLoad load;
     private double refreshAt = double.MaxValue;
 
     internal AdmobBannerView(AdNetworks hub, AdBehaviour behaviour, string unitId, AdSize size, AdPosition position, AdmobNetwork network)
     {
         this.hub = hub;
-        this.behaviour = behaviour;
         this.network = network;
+        load = new AdLoad(hub, behaviour, AdmobNetwork.Name, "banner", () => !IsDestroyed, Loaded, failure => OnAdFailedToLoad?.Invoke(failure));
         UnitId = unitId;
         Size = size;
         Position = position;
@@ -113,7 +112,7 @@ public sealed class AdmobBannerView
 
     public AdPosition Position { get; }
 
-    public bool IsLoaded { get; private set; }
+    public bool IsLoaded => load.IsLoaded;
 
     public bool IsVisible { get; private set; }
 
@@ -123,9 +122,7 @@ public sealed class AdmobBannerView
 
     public void LoadAd(AdRequest request)
     {
-        if (IsDestroyed || loading) return;
-        loading = true;
-        hub.After(behaviour.LatencyMs, LoadDone);
+        if (!IsDestroyed) load.Start(againWhileLoaded: true);
     }
 
     public void Show()
@@ -146,7 +143,7 @@ public sealed class AdmobBannerView
 
     internal void Tick(double now)
     {
-        if (!IsOnScreen || loading || now < refreshAt) return;
+        if (!IsOnScreen || load.IsLoading || now < refreshAt) return;
         refreshAt = double.MaxValue;
         hub.Log.Info($"test ads: {AdmobNetwork.Name} banner refreshes");
         LoadAd(new AdRequest());
@@ -160,17 +157,8 @@ public sealed class AdmobBannerView
 
     internal void Returned() => OnAdClosed?.Invoke();
 
-    private void LoadDone()
+    private void Loaded()
     {
-        loading = false;
-        if (IsDestroyed) return;
-        if (!hub.Fills(behaviour, AdmobNetwork.Name, "banner", out var failure))
-        {
-            IsLoaded = false;
-            OnAdFailedToLoad?.Invoke(failure);
-            return;
-        }
-        IsLoaded = true;
         refreshAt = hub.Now + RefreshSeconds;
         OnAdLoaded?.Invoke();
     }
@@ -180,15 +168,13 @@ public sealed class AdmobBannerView
 public sealed class AdmobInterstitial : IFullScreenListener
 {
     private readonly AdNetworks hub;
-    private readonly AdBehaviour behaviour;
-    private bool loading;
-    private bool loaded;
+    private readonly AdLoad load;
     private bool destroyed;
 
     internal AdmobInterstitial(AdNetworks hub, AdBehaviour behaviour, string unitId)
     {
         this.hub = hub;
-        this.behaviour = behaviour;
+        load = new AdLoad(hub, behaviour, AdmobNetwork.Name, "interstitial", () => !destroyed, () => OnAdLoaded?.Invoke(), failure => OnAdFailedToLoad?.Invoke(failure));
         UnitId = unitId;
     }
 
@@ -202,37 +188,22 @@ public sealed class AdmobInterstitial : IFullScreenListener
 
     public void LoadAd(AdRequest request)
     {
-        if (destroyed || loading || loaded) return;
-        loading = true;
-        hub.After(behaviour.LatencyMs, LoadDone);
+        if (!destroyed) load.Start(againWhileLoaded: false);
     }
 
-    public bool IsLoaded() => loaded && !destroyed;
+    public bool IsLoaded() => load.IsLoaded && !destroyed;
 
     public void Show()
     {
         if (!IsLoaded()) return;
         if (!hub.Open(new FullScreenAd(hub, AdmobNetwork.Name, FullScreenKind.Interstitial, this))) return;
-        loaded = false;
+        load.Drop();
     }
 
     public void Destroy()
     {
         destroyed = true;
-        loaded = false;
-    }
-
-    private void LoadDone()
-    {
-        loading = false;
-        if (destroyed) return;
-        if (!hub.Fills(behaviour, AdmobNetwork.Name, "interstitial", out var failure))
-        {
-            OnAdFailedToLoad?.Invoke(failure);
-            return;
-        }
-        loaded = true;
-        OnAdLoaded?.Invoke();
+        load.Drop();
     }
 
     void IFullScreenListener.Opened() => OnAdOpening?.Invoke();
@@ -250,14 +221,12 @@ public sealed class AdmobRewardBasedVideo : IFullScreenListener
     public static readonly AdReward Reward = new("coins", 1);
 
     private readonly AdNetworks hub;
-    private readonly AdBehaviour behaviour;
-    private bool loading;
-    private bool loaded;
+    private readonly AdLoad load;
 
     internal AdmobRewardBasedVideo(AdNetworks hub, AdBehaviour behaviour)
     {
         this.hub = hub;
-        this.behaviour = behaviour;
+        load = new AdLoad(hub, behaviour, AdmobNetwork.Name, "rewarded video", () => true, () => OnAdLoaded?.Invoke(), failure => OnAdFailedToLoad?.Invoke(failure));
     }
 
     public event Action? OnAdLoaded;
@@ -272,31 +241,16 @@ public sealed class AdmobRewardBasedVideo : IFullScreenListener
 
     public void LoadAd(AdRequest request, string unitId)
     {
-        if (loading || loaded) return;
-        UnitId = unitId;
-        loading = true;
-        hub.After(behaviour.LatencyMs, LoadDone);
+        if (load.Start(againWhileLoaded: false)) UnitId = unitId;
     }
 
-    public bool IsLoaded() => loaded;
+    public bool IsLoaded() => load.IsLoaded;
 
     public void Show()
     {
-        if (!loaded) return;
+        if (!load.IsLoaded) return;
         if (!hub.Open(new FullScreenAd(hub, AdmobNetwork.Name, FullScreenKind.RewardedVideo, this))) return;
-        loaded = false;
-    }
-
-    private void LoadDone()
-    {
-        loading = false;
-        if (!hub.Fills(behaviour, AdmobNetwork.Name, "rewarded video", out var failure))
-        {
-            OnAdFailedToLoad?.Invoke(failure);
-            return;
-        }
-        loaded = true;
-        OnAdLoaded?.Invoke();
+        load.Drop();
     }
 
     void IFullScreenListener.Opened()

@@ -38,16 +38,15 @@ public sealed class FacebookNetwork
 /// <summary>A banner view of the second network.</summary>
 public sealed class FacebookAdView
 {
-    private readonly AdNetworks hub;
     private readonly FacebookNetwork network;
+    private readonly AdLoad load;
     private SceneObject? registeredWith;
-    private bool loading;
     private bool impressionLogged;
 
     internal FacebookAdView(AdNetworks hub, FacebookNetwork network, string placementId, FacebookAdSize size)
     {
-        this.hub = hub;
         this.network = network;
+        load = new AdLoad(hub, network.Banner, FacebookNetwork.Name, "banner", () => Reporting, Loaded, failure => AdViewDidFailWithError?.Invoke(failure));
         PlacementId = placementId;
         Size = size;
     }
@@ -61,7 +60,7 @@ public sealed class FacebookAdView
 
     public FacebookAdSize Size { get; }
 
-    public bool IsLoaded { get; private set; }
+    public bool IsLoaded => load.IsLoaded;
 
     public bool IsDisposed { get; private set; }
 
@@ -75,9 +74,7 @@ public sealed class FacebookAdView
     public void LoadAd()
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
-        if (loading) return;
-        loading = true;
-        hub.After(network.Banner.LatencyMs, LoadDone);
+        load.Start(againWhileLoaded: true);
     }
 
     public bool Show(double y)
@@ -103,17 +100,8 @@ public sealed class FacebookAdView
 
     private bool Reporting => !IsDisposed && registeredWith is not { IsDestroyed: true };
 
-    private void LoadDone()
+    private void Loaded()
     {
-        loading = false;
-        if (!Reporting) return;
-        if (!hub.Fills(network.Banner, FacebookNetwork.Name, "banner", out var failure))
-        {
-            IsLoaded = false;
-            AdViewDidFailWithError?.Invoke(failure);
-            return;
-        }
-        IsLoaded = true;
         AdViewDidLoad?.Invoke();
         if (ShownAt is not null && !impressionLogged) LogImpression();
     }
@@ -129,15 +117,14 @@ public sealed class FacebookAdView
 public sealed class FacebookInterstitialAd : IFullScreenListener
 {
     private readonly AdNetworks hub;
-    private readonly AdBehaviour behaviour;
+    private readonly AdLoad load;
     private SceneObject? registeredWith;
-    private bool loading;
-    private bool loaded;
 
     internal FacebookInterstitialAd(AdNetworks hub, AdBehaviour behaviour, string placementId)
     {
         this.hub = hub;
-        this.behaviour = behaviour;
+        load = new AdLoad(hub, behaviour, FacebookNetwork.Name, "interstitial", () => Reporting, () => InterstitialAdDidLoad?.Invoke(),
+            failure => InterstitialAdDidFailWithError?.Invoke(failure));
         PlacementId = placementId;
     }
 
@@ -159,39 +146,24 @@ public sealed class FacebookInterstitialAd : IFullScreenListener
     public void LoadAd()
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
-        if (loading || loaded) return;
-        loading = true;
-        hub.After(behaviour.LatencyMs, LoadDone);
+        load.Start(againWhileLoaded: false);
     }
 
     public bool Show()
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
-        if (!loaded || !hub.Open(new FullScreenAd(hub, FacebookNetwork.Name, FullScreenKind.Interstitial, this))) return false;
-        loaded = false;
+        if (!load.IsLoaded || !hub.Open(new FullScreenAd(hub, FacebookNetwork.Name, FullScreenKind.Interstitial, this))) return false;
+        load.Drop();
         return true;
     }
 
     public void Dispose()
     {
         IsDisposed = true;
-        loaded = false;
+        load.Drop();
     }
 
     private bool Reporting => !IsDisposed && registeredWith is not { IsDestroyed: true };
-
-    private void LoadDone()
-    {
-        loading = false;
-        if (!Reporting) return;
-        if (!hub.Fills(behaviour, FacebookNetwork.Name, "interstitial", out var failure))
-        {
-            InterstitialAdDidFailWithError?.Invoke(failure);
-            return;
-        }
-        loaded = true;
-        InterstitialAdDidLoad?.Invoke();
-    }
 
     void IFullScreenListener.Opened() => InterstitialAdWillLogImpression?.Invoke();
 

@@ -54,7 +54,7 @@ public sealed class RemoteConfig
         }
         if (now < Info.ThrottledEndTime && !Settings.IsDeveloperMode) return Throttled(Info.ThrottledEndTime);
         var address = Address;
-        if (address.Length == 0) return Failed("no remote configuration address is set");
+        if (address.Length == 0) return NotConfigured();
         if (!engine.Reachability.IsReachable) return Failed("no network");
         Info = Info with { LastFetchStatus = LastFetchStatus.Pending };
         var request = web.Get(address);
@@ -124,6 +124,14 @@ public sealed class RemoteConfig
     }
 
     private ServiceTask Failed(string why) => Settled(task => Fail(task, why));
+
+    /// <summary>No address is the normal set-up, not a fault: the task still fails, with one calm line in the log.</summary>
+    private ServiceTask NotConfigured() => Settled(task =>
+    {
+        Info = Info with { LastFetchStatus = LastFetchStatus.Failure, LastFetchFailureReason = FetchFailureReason.Error };
+        engine.Log.Info("remote config: no address set; the stored or built-in configuration is used");
+        task.Fail("no remote configuration address is set");
+    });
 
     private ServiceTask Throttled(DateTime end) => Settled(task => Throttle(task, end));
 

@@ -7,6 +7,12 @@ public sealed class Button : Component
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>False for a button that keys never focus (a ride's on-screen controls, whose keys steer instead).</summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>Takes the keyboard focus when the screen or popup it is on comes up.</summary>
+    public bool IsDefault { get; set; }
+
     /// <summary>Set by the host while the pointer is over it or holds it down, for the look.</summary>
     public bool IsHovered { get; private set; }
 
@@ -22,6 +28,7 @@ public sealed class Button : Component
         if (!Interactable || !IsActiveAndEnabled) return false;
         ClickCount++;
         for (var i = 0; i < onClick.Count; i++) onClick[i]();
+        Engine.Focus.Invalidate();
         return true;
     }
 

@@ -13,6 +13,13 @@ public sealed class Canvas : Component
 
     /// <summary>Higher orders draw on top.</summary>
     public int SortOrder { get; set; }
+
+    /// <summary>A point in screen pixels (y up from the bottom) on the reference canvas, whose height fills the screen.</summary>
+    public static Vector2 FromScreen(Vector2 screen, ScreenSize size)
+    {
+        var unitsPerPixel = ReferenceHeight / Math.Max(1, size.Height);
+        return new Vector2((screen.X - size.Width / 2f) * unitsPerPixel, (screen.Y - size.Height / 2f) * unitsPerPixel);
+    }
 }
 
 /// <summary>The size of a UI element in canvas units; its position is its transform's.</summary>

@@ -1,6 +1,6 @@
 namespace Lanesplit.Platform;
 
-/// <summary>Keys that click the button on its own object while it can be clicked, as Enter clicks a dialog's default button.</summary>
+/// <summary>Keys that click the button on its own object while a player could click it (not under a popup), as P pauses.</summary>
 public sealed class KeyShortcut : Component
 {
     private Button? button;
@@ -15,7 +15,7 @@ public sealed class KeyShortcut : Component
         var input = Engine.Input;
         for (var i = 0; i < Keys.Length; i++)
         {
-            if (!input.TakeKeyDown(Keys[i])) continue;
+            if (!input.KeyDown(Keys[i]) || !Engine.Focus.Reaches(button) || !input.TakeKeyDown(Keys[i])) continue;
             button.Click();
             return;
         }

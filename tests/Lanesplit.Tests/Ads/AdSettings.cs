@@ -2,7 +2,7 @@ using Lanesplit.Platform;
 
 namespace Lanesplit.Tests.Ads;
 
-/// <summary>Game settings whose test ad networks fill every load, or none.</summary>
+/// <summary>Game settings whose test ad networks fill every load, none, or only videos.</summary>
 internal static class TestAdSettings
 {
     public static GameSettings With(double fill, int latencyMs = 100)
@@ -21,4 +21,10 @@ internal static class TestAdSettings
 
     /// <summary>No ad ever fills: rides that go to game over see no interstitial.</summary>
     public static GameSettings NoFill { get; } = With(0);
+
+    /// <summary>Only the first network's rewarded videos fill, after 100 ms.</summary>
+    public static GameSettings VideosOnly { get; } = NoFill with
+    {
+        Ads = NoFill.Ads with { Admob = NoFill.Ads.Admob with { Rewarded = NoFill.Ads.Admob.Rewarded with { Fill = 1 } } },
+    };
 }

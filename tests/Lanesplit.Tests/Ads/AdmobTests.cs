@@ -90,7 +90,7 @@ public class AdmobTests
     }
 
     [Fact]
-    public void A_video_watched_to_its_end_in_the_play_scene_continues_the_run_for_the_continue_price()
+    public void A_video_watched_to_its_end_in_the_play_scene_continues_the_run_and_takes_no_coins()
     {
         var f = new AdFixture();
         f.CrashIntoBarrier();

@@ -7,14 +7,20 @@ namespace Lanesplit.Tests.Ads;
 public class FacebookTests
 {
     [Fact]
-    public void The_unused_placement_never_creates_an_interstitial_whatever_the_mediator_asks()
+    public void The_unused_placement_never_creates_an_interstitial_however_often_game_over_asks()
     {
-        var f = new AdFixture(beforeFirstFrame: _ => JXFacebook.instance!.androidInterstitial = JXFacebook.UNUSED);
+        var f = new AdFixture(beforeFirstFrame: e =>
+        {
+            JXFacebook.instance!.androidInterstitial = JXFacebook.UNUSED;
+            e.Ads.Admob.Interstitial.Fill = 0;
+            e.Ads.Admob.Rewarded.Fill = 0;
+        });
         f.Config(fullscreen: "1");
-        f.UntilAdsLoaded();
         for (var i = 0; i < 3; i++)
         {
-            f.Mediator.RequestInterstitial(false);
+            // A game over without the first network's interstitial asks both networks.
+            if (i > 0) f.Run("press Restart#2");
+            f.CrashIntoBarrier();
             f.Wait(0.5f);
         }
         Assert.Null(f.Facebook.interstitialAd);

@@ -57,57 +57,63 @@ public class MediatorTests
         Assert.Equal(1, f.Events(Constants.LOST_FOCUS_INTERSTITIAL_START));
     }
 
-    [Theory]
-    [InlineData("0", JXFacebook.Interstitial_State.None)]
-    [InlineData("1", JXFacebook.Interstitial_State.Loading)]
-    [InlineData("7", JXFacebook.Interstitial_State.Loading)]
-    public void With_the_first_network_loaded_fullscreen_decides_whether_the_second_is_asked(string fullscreen, JXFacebook.Interstitial_State second)
+    /// <summary>A ride whose first network's interstitials never fill and are given up after three retries; no videos, so a crash goes to game over.</summary>
+    private static AdFixture FirstNetworkGivenUp(string fullscreen)
     {
-        var f = new AdFixture();
+        var f = new AdFixture(beforeFirstFrame: e =>
+        {
+            e.Ads.Admob.Interstitial.Fill = 0;
+            e.Ads.Admob.Rewarded.Fill = 0;
+        });
         f.Config(fullscreen: fullscreen);
-        f.UntilAdsLoaded();
-        f.Mediator.RequestInterstitial(false);
-        Assert.Equal(second, f.Facebook.interstitialState);
+        f.RunUntil(() => f.Admob.countInterstitialRequest == 3 && f.Admob.interstitialState == JxAdmob.Interstitial_State.LoadFailed, "start-up interstitials given up");
+        return f;
     }
 
-    [Fact]
-    public void Fullscreen_1_with_both_loaded_requests_nothing_and_still_shows_the_first_networks()
+    private static void RestartAndCrash(AdFixture f)
     {
-        var f = new AdFixture();
-        f.Config(fullscreen: "1");
-        f.UntilAdsLoaded();
-        f.Mediator.RequestInterstitial(false);
+        f.Run("press Restart#2");
+        f.CrashIntoBarrier();
+    }
+
+    [Theory]
+    [InlineData("0", true)]
+    [InlineData("1", false)]
+    [InlineData("7", true)]
+    public void With_the_second_network_holding_an_interstitial_only_fullscreen_1_keeps_a_game_over_from_asking_the_first_again(string fullscreen, bool askedAgain)
+    {
+        var f = FirstNetworkGivenUp(fullscreen);
+        f.CrashIntoBarrier();
         f.RunUntil(() => f.Facebook.isInterstitialIsLoaded(), "the second network's interstitial");
         var facebookAd = f.Facebook.interstitialAd;
         var admobAd = f.Admob.interstitial;
 
-        f.Mediator.RequestInterstitial(false);
-        f.Mediator.ShowInterstitial(Constants.LOSE_GAME_SCREEN);
-        f.Host.RunFrame();
+        RestartAndCrash(f);
 
+        Assert.Equal(ButtonAction.GAME_OVER, f.ActivePopup);
+        Assert.Equal(askedAgain, !ReferenceEquals(admobAd, f.Admob.interstitial));
+        Assert.Equal(askedAgain ? JxAdmob.Interstitial_State.Loading : JxAdmob.Interstitial_State.LoadFailed, f.Admob.interstitialState);
         Assert.Same(facebookAd, f.Facebook.interstitialAd);
-        Assert.Same(admobAd, f.Admob.interstitial);
-        Assert.Equal(AdmobNetwork.Name, f.Networks.OnScreen?.Network);
         Assert.Equal(JXFacebook.Interstitial_State.Loaded, f.Facebook.interstitialState);
     }
 
     [Fact]
-    public void With_the_second_network_loaded_and_fullscreen_1_nothing_at_all_is_requested()
+    public void With_both_networks_loaded_a_game_over_shows_the_first_networks_and_keeps_the_second_ones()
     {
-        var f = new AdFixture();
-        f.Config(fullscreen: "1");
-        f.Mediator.RequestInterstitial(false);
+        var f = FirstNetworkGivenUp("1");
+        f.Networks.Admob.Interstitial.Fill = 1;
+        f.CrashIntoBarrier();
+        Assert.Null(f.Networks.OnScreen);
         f.RunUntil(() => f.Facebook.isInterstitialIsLoaded() && f.Admob.isInterstitialIsLoaded(), "both interstitials");
-        f.Networks.Admob.Interstitial.Fill = 0;
-        f.Mediator.ShowInterstitial(Constants.LOSE_GAME_SCREEN);
-        f.CloseAd();
-        f.RunUntil(() => f.Admob.interstitialState == JxAdmob.Interstitial_State.LoadFailed && f.Admob.countInterstitialRequest == 3, "the first network given up");
-        var admobAd = f.Admob.interstitial;
+        var facebookAd = f.Facebook.interstitialAd;
 
-        f.Mediator.RequestInterstitial(false);
+        RestartAndCrash(f);
+        f.Host.RunFrame();
 
-        Assert.Same(admobAd, f.Admob.interstitial);
-        Assert.Equal(JxAdmob.Interstitial_State.LoadFailed, f.Admob.interstitialState);
+        Assert.Equal(AdmobNetwork.Name, f.Networks.OnScreen?.Network);
+        Assert.Same(facebookAd, f.Facebook.interstitialAd);
+        Assert.Equal(JXFacebook.Interstitial_State.Loaded, f.Facebook.interstitialState);
+        Assert.Equal(1, f.Events(Constants.LOSE_INTERSTITIAL_START));
     }
 
     [Fact]
@@ -118,7 +124,7 @@ public class MediatorTests
         f.UntilAdsLoaded();
         f.LeaveAndComeBack();
         Assert.Null(f.Networks.OnScreen);
-        f.Mediator.lostfocusstate = JXAds.LostFocus_State.RATE_APP_1;
+        f.Mediator.SetLostFocusState(JXAds.LostFocus_State.RATE_APP_1);
         f.LeaveAndComeBack();
         Assert.Null(f.Networks.OnScreen);
         Assert.Equal(JXAds.LostFocus_State.NONE, f.Mediator.lostfocusstate);

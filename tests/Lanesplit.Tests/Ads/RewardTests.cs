@@ -10,15 +10,15 @@ public class RewardTests
     {
         f.Engine.Scenes.Load(Constants.MODEL_SCENE);
         f.Host.Frames(2);
+        f.RunUntil(() => f.Admob.IsRewardVideoLoaded(), "a loaded video");
         f.Run("press Next");
         f.Run("press Next");
-        f.RunUntil(() => SelectController.selector is { selectIndex: 2 }, "the third bike centred");
+        f.RunUntil(() => SelectController.selector is { selectIndex: 2, WatchVideoToPlayObject.ActiveInHierarchy: true }, "the third bike centred with its video offer");
     }
 
     private static void WatchVideo(AdFixture f)
     {
-        f.RunUntil(() => f.Admob.IsRewardVideoLoaded(), "a loaded video");
-        f.Admob.ShowRewardVideo();
+        f.Run("press ButtonWatchVideoToUnlockMoto");
         f.Host.RunFrame();
         f.Run("ad finish");
         f.Run("ad close");
@@ -66,15 +66,23 @@ public class RewardTests
     }
 
     [Fact]
-    public void A_reward_in_a_scene_without_its_screen_sends_the_event_and_grants_nothing()
+    public void A_reward_arriving_after_its_selection_was_replaced_unlocks_nothing_and_is_still_reported()
     {
         var f = new AdFixture();
-        f.Engine.Scenes.Register(Constants.MODEL_SCENE, scene => scene.Create("Empty"));
+        OpenSelection(f);
+        f.Run("press ButtonWatchVideoToUnlockMoto");
+        f.Host.RunFrame();
+        var oldSelection = SelectController.selector;
+
         f.Engine.Scenes.Load(Constants.MODEL_SCENE);
         f.Host.Frames(2);
-        WatchVideo(f);
+        Assert.NotSame(oldSelection, SelectController.selector);
+        f.Run("ad finish");
+        f.Run("ad close");
+        f.Host.RunFrame();
+
         Assert.Equal(0, JXLib.jxLib!.NumberWatchVideoToUnlockMoto);
-        Assert.Equal(1, f.Events(Constants.VIDEO_END_CHOOSE_MOTO));
+        Assert.Equal((1, 1), (f.Events(Constants.VIDEO_START_CHOOSE_MOTO), f.Events(Constants.VIDEO_END_CHOOSE_MOTO)));
     }
 
     [Fact]

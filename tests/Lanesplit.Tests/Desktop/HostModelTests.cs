@@ -146,9 +146,7 @@ public sealed class HostModelTests
         });
         fixture.Host.Frames(1);
         var button = fixture.Scene.Find("hud.panel.button")!.Require<Button>();
-        var walk = new SceneWalk();
-        var pointer = new ButtonPointer(walk);
-        walk.Collect(fixture.Engine);
+        var pointer = new ButtonPointer(fixture.Engine);
         var on = new Vector2(100, 100);
         var off = new Vector2(-200, -300);
 
@@ -160,7 +158,6 @@ public sealed class HostModelTests
         Assert.Equal(1, button.ClickCount);
 
         fixture.Scene.Find("popup")!.SetActive(true);
-        walk.Collect(fixture.Engine);
         pointer.Update(on, true, true, false);
         pointer.Update(on, false, false, true);
         Assert.Equal(1, button.ClickCount);

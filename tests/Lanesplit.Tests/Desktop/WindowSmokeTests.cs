@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using StbImageSharp;
 using Xunit;
 using Xunit.Abstractions;
@@ -8,25 +6,27 @@ using Xunit.Abstractions;
 namespace Lanesplit.Tests.Desktop;
 
 /// <summary>The real game in a real window: started as its own process under a private Xvfb, as a player would start it.</summary>
+[Collection(GameProcesses.Collection)]
 public sealed class WindowSmokeTests : IDisposable
 {
     private readonly ITestOutputHelper output;
-    private readonly string folder = Directory.CreateTempSubdirectory("lanesplit-window-").FullName;
+    private readonly WindowGame game;
+    private readonly string folder;
 
     public WindowSmokeTests(ITestOutputHelper output)
     {
         this.output = output;
-        // A null ALSA device: with a sound card the real sound paths run; without one the game must run silent.
-        File.WriteAllText(Path.Combine(folder, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type null }\n");
+        game = new WindowGame(output);
+        folder = game.Folder;
     }
 
     [SkippableFact]
     public void The_game_draws_its_first_screen_and_saves_it()
     {
-        using var display = StartDisplay();
+        using var display = WindowGame.StartDisplay();
 
         var shot = Path.Combine(folder, "shot.png");
-        var (status, log) = RunGame(display!.Name, "--frames", "90", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data"));
+        var (status, log) = game.Run(display!.Name, "--frames", "90", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data"));
 
         Assert.True(status == 0, "the game exited with " + status + ":\n" + log);
         Assert.True(File.Exists(shot), "no screenshot was written:\n" + log);
@@ -44,7 +44,7 @@ public sealed class WindowSmokeTests : IDisposable
     {
         var display = deadServer ? ":" + XvfbDisplay.FreeNumber().ToString(CultureInfo.InvariantCulture) : null;
 
-        var (status, log) = RunGame(display, "--data-dir", Path.Combine(folder, "data"));
+        var (status, log) = game.Run(display, "--data-dir", Path.Combine(folder, "data"));
 
         Assert.Equal(1, status);
         Assert.Contains(reason, log, StringComparison.Ordinal);
@@ -54,12 +54,13 @@ public sealed class WindowSmokeTests : IDisposable
     [SkippableFact]
     public void A_script_steps_the_same_in_the_window_at_real_time_on_a_busy_machine_as_headless()
     {
-        using var display = StartDisplay();
+        using var display = WindowGame.StartDisplay();
         var script = Path.Combine(folder, "ride.txt");
         File.WriteAllText(script, RideScript);
 
-        var (headlessStatus, headless) = RunGame(null, "--headless", "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "headless"), "--script", script);
-        var (windowStatus, window) = RunGame(display.Name, "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "window"), "--script", script, "--real-time", "--frame-delay", "30");
+        var (headlessStatus, headless) = game.Run(null, "--headless", "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "headless"), "--script", script);
+        // Verbose: the step count is an info line, which the terminal shows only then.
+        var (windowStatus, window) = game.Run(display.Name, "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "window"), "--script", script, "--real-time", "--frame-delay", "30", "--verbose");
 
         Assert.True(headlessStatus == 0 && windowStatus == 0, $"exit {headlessStatus} headless, {windowStatus} in the window:\n{window}");
         var expected = StateLines(headless);
@@ -70,15 +71,43 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(StepsPerDrawnFrame(window) > 1.3, "the busy window should draw fewer frames than it steps:\n" + window);
     }
 
+    /// <summary>Without a sound device the window still writes its mix, one game step of samples per step, as headless does.</summary>
+    [SkippableFact]
+    public void The_window_writes_the_same_mix_as_headless_without_a_sound_device()
+    {
+        using var display = WindowGame.StartDisplay();
+        var script = Path.Combine(folder, "ride.txt");
+        File.WriteAllText(script, RideScript);
+        var (headlessWav, windowWav) = (Path.Combine(folder, "headless.wav"), Path.Combine(folder, "window.wav"));
+
+        var (headlessStatus, _) = game.Run(null, "--headless", "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "headless"), "--script", script, "--audio-out", headlessWav);
+        var (windowStatus, window) = game.Run(display.Name, "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "window"), "--script", script, "--audio-out", windowWav);
+
+        Assert.True(headlessStatus == 0 && windowStatus == 0, $"exit {headlessStatus} headless, {windowStatus} in the window:\n{window}");
+        var (expected, played) = (Audio.Wav.Read(headlessWav), Audio.Wav.Read(windowWav));
+        Assert.Equal(expected.Length, played.Length);
+        var loudest = 0;
+        var apart = 0;
+        for (var i = 0; i < expected.Length; i++)
+        {
+            loudest = Math.Max(loudest, Math.Abs((int)expected[i]));
+            apart = Math.Max(apart, Math.Abs(expected[i] - played[i]));
+        }
+        output.WriteLine($"{expected.Length} samples, loudest {loudest}, at most {apart} apart");
+        Assert.True(loudest > 3000, "the mix is silent");
+        Assert.True(apart <= 2, $"the window's mix differs from headless by up to {apart}");
+    }
+
     [SkippableFact]
     public void A_tap_whose_press_and_release_fall_between_two_frames_presses_the_button()
     {
-        using var display = StartDisplay();
+        using var display = WindowGame.StartDisplay();
         using var mouse = XTest.Open(display.Name);
         Skip.If(mouse is null, "no XTEST on this display");
 
-        var (game, log) = StartGame(display.Name, "--scene", "PlayScene", "--data-dir", Path.Combine(folder, "data"));
-        using (game)
+        // Verbose: the click's log line is an info line, which the terminal shows only then.
+        var (process, log) = game.Start(display.Name, "--scene", "PlayScene", "--data-dir", Path.Combine(folder, "data"), "--verbose");
+        using (process)
         {
             try
             {
@@ -93,15 +122,15 @@ public sealed class WindowSmokeTests : IDisposable
                 {
                     window = mouse!.FindWindow(540, 960) ?? window;
                     mouse.Tap(window.Value.X + 270, window.Value.Y + 480 + 236);
-                    clicked = WaitForLine(log, "click HelpHidden", TimeSpan.FromSeconds(1));
+                    clicked = WindowGame.WaitForLine(log, "click HelpHidden", TimeSpan.FromSeconds(1));
                 }
 
                 Assert.True(clicked, "no tap pressed \"Got it\":\n" + log);
             }
             finally
             {
-                game.Kill();
-                game.WaitForExit();
+                process.Kill();
+                process.WaitForExit();
                 output.WriteLine(log.ToString());
             }
         }
@@ -143,18 +172,6 @@ public sealed class WindowSmokeTests : IDisposable
         return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) / double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
     }
 
-    /// <summary>A private Xvfb; the test is skipped where none can start, and fails in CI.</summary>
-    private static XvfbDisplay StartDisplay()
-    {
-        var binary = XvfbDisplay.FindBinary();
-        if (binary is null && Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail("Xvfb is missing in CI; .ci/run installs it (apt-get install xvfb xauth)");
-        Skip.If(binary is null, "no X server can be started: Xvfb is not installed (apt-get install xvfb xauth)");
-        var display = XvfbDisplay.Start(binary!, out var failure);
-        if (display is null && Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail(failure);
-        Skip.If(display is null, "no X server can be started: " + failure);
-        return display!;
-    }
-
     private static int DistinctColours(byte[] rgba)
     {
         var seen = new HashSet<int>();
@@ -162,75 +179,5 @@ public sealed class WindowSmokeTests : IDisposable
         return seen.Count;
     }
 
-    /// <summary>Runs the game's own executable with a private home and the given display (null: none at all).</summary>
-    private (int Status, string Log) RunGame(string? display, params string[] args)
-    {
-        var (game, log) = StartGame(display, args);
-        using (game)
-        {
-            if (!game.WaitForExit(TimeSpan.FromMinutes(2)))
-            {
-                game.Kill();
-                return (-1, "the game did not finish within two minutes:\n" + log);
-            }
-            game.WaitForExit();
-            output.WriteLine(log.ToString());
-            return (game.ExitCode, log.ToString());
-        }
-    }
-
-    private (Process Game, StringBuilder Log) StartGame(string? display, params string[] args)
-    {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = folder,
-        };
-        info.ArgumentList.Add(typeof(Lanesplit.Desktop.Program).Assembly.Location);
-        foreach (var arg in args) info.ArgumentList.Add(arg);
-        info.Environment["HOME"] = folder;
-        info.Environment.Remove("WAYLAND_DISPLAY");
-        if (display is null) info.Environment.Remove("DISPLAY");
-        else info.Environment["DISPLAY"] = display;
-        var log = new StringBuilder();
-        var game = Process.Start(info)!;
-        game.OutputDataReceived += (_, e) => Append(log, e.Data);
-        game.ErrorDataReceived += (_, e) => Append(log, e.Data);
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
-        return (game, log);
-    }
-
-    private static bool WaitForLine(StringBuilder log, string fragment, TimeSpan within)
-    {
-        var until = DateTime.UtcNow + within;
-        while (DateTime.UtcNow < until)
-        {
-            lock (log)
-            {
-                if (log.ToString().Contains(fragment, StringComparison.Ordinal)) return true;
-            }
-            Thread.Sleep(50);
-        }
-        return false;
-    }
-
-    private static void Append(StringBuilder log, string? line)
-    {
-        if (line is null) return;
-        lock (log) log.AppendLine(line);
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => game.Dispose();
 }

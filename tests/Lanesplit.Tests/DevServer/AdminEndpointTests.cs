@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Lanesplit.Tests.DevServer;
 
+[Collection(nameof(AdminEndpointTests))]
 public sealed class AdminEndpointTests
 {
     [Fact]

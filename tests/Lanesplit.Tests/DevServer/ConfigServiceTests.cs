@@ -5,6 +5,7 @@ using Xunit;
 
 namespace Lanesplit.Tests.DevServer;
 
+[Collection(nameof(ConfigServiceTests))]
 public sealed class ConfigServiceTests
 {
     [Fact]

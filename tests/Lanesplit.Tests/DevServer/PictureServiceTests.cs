@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Lanesplit.Tests.DevServer;
 
+[Collection(nameof(PictureServiceTests))]
 public sealed class PictureServiceTests
 {
     private static string SamplePictures => Path.Combine(AppContext.BaseDirectory, "devserver-data", "pictures");
@@ -23,6 +24,30 @@ public sealed class PictureServiceTests
         Assert.InRange(image.Data[i] - r, -tolerance, tolerance);
         Assert.InRange(image.Data[i + 1] - g, -tolerance, tolerance);
         Assert.InRange(image.Data[i + 2] - b, -tolerance, tolerance);
+    }
+
+    [Fact]
+    public void Drawing_the_samples_again_writes_the_committed_files_and_each_decodes_as_the_game_decodes_it()
+    {
+        var folder = Directory.CreateTempSubdirectory("lanesplit-pictures-").FullName;
+        try
+        {
+            var names = Lanesplit.DevServer.Pictures.SamplePictures.WriteAll(folder);
+
+            Assert.Equal(Directory.GetFiles(SamplePictures).Select(Path.GetFileName).Order(), names.Order());
+            foreach (var name in names)
+            {
+                var bytes = File.ReadAllBytes(Path.Combine(folder, name));
+                Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(SamplePictures, name))), name + " differs from the committed sample");
+                var decoded = Platform.ImageDecoder.Decode(bytes, new Platform.ImageLimits(), CancellationToken.None);
+                Assert.True(decoded.Error is null, name + ": " + decoded.Error);
+                Assert.Equal(decoded.Width * decoded.Height * 4, decoded.Pixels.Length);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
     }
 
     [Theory]
@@ -70,7 +95,7 @@ public sealed class PictureServiceTests
         { "empty", (status, body) => Assert.Equal((200, 0), (status, body.Length)) },
         { "oversized=5000000", (_, body) => Assert.Equal(5_000_000, body.Length) },
         { "bad-pictures", (_, body) => Assert.ThrowsAny<Exception>(() => ImageResult.FromMemory(body, ColorComponents.RedGreenBlueAlpha)) },
-        { "numbers", (status, body) => Assert.Equal((200, 2711), (status, body.Length)) },
+        { "numbers", (status, body) => Assert.Equal((200, File.ReadAllBytes(Path.Combine(SamplePictures, "big_tiny_rally.png")).Length), (status, body.Length)) },
     };
 
     [Theory]

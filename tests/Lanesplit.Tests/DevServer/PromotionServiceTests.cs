@@ -6,6 +6,7 @@ using Xunit;
 
 namespace Lanesplit.Tests.DevServer;
 
+[Collection(nameof(PromotionServiceTests))]
 public sealed class PromotionServiceTests
 {
     [Theory]

@@ -57,19 +57,31 @@ public class ConsoleTests
         Assert.Contains(message, errors);
     }
 
-    [Fact]
-    public void Press_clicks_the_active_button_of_that_name()
+    [Theory]
+    [InlineData(0f, 0f, false, null)]
+    [InlineData(300f, 0f, false, null)]
+    [InlineData(0f, 0f, true, "button \"Pause\" in Test is covered by \"Blocker\"; a tap cannot reach it")]
+    [InlineData(0f, 700f, false, "button \"Pause\" in Test is off screen; a tap cannot reach it")]
+    [InlineData(-330f, 0f, true, "button \"Pause\" in Test is off screen; a tap cannot reach it")]
+    public void Press_clicks_the_named_button_only_where_a_tap_would_reach_it(float x, float y, bool blocked, string? refusal)
     {
         Button? button = null;
-        var (status, _, _, f) = Run("frames 1\npress Pause\n", scene =>
+        var (status, _, errors, _) = Run("frames 1\npress Pause\n", scene =>
         {
             var canvas = scene.Create("Canvas");
             canvas.AddComponent<Canvas>();
-            button = scene.Create("Pause", canvas).AddComponent<Button>();
+            var obj = scene.Create("Pause", canvas);
+            obj.Transform.LocalPosition = new System.Numerics.Vector3(x, y, 0);
+            obj.AddComponent<RectTransform>().Size = new System.Numerics.Vector2(80, 40);
+            button = obj.AddComponent<Button>();
+            if (!blocked) return;
+            var blocker = scene.Create("Blocker", canvas);
+            blocker.AddComponent<RectTransform>().Size = new System.Numerics.Vector2(540, 960);
+            blocker.AddComponent<Image>();
         });
-        Assert.Equal(0, status);
-        Assert.Equal(1, button!.ClickCount);
-        _ = f;
+
+        Assert.Equal((refusal is null ? 0 : 2, refusal is null ? 1 : 0), (status, button!.ClickCount));
+        if (refusal is not null) Assert.Contains(refusal, errors, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -105,7 +117,7 @@ public class ConsoleTests
 
         _ = new AutomationConsole(f.Host, f.Host.Input, TextWriter.Null);
         var described = Assert.Throws<TimeoutException>(() => f.Host.RunUntil(() => false, 0.5f, "the sky falling"));
-        Assert.EndsWith("last state: {\"scene\":\"Test\",\"frame\":63,\"time\":1.05,\"timeScale\":1,\"online\":true,\"settings\":{}}", described.Message, StringComparison.Ordinal);
+        Assert.EndsWith("last state: {\"scene\":\"Test\",\"frame\":63,\"time\":1.05,\"timeScale\":1,\"online\":true,\"focus\":null,\"settings\":{}}", described.Message, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -12,7 +12,7 @@ public class SceneTests
 
         protected override void OnCreated()
         {
-            if (!ClaimSingleInstance(ref instance)) return;
+            if (!ClaimSingleInstance(ref instance, static () => instance = null)) return;
             Owner.KeepAcrossSceneLoads();
         }
     }

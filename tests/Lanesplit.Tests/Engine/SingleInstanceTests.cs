@@ -15,7 +15,7 @@ public class SingleInstanceTests
         protected override void OnCreated()
         {
             Journal.Add("created");
-            if (ClaimSingleInstance(ref instance)) Owner.KeepAcrossSceneLoads();
+            if (ClaimSingleInstance(ref instance, static () => instance = null)) Owner.KeepAcrossSceneLoads();
         }
 
         protected override void OnEnabled() => Journal.Add("enabled");

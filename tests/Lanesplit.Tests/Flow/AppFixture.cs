@@ -16,7 +16,6 @@ internal sealed class AppFixture
     public AppFixture(string scene = Constants.LOADING_SCENE, SettingsStore? store = null, bool online = true, Action<SettingsStore>? stored = null,
         int seed = 1, GameSettings? settings = null, string? promotionServer = null)
     {
-        GameApp.ResetClassWideState();
         var options = RideFixture.TestEngineOptions(seed, store, Opened, settings);
         if (promotionServer is not null) options = options with { Settings = (GameSettings)options.Settings! with { PromotionServer = promotionServer } };
         Engine = new Platform.Engine(options);

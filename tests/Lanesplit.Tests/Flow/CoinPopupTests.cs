@@ -40,16 +40,21 @@ public class CoinPopupTests
     }
 
     [Fact]
-    public void Free_coins_opened_again_while_the_close_still_animates_stay_open_and_close_the_next_time()
+    public void While_free_coins_close_their_backdrop_shields_the_opener_and_once_closed_they_open_and_close_again()
     {
         var f = InSelection();
         f.Press(nameof(SelectController.OpenGetFreeCoin));
         f.Wait(1);
         f.Press(nameof(CartController.GetFreeCoinClose));
         f.Wait(0.1f);
+        var refused = Assert.Throws<Platform.ScriptException>(() => f.Press(nameof(SelectController.OpenGetFreeCoin)));
+        Assert.Contains("is covered by", refused.Message, StringComparison.Ordinal);
+        f.Wait(0.6f);
+        Assert.False(Cart.GetFreeCoinPopup!.ActiveSelf || Cart.Background!.ActiveSelf);
+
         f.Press(nameof(SelectController.OpenGetFreeCoin));
         f.Wait(1.5f);
-        Assert.True(Cart.GetFreeCoinPopup!.ActiveSelf && Cart.Background!.ActiveSelf);
+        Assert.True(Cart.GetFreeCoinPopup.ActiveSelf && Cart.Background.ActiveSelf);
         Assert.Equal(GameState.GETFREECOIN, f.Select.SelectState);
 
         f.Press(nameof(CartController.GetFreeCoinClose));

@@ -81,7 +81,7 @@ public class RidePopupTests
         f.Run("ad close");
         f.Host.RunUntil(() => f.Engine.App.Focused && f.Ads.lostfocusstate == JXAds.LostFocus_State.NONE, 2, "back from the interstitial");
 
-        f.Ads.lostfocusstate = JXAds.LostFocus_State.RATE_APP_1;
+        f.Ads.SetLostFocusState(JXAds.LostFocus_State.RATE_APP_1);
         f.Engine.App.ReportFocus(false);
         f.Host.RunFrame();
         f.Engine.App.ReportFocus(true);

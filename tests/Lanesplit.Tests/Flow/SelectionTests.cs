@@ -62,21 +62,24 @@ public class SelectionTests
     }
 
     [Fact]
-    public void The_arrows_click_at_either_end_and_the_price_panel_follows_the_centred_bike_after_the_move()
+    public void An_arrow_shows_only_where_there_is_a_bike_that_way_and_the_price_panel_follows_the_centred_bike_after_the_move()
     {
         var f = InSelection();
         var efx = SoundManager.instance!.efxSource!;
+        Assert.False(f.Select.previousButton!.ActiveSelf);
+        Assert.Throws<ScriptException>(() => f.Press(nameof(SelectController.Previous)));
         var clicks = efx.Version;
-        f.Press(nameof(SelectController.Previous));
-        Assert.Equal(0, f.Select.selectIndex);
-        Assert.NotEqual(clicks, efx.Version);
         f.Press(nameof(SelectController.Next));
+        Assert.NotEqual(clicks, efx.Version);
+        Assert.True(f.Select.previousButton.ActiveSelf);
         Assert.True(f.Select.playButton!.ActiveSelf);
         f.Wait(0.85f);
         Assert.False(f.Select.playButton.ActiveSelf);
         Assert.True(f.Select.unlock!.ActiveSelf);
         Assert.Equal(JXLib.jxLib!.motos[1].cost.ToString(), f.Select.textCoinUnlock!.Text);
         Assert.Equal(0.8f, f.Select.spriteSpeed!.FillAmount, 3);
+        f.Press(nameof(SelectController.Next));
+        Assert.False(f.Select.nextButton!.ActiveSelf);
     }
 
     [Fact]
@@ -105,11 +108,11 @@ public class SelectionTests
     [Fact]
     public void Bike_2_needs_two_videos_and_keeps_its_count_across_visits_bike_1_needs_one()
     {
-        var f = InSelection();
+        var f = InSelection(settings: TestAdSettings.VideosOnly);
         f.Press(nameof(SelectController.Next));
         f.Press(nameof(SelectController.Next));
         f.Wait(0.85f);
-        f.Select.UnlockMoto();
+        WatchVideo(f);
         Assert.Equal("1 / 2", f.Select.NumberWatchVideo_text!.Text);
         Assert.True(JXLib.jxLib!.motos[2].locked);
 
@@ -119,12 +122,12 @@ public class SelectionTests
         f.UntilScene(Constants.MODEL_SCENE);
         f.Press(nameof(SelectController.Next));
         Assert.Equal("0 / 1", f.Select.CanWatchVideo_text!.Text);
-        f.Select.UnlockMoto();
+        WatchVideo(f);
         Assert.Equal("1 / 1", f.Select.NumberWatchVideo_text!.Text);
         Assert.False(JXLib.jxLib.motos[1].locked);
         f.Press(nameof(SelectController.Next));
         Assert.Equal("1 / 2", f.Select.CanWatchVideo_text.Text);
-        f.Select.UnlockMoto();
+        WatchVideo(f);
         Assert.Equal("2 / 2", f.Select.NumberWatchVideo_text.Text);
         Assert.False(JXLib.jxLib.motos[2].locked);
         Assert.True(f.Select.playButton!.ActiveSelf);
@@ -139,7 +142,7 @@ public class SelectionTests
 
     private static void WatchVideo(AppFixture f)
     {
-        f.Host.RunUntil(() => f.Select.WatchVideoToPlayObject!.ActiveSelf, 5, "a loaded video");
+        f.Host.RunUntil(() => JxAdmob.instance!.IsRewardVideoLoaded() && f.Select.WatchVideoToPlayObject!.ActiveInHierarchy, 5, "the video offer");
         f.Press(nameof(SelectController.ButtonWatchVideoToUnlockMoto));
         f.Wait(0.2f);
         f.Run("ad finish\nad close");

@@ -21,6 +21,8 @@ public class ServiceTests
         var sound = SoundManager.instance;
         f.Engine.Scenes.Load(Constants.LOADING_SCENE);
         f.UntilScene(Constants.HOME_SCENE);
+        // The dead promotion server's answers take wall time; on a busy machine they are not in yet.
+        f.Run("settle\nframes 1");
         Assert.Same(lib, JXLib.jxLib);
         Assert.Same(sound, SoundManager.instance);
         Assert.False(JXLib.jxLib!.motos[1].locked);
@@ -64,7 +66,6 @@ public class ServiceTests
     public void An_unknown_start_scene_is_refused_with_a_log_line()
     {
         LogWatch.Expect("no scene \"Nowhere\"");
-        GameApp.ResetClassWideState();
         var engine = new Platform.Engine(Ride.RideFixture.TestEngineOptions());
         GameApp.RegisterScenes(engine);
         Assert.False(GameApp.Start(engine, new LaunchOptions { Scene = "Nowhere" }));

@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Lanesplit.Tests.Json;
 
+[Collection(nameof(GameSettingsTests))]
 public sealed class GameSettingsTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("lanesplit-settings-").FullName;

@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Lanesplit.Tests.Json;
 
+[Collection(nameof(JsonReaderTests))]
 public sealed class JsonReaderTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Lanesplit.Tests.Json;
 
+[Collection(nameof(JsonWriterTests))]
 public sealed class JsonWriterTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using Xunit;
 
 namespace Lanesplit.Tests.Media;
 
+[Collection(nameof(ImageDecoderTests))]
 public sealed class ImageDecoderTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Lanesplit.Tests.Net;
 
+[Collection(nameof(SystemLinksTests))]
 public sealed class SystemLinksTests : IDisposable
 {
     private readonly List<(string Program, string Argument)> opened = new();

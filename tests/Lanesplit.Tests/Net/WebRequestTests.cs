@@ -7,6 +7,7 @@ using Xunit;
 
 namespace Lanesplit.Tests.Net;
 
+[Collection(nameof(WebRequestTests))]
 public sealed class WebRequestTests : IDisposable
 {
     private readonly WebSession client = new(TimeSpan.FromSeconds(1), maxBodyBytes: 1024);

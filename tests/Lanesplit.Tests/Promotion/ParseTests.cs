@@ -3,6 +3,7 @@ using Xunit;
 namespace Lanesplit.Tests.Promotion;
 
 /// <summary>The parser's rules that no start-up exchange reaches: coin text and the plain more-apps list.</summary>
+[Collection(nameof(ParseTests))]
 public sealed class ParseTests
 {
     [Theory]

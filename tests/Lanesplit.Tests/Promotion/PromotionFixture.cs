@@ -23,7 +23,6 @@ internal sealed class PromotionFixture : IDisposable
 
     public PromotionFixture(string server, Action<Scene>? build = null, bool? online = null, SettingsStore? store = null, string scene = TestScene)
     {
-        GameApp.ResetClassWideState();
         var log = LogWatch.Create();
         Engine = new Platform.Engine(new EngineOptions
         {

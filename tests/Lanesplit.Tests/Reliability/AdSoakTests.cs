@@ -27,7 +27,7 @@ public sealed class AdSoakTests(ITestOutputHelper output)
     [MemberData(nameof(Networks))]
     public void A_random_player_meets_failing_and_late_ads_without_a_crash_and_with_the_state_machines_in_bounds(string what, double fill, int latencyMs)
     {
-        var steps = Soak.Count(400, 5000);
+        var steps = Soak.Count(800, 5000);
         var seed = Soak.Seed(16);
         var random = new Random(seed);
         var game = Start(seed, fill, latencyMs);
@@ -82,23 +82,17 @@ public sealed class AdSoakTests(ITestOutputHelper output)
         engine.App.ReportFocus(true);
     }
 
-    /// <summary>The name of an active, interactable button of the scene on screen or of the services, or "" when none.</summary>
+    /// <summary>The name of a button a tap reaches on the screen as it stands (the scene's or the services'), or "" when none.</summary>
     private static string PickButton(Platform.Engine engine, Random random)
     {
+        var hits = new UiHitTest();
+        hits.Collect(engine);
         var names = new List<string>();
-        foreach (var scene in new[] { engine.ActiveScene, engine.Survivors })
+        foreach (var rect in hits.Stack)
         {
-            if (scene is null) continue;
-            foreach (var root in scene.Roots) Collect(root, names);
+            if (rect.Owner.GetComponent<Button>() is { Interactable: true } button && hits.Unreachable(button) is null) names.Add(rect.Owner.Name);
         }
         return names.Count == 0 ? "" : names[random.Next(0, names.Count)];
-    }
-
-    private static void Collect(SceneObject obj, List<string> names)
-    {
-        if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        if (obj.GetComponent<Button>() is { IsActiveAndEnabled: true, Interactable: true }) names.Add(obj.Name);
-        for (var i = 0; i < obj.Transform.ChildCount; i++) Collect(obj.Transform.GetChild(i).Owner, names);
     }
 
     private static void AssertRetriesInBounds(JsonElement ads, string where)

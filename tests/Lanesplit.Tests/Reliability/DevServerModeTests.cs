@@ -41,7 +41,6 @@ public sealed class DevServerModeTests(ITestOutputHelper output)
         LogWatch.Expect("document not used");
         LogWatch.Expect("ad configuration member");
         LogWatch.Expect("JsonParseException");
-        GameApp.ResetClassWideState();
         var settings = TestAdSettings.NoFill with { RemoteConfigAddress = server.Server.ConfigAddress, PromotionServer = server.Server.BaseAddress };
         // The test options point the promotion at a dead address; this test points it at the dev server.
         var engine = new Platform.Engine(RideFixture.TestEngineOptions() with { Settings = settings });
@@ -56,7 +55,10 @@ public sealed class DevServerModeTests(ITestOutputHelper output)
 
         NetworkWait.RunUntil(host, () => Answered(engine, server.Server), 60, "the start-up answers");
         host.RunUntil(() => engine.Scenes.ActiveSceneName == Constants.HOME_SCENE, 10, "the home screen");
-        foreach (var line in new[] { "press Play", "wait 1", "press Play" }) console.Execute(line);
+        console.Execute("wait 1");
+        // With the sample apps in, the first home screen opens the more-apps panel over Play.
+        if (engine.ActiveScene!.Find("SmartMoreApp") is { ActiveSelf: true }) console.Execute("press HideSmartMoreApps");
+        foreach (var line in new[] { "wait 0.5", "press Play", "wait 1", "press Play" }) console.Execute(line);
         host.RunUntil(() => GameController.controller?.gameState == GameState.PLAYING, 10, "the ride");
         console.Execute("touch hold");
         console.Execute("tilt 1");

@@ -159,7 +159,6 @@ public sealed partial class NetworkFaultRideTests(ITestOutputHelper output) : ID
 
     private static HeadlessHost Start(SettingsStore store, string address, string data, bool online = true)
     {
-        GameApp.ResetClassWideState();
         var settings = GameSettings.Defaults with { RemoteConfigAddress = address.Length == 0 ? "" : address + ConfigEndpoint.Path, PromotionServer = address };
         var engine = new Platform.Engine(new EngineOptions
         {

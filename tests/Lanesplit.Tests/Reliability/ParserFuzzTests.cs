@@ -96,7 +96,6 @@ public sealed class ParserFuzzTests(ITestOutputHelper output)
         var random = new Random(seed);
         // The getters log each unusable member by design; this log is checked line by line below instead of watched.
         using var log = new Log(false);
-        GameApp.ResetClassWideState();
         var engine = new Platform.Engine(new EngineOptions { Seed = 1, Log = log });
         GameApp.RegisterScenes(engine);
         GameApp.Start(engine, new LaunchOptions { Scene = Constants.PLAY_SCENE });

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Lanesplit.Platform;
+using Lanesplit.Tests.Desktop;
 using Lanesplit.Tests.Storage;
 using Xunit;
 using Xunit.Abstractions;
@@ -14,6 +15,7 @@ namespace Lanesplit.Tests.Reliability;
 /// Processes that write the store killed with SIGKILL at random moments, again and again on the same folder: every
 /// value they reported flushed is there afterwards, and the store always opens whole.
 /// </summary>
+[Collection(GameProcesses.Collection)]
 public sealed class StoreKillTests(ITestOutputHelper output) : IDisposable
 {
     private const int Workers = 3;

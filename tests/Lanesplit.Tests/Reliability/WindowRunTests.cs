@@ -13,6 +13,7 @@ namespace Lanesplit.Tests.Reliability;
 /// Short window runs one after another (start, ride, quit) on a private Xvfb: each ends with status 0 and a ride state
 /// line, never by a signal. A run that dies leaves its core dump, and the failure carries gdb's native backtrace.
 /// </summary>
+[Collection(GameProcesses.Collection)]
 public sealed partial class WindowRunTests : IDisposable
 {
     private const int AtOnce = 2;

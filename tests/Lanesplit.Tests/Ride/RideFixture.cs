@@ -23,7 +23,6 @@ internal sealed class RideFixture
     /// <summary>A fresh application's engine with the play scene loaded as the console loads it; no frame has run yet.</summary>
     public static HeadlessHost StartPlayScene(int seed = 1, float step = 1f / 60f, int? bike = null, bool helpSeen = false, GameSettings? settings = null, string? dataDirectory = null)
     {
-        GameApp.ResetClassWideState();
         var engine = new Platform.Engine(TestEngineOptions(seed, settings: settings) with { DataDirectory = dataDirectory });
         var host = new HeadlessHost(engine, step);
         GameApp.RegisterScenes(engine);

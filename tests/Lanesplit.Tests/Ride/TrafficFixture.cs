@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lanesplit.Game;
 using Lanesplit.Platform;
 
 namespace Lanesplit.Tests.Ride;
@@ -12,7 +11,6 @@ internal sealed class TrafficFixture
 {
     public TrafficFixture(Action<Scene, GameController>? build = null, int seed = 1)
     {
-        GameApp.ResetClassWideState();
         // The bare scene carries no pick-up templates, and the ride controller says so.
         LogWatch.Expect("no weapon pick-up templates");
         Engine = new Platform.Engine(new EngineOptions { Seed = seed, Log = LogWatch.Create() });

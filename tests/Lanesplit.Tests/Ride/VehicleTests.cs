@@ -34,6 +34,15 @@ public class VehicleTests
         return (f, car);
     }
 
+    /// <summary>The vehicle, chosen to change lanes, drives into the lane-change zone ahead of the rider, as in the ride.</summary>
+    private static void IntoLaneChangeZone(TrafficFixture f, Car car)
+    {
+        car.isDirection = true;
+        var zone = TrafficFixture.Zone<DistanceDirection>(f.Scene, car.Transform.Position + new Vector3(0, 1, 1));
+        f.Host.Frames(1);
+        f.Engine.Destroy(zone);
+    }
+
     [Theory]
     [InlineData(-1)]
     [InlineData(1)]
@@ -41,7 +50,7 @@ public class VehicleTests
     {
         var (f, car) = OneVehicle(lane);
         var indicator = lane > 0 ? car.backLightLeft! : car.backLightRight!;
-        car.Redirection();
+        IntoLaneChangeZone(f, car);
         Assert.True(indicator.ActiveSelf);
         Assert.False((lane > 0 ? car.backLightRight! : car.backLightLeft!).ActiveSelf);
         f.Seconds(0.9f);
@@ -64,7 +73,7 @@ public class VehicleTests
         {
             car.ResetCar(true);
             car.Transform.Position = new Vector3(0, 0, 50);
-            car.Redirection();
+            IntoLaneChangeZone(f, car);
             f.Seconds(2.7f);
             Assert.Contains(car.positionX, new[] { -1, 1 });
             Assert.Equal(car.positionX * Constants.itemRandomRankx, X(car), 3);
@@ -79,7 +88,7 @@ public class VehicleTests
     public void Leaving_the_playing_state_during_the_wait_drops_the_change_with_the_indicator_on(GameState state)
     {
         var (f, car) = OneVehicle(1);
-        car.Redirection();
+        IntoLaneChangeZone(f, car);
         f.Seconds(0.5f);
         f.Ride.gameState = state;
         f.Seconds(3);
@@ -95,7 +104,7 @@ public class VehicleTests
     public void A_vehicle_reset_during_a_change_does_not_go_on_turning_or_sliding(float after)
     {
         var (f, car) = OneVehicle(1);
-        car.Redirection();
+        IntoLaneChangeZone(f, car);
         f.Seconds(after);
         car.ResetCar(true);
         var x = X(car);

@@ -9,13 +9,15 @@ public class WeaponTests
 {
     private const float Dt = 1f / 60f;
 
-    /// <summary>Playing, with the rider held still so distances stay where the test puts them.</summary>
+    /// <summary>
+    /// Playing on a bike whose record gives it no speed (and so no automatic speed-up): without the throttle the rider
+    /// stands, so distances stay where the test puts them.
+    /// </summary>
     private static RideFixture Standing()
     {
-        var f = new RideFixture(RideFixture.TestBike());
-        f.Ride.timeSpeedUpAuto = 1e6f;
+        var f = new RideFixture(RideFixture.TestBike(normal: 0, max: 0));
         f.UntilPlaying();
-        f.Ride.currentSpeed = 0;
+        Assert.Equal(0f, f.Ride.currentSpeed);
         return f;
     }
 
@@ -39,10 +41,10 @@ public class WeaponTests
         return item;
     }
 
-    private static AudioSource AddSoundPlayer(RideFixture f)
+    /// <summary>The effects source; the sound switch is on, as a fresh store leaves it.</summary>
+    private static AudioSource EffectsSource()
     {
-        _ = f;
-        Constants.IS_SOUND_PLAY = true;
+        Assert.True(Constants.IS_SOUND_PLAY);
         return SoundManager.instance!.efxSource!;
     }
 
@@ -59,7 +61,7 @@ public class WeaponTests
     public void A_throw_waits_its_wind_up_flies_three_quarters_of_a_second_per_forty_units_and_pays_by_distance(float a, int coins)
     {
         var f = Standing();
-        var sound = AddSoundPlayer(f);
+        var sound = EffectsSource();
         var enemy = EnemyAhead(f, 0, a);
         var thrown = f.Ride.attackItems[0];
         PickUp(f, Constants.WEAPON_01);

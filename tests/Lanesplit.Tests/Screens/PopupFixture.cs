@@ -53,6 +53,13 @@ internal sealed class PopupFixture
 
     public void Press(string button) => Run("press " + button);
 
+    /// <summary>The player waits for the close button of the full-screen ad and presses it.</summary>
+    public void CloseAd()
+    {
+        Host.RunUntil(() => Engine.Ads.OnScreen?.CanClose == true, 5, "the ad's close button");
+        Run("ad close");
+    }
+
     public void BackKey()
     {
         Play.Input.Press(Key.Escape);

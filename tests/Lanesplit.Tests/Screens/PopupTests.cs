@@ -26,8 +26,7 @@ public class PopupTests
         var f = new PopupFixture(row.Online, video: row.VideoLoaded, interstitials: true);
         f.Engine.Store.SetInt(Constants.NUMBER_PLAY_IN_DAY, row.PlaysToday);
         f.Engine.Store.SetInt(Constants.KEY_RATE_APP, row.Rated);
-        f.Play.UntilPlaying();
-        f.Admob.IsRewardedGift = row.VideoUsed;
+        if (row.VideoUsed) ContinueByVideo(f);
 
         var waited = f.CrashToPopups();
 
@@ -43,7 +42,7 @@ public class PopupTests
     }
 
     [Fact]
-    public void The_video_offer_counts_down_to_game_over_and_is_not_offered_twice_in_a_run()
+    public void The_video_offer_counts_down_to_game_over_and_the_next_run_offers_it_again()
     {
         var f = new PopupFixture(online: true, video: true, interstitials: true);
         f.CrashToPopups();
@@ -58,9 +57,22 @@ public class PopupTests
         f.Host.RunFrame();
         Assert.Equal(1, f.Events(Constants.LOSE_INTERSTITIAL_START));
 
-        f.Admob.IsRewardedGift = false;
-        f.Popups.GameOverShow(false);
-        Assert.Equal(ButtonAction.GAME_OVER, f.ActivePopup);
+        f.CloseAd();
+        f.Press("Restart#2");
+        f.CrashToPopups();
+        Assert.Equal(ButtonAction.VIDEO_OFFER, f.ActivePopup);
+    }
+
+    /// <summary>The first crash of the run offers the video; the player watches it to its end and rides on.</summary>
+    private static void ContinueByVideo(PopupFixture f)
+    {
+        f.CrashToPopups();
+        Assert.Equal(ButtonAction.VIDEO_OFFER, f.ActivePopup);
+        f.Press(nameof(ButtonAction.ShowRewardVideo));
+        f.Run("frames 1");
+        f.Run("ad finish");
+        f.Run("ad close");
+        f.Host.RunUntil(() => f.Ride.gameState == GameState.PLAYING, 5, "the run going on");
     }
 
     [Fact]
@@ -130,6 +142,7 @@ public class PopupTests
         Assert.Equal((GameState.PLAYING, 1f, ButtonAction.RIDE_PANEL), (f.Ride.gameState, f.Engine.Time.TimeScale, f.ActivePopup));
 
         f.Crash();
+        f.Wait(0.3f);
         f.Press(nameof(ButtonAction.Pause));
         Assert.Equal((GameState.LOSE, 1f, ButtonAction.RIDE_PANEL), (f.Ride.gameState, f.Engine.Time.TimeScale, f.ActivePopup));
     }

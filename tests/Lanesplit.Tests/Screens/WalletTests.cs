@@ -12,7 +12,6 @@ public class WalletTests
     {
         public Wallet(int? coins = 100, SettingsStore? store = null)
         {
-            GameApp.ResetClassWideState();
             Engine = new Platform.Engine(Ride.RideFixture.TestEngineOptions(1, store));
             Host = new HeadlessHost(Engine);
             if (coins is { } c) Engine.Store.SetInt("coin", c);

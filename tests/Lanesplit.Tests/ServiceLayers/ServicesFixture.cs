@@ -13,7 +13,6 @@ internal sealed class ServicesFixture : IDisposable
     public ServicesFixture(string? configAddress = null, bool online = true, string? dataDir = null,
         DependencyStatus dependencies = DependencyStatus.Available, int? bike = null, bool helpSeen = true)
     {
-        GameApp.ResetClassWideState();
         var log = LogWatch.Create();
         Store = dataDir is null ? SettingsStore.InMemory(log) : SettingsStore.Open(Path.Combine(dataDir, "settings.db"), log);
         var settings = GameSettings.Defaults with { RemoteConfigAddress = configAddress ?? "", AppServicesStatus = dependencies };

@@ -6,6 +6,7 @@ using Xunit;
 namespace Lanesplit.Tests.Storage;
 
 /// <summary>The data folder as real game processes meet it: shared by two, read-only, or not to be found.</summary>
+[Collection(nameof(DataFolderTests))]
 public sealed class DataFolderTests : IDisposable
 {
     private const int Nobody = 65534;

@@ -59,7 +59,8 @@ public sealed class FullDiskTests : IDisposable
             seed.SetInt("coin", 1000);
             seed.SetInt(Constants.IS_HELP, 1);
         }
-        using var game = GameProcess.Start(["--data-dir", Data, "--script", "-"]);
+        // Verbose: "written again" is an info line, which the terminal shows only then.
+        using var game = GameProcess.Start(["--data-dir", Data, "--script", "-", "--verbose"]);
         await game.Send("wait 3\nstate\n");
         Assert.False(Unsaved(await game.WaitForState(1), out _));
 

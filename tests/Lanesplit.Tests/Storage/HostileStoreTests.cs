@@ -6,6 +6,7 @@ using Xunit;
 namespace Lanesplit.Tests.Storage;
 
 /// <summary>Store files that read but would never take a write, and paths that are not files at all.</summary>
+[Collection(nameof(HostileStoreTests))]
 public sealed class HostileStoreTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("lanesplit-hostile-").FullName;

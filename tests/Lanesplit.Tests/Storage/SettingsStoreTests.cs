@@ -6,6 +6,7 @@ using Xunit;
 
 namespace Lanesplit.Tests.Storage;
 
+[Collection(nameof(SettingsStoreTests))]
 public sealed class SettingsStoreTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("lanesplit-store-").FullName;

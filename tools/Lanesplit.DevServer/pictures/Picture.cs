@@ -18,12 +18,4 @@ internal sealed class Picture(int width, int height)
         Rgba[i + 2] = color.B;
         Rgba[i + 3] = 255;
     }
-
-    public (byte R, byte G, byte B) Get(int x, int y)
-    {
-        x = Math.Clamp(x, 0, Width - 1);
-        y = Math.Clamp(y, 0, Height - 1);
-        var i = (y * Width + x) * 4;
-        return (Rgba[i], Rgba[i + 1], Rgba[i + 2]);
-    }
 }

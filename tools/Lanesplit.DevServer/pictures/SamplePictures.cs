@@ -1,8 +1,12 @@
+using StbImageWriteSharp;
+
 namespace Lanesplit.DevServer.Pictures;
 
 /// <summary>Draws the sample apps' pictures: a gradient, one bold shape and a frame, in each app's own colours.</summary>
 internal static class SamplePictures
 {
+    private const int JpegQuality = 90;
+
     private enum Shape { Circle, Diamond, Stripes, Waves, Sun }
 
     private sealed record Sample(string File, int Width, int Height, (byte, byte, byte) Top, (byte, byte, byte) Bottom, (byte, byte, byte) Ink, Shape Shape);
@@ -29,12 +33,18 @@ internal static class SamplePictures
         var names = new List<string>();
         foreach (var sample in Samples)
         {
-            var picture = Draw(sample);
-            var bytes = sample.File.EndsWith(".png", StringComparison.Ordinal) ? PngWriter.Encode(picture) : JpegWriter.Encode(picture);
-            File.WriteAllBytes(Path.Combine(folder, sample.File), bytes);
+            using (var file = File.Create(Path.Combine(folder, sample.File))) Encode(sample.File, Draw(sample), file);
             names.Add(sample.File);
         }
         return names;
+    }
+
+    /// <summary>PNG by the name, else JPEG at a quality that keeps the shapes' edges clean.</summary>
+    private static void Encode(string name, Picture picture, Stream to)
+    {
+        var writer = new ImageWriter();
+        if (name.EndsWith(".png", StringComparison.Ordinal)) writer.WritePng(picture.Rgba, picture.Width, picture.Height, ColorComponents.RedGreenBlueAlpha, to);
+        else writer.WriteJpg(picture.Rgba, picture.Width, picture.Height, ColorComponents.RedGreenBlueAlpha, to, JpegQuality);
     }
 
     private static Picture Draw(Sample sample)

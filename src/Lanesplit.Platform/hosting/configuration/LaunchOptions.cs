@@ -25,6 +25,9 @@ public sealed record LaunchOptions
 
     public bool Help { get; init; }
 
+    /// <summary>Every log line on stderr, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Values of the game's own options, by option name ("--bike").</summary>
     public IReadOnlyDictionary<string, int> GameValues { get; init; } = new Dictionary<string, int>();
 
@@ -39,7 +42,7 @@ public sealed record LaunchOptions
     {
         var usage = "usage: " + game.Name + " [--headless] [--script FILE|-] [--seed N] [--data-dir DIR] [--scene NAME]";
         foreach (var option in game.Options) usage += $" [{option.Name} {option.ValueName}]";
-        return usage + " [--settings FILE] [--frames N --screenshot FILE]";
+        return usage + " [--settings FILE] [--frames N --screenshot FILE] [--verbose]";
     }
 
     /// <summary>Parses the arguments; an unknown or malformed one gives an error text.</summary>
@@ -68,6 +71,7 @@ public sealed record LaunchOptions
                     "--frames" => o with { Frames = ParseInt(arg, Next()) },
                     "--screenshot" => o with { Screenshot = Next() },
                     "--help" or "-h" => o with { Help = true },
+                    "--verbose" => o with { Verbose = true },
                     _ when game.FindOption(arg) is not null => o.With(arg, ParseInt(arg, Next())),
                     _ => throw new FormatException($"unknown option {arg}"),
                 };

@@ -18,6 +18,7 @@ public sealed class AutomationConsole
     private readonly TextWriter output;
     private readonly Dictionary<string, Action<string[]>> extraCommands = new(StringComparer.Ordinal);
     private readonly List<Action<Utf8JsonWriter>> stateWriters = new();
+    private readonly UiHitTest hits = new();
 
     public AutomationConsole(IFrameDriver driver, ScriptedInput input, TextWriter output)
     {
@@ -76,6 +77,7 @@ public sealed class AutomationConsole
             case "touch": Touch(args); break;
             case "tilt": input.Acceleration = new Vector3(ConsoleArguments.Tilt(args), 0, 0); break;
             case "key": input.Press(ConsoleArguments.KeyName(args)); break;
+            case "pad": input.Press(Gamepad.KeyOf(ConsoleArguments.PadName(args))); break;
             case "press": Press(Arg(args, 0, "a button name")); break;
             case "online": Online(Arg(args, 0, "on or off")); break;
             case "set": Set(args); break;
@@ -119,14 +121,20 @@ public sealed class AutomationConsole
         }
     }
 
-    /// <summary>Clicks the button on the active object of that name in the active scene (or the survivors).</summary>
+    /// <summary>
+    /// Clicks the button on the active object of that name in the active scene (or the survivors), as a tap at its
+    /// centre would: a button under a popup's panel or off screen is refused, as no player can reach it.
+    /// </summary>
     private void Press(string name)
     {
         if (Engine.AdsIfStarted is { } ads && ads.HasScreen)
             throw new ScriptException($"press {name}: an ad has the screen; the game gets no input until it is closed");
         var button = FindButton(Engine.ActiveScene, name) ?? FindButton(Engine.Survivors, name);
         if (button is null) throw new ScriptException($"no active button \"{name}\" in {Engine.Scenes.ActiveSceneName}");
-        if (!button.Click()) throw new ScriptException($"button \"{name}\" is not interactable");
+        if (!button.Interactable) throw new ScriptException($"button \"{name}\" is not interactable");
+        hits.Collect(Engine);
+        if (hits.Unreachable(button) is { } why) throw new ScriptException($"button \"{name}\" in {Engine.Scenes.ActiveSceneName} {why}; a tap cannot reach it");
+        button.Click();
     }
 
     private static Button? FindButton(Scene? scene, string name) => scene is null ? null : FindActiveButton(scene.Roots, name);
@@ -190,6 +198,8 @@ public sealed class AutomationConsole
             w.WriteNumber("time", Math.Round(Engine.Time.Time, 4));
             w.WriteNumber("timeScale", Engine.Time.TimeScale);
             w.WriteBoolean("online", Engine.Reachability.IsReachable);
+            if (Engine.Focus.Focused is { } focused) w.WriteString("focus", focused.Owner.Name);
+            else w.WriteNull("focus");
             w.WriteStartObject("settings");
             var keys = new List<string>(Engine.Store.Keys);
             keys.Sort(StringComparer.Ordinal);

@@ -58,6 +58,15 @@ public static class ConsoleArguments
         throw new ScriptException($"unknown key \"{name}\"");
     }
 
+    /// <summary>A gamepad button by its name: A, B, Up, Down, Left, Right or Start.</summary>
+    public static PadButton PadName(string[] args)
+    {
+        var name = AutomationConsole.Arg(args, 0, "a gamepad button");
+        var named = name.Length > 0 && char.IsLetter(name[0]);
+        if (named && Enum.TryParse<PadButton>(name, true, out var button) && Enum.IsDefined(button)) return button;
+        throw new ScriptException($"unknown gamepad button \"{name}\" (A, B, Up, Down, Left, Right, Start)");
+    }
+
     /// <summary>Characters one script line may hold; a script is typed, so anything longer is not one.</summary>
     public const int MaxLineLength = 4096;
 

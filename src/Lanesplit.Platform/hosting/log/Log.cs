@@ -2,7 +2,10 @@ namespace Lanesplit.Platform;
 
 public enum LogLevel { Info, Warning, Error }
 
-/// <summary>Plain log lines to stderr and, once a data folder is known, to a file in it; counted per level.</summary>
+/// <summary>
+/// Plain log lines to a file in the data folder once one is known (every line) and to stderr (warnings and errors,
+/// or every line when verbose); counted per level.
+/// </summary>
 public sealed class Log : IDisposable
 {
     private readonly Lock gate = new();
@@ -15,6 +18,9 @@ public sealed class Log : IDisposable
     }
 
     public bool EchoToStderr { get; set; }
+
+    /// <summary>Info lines go to stderr too, not only to the file.</summary>
+    public bool Verbose { get; set; }
 
     /// <summary>Lines written so far, newest last; kept short so tests can look at them.</summary>
     public IReadOnlyList<string> Recent => recent;
@@ -59,7 +65,7 @@ public sealed class Log : IDisposable
             counts[(int)level]++;
             if (recent.Count == 200) recent.RemoveAt(0);
             recent.Add(line);
-            if (EchoToStderr) Console.Error.WriteLine(line);
+            if (EchoToStderr && (Verbose || level != LogLevel.Info)) Console.Error.WriteLine(line);
             try
             {
                 file?.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {line}");

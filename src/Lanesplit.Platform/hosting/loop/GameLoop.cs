@@ -5,6 +5,7 @@ namespace Lanesplit.Platform;
 /// <list type="number">
 /// <item>input is sampled and focus changes are delivered;</item>
 /// <item>a pending scene load whose activation is allowed is swapped in (its objects created, then enabled);</item>
+/// <item>the keyboard focus moves or presses its button;</item>
 /// <item>components that have not run yet get their first run;</item>
 /// <item>per-frame callbacks, in creation order;</item>
 /// <item>callbacks of the outside services whose answers have come, then scheduled calls, timed routines and tweens that are due (scaled time);</item>
@@ -36,6 +37,7 @@ public sealed class GameLoop
         e.InputSource?.Sample(e.Input);
         e.App.DeliverPendingFocus();
         e.Scenes.SwapInAllowed();
+        e.Focus.Update();
 
         var live = e.live;
         live.DropStarted();

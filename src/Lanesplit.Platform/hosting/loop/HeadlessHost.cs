@@ -31,7 +31,14 @@ public sealed class HeadlessHost : IFrameDriver
     /// <summary>Says where the game stands, for a wait that fails; an automation console on this host sets it to its state line.</summary>
     public Func<string>? Describe { get; set; }
 
-    public void RunFrame() => Engine.Loop.Frame(Step);
+    /// <summary>Runs after every frame, for a host that follows the game (its sound, say).</summary>
+    public Action? AfterFrame { get; set; }
+
+    public void RunFrame()
+    {
+        Engine.Loop.Frame(Step);
+        AfterFrame?.Invoke();
+    }
 
     public void Frames(int count)
     {
