@@ -18,7 +18,7 @@ public sealed class Surroundings : Component
     /// <summary>Glass of the city's windows by day, and their light at night.</summary>
     public Color windowsDark = new(58, 66, 82);
     public Color windowsLit = new(255, 212, 120);
-    public byte beamAlpha = 90;
+    public byte beamAlpha = 70;
 
     private float progress;
     private float lastLamps = -1;
@@ -74,7 +74,7 @@ public sealed class Surroundings : Component
     private void SwitchBeams(float lamps)
     {
         var on = lamps > 0.05f;
-        var color = new Color(255, 226, 150, (byte)(beamAlpha * Math.Clamp(lamps, 0, 1)));
+        var color = new Color(255, 244, 214, (byte)(beamAlpha * Math.Clamp(lamps, 0, 1)));
         for (var i = 0; i < beams.Count; i++)
         {
             if (on != beamsOn) beams[i].Enabled = on;
