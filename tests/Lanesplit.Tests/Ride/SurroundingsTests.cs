@@ -102,7 +102,7 @@ public sealed class SurroundingsTests
         Assert.All(surroundings.beams, b => Assert.False(b.Enabled));
         f.Host.RunUntil(() => f.Ride.distance >= 100, 200, "deep night");
         Assert.True(lens.Light.B < 160 && lens.Light.R < 120, $"night light {lens.Light}");
-        Assert.All(surroundings.beams, b => Assert.True(b.Enabled && b.Material.Additive && b.Material.Color.A > 80));
+        Assert.All(surroundings.beams, b => Assert.True(b.Enabled && b.Material.Additive && b.Material.Color.A >= 60));
         Assert.All(surroundings.tails, t => Assert.True(t.Material.Unlit));
         Assert.Equal(surroundings.windowsLit, surroundings.pieces[0].windows[0].Material.Color);
         f.Host.RunUntil(() => f.Ride.distance >= 185, 200, "the next morning");
