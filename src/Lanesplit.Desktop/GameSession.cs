@@ -30,11 +30,37 @@ public sealed class GameSession : IDisposable
             DataDirectory = dataDir,
             IsDevelopmentBuild = true,
             Settings = game.LoadSettings(options.SettingsFile, log),
-            Links = options.Headless ? new SystemLinks((_, address) => log.Info("link opened: " + address)) : null,
+            SettingsDocument = options.SettingsFile is { } file ? ConfigurationFile.ReadDocument(file) : null,
+            Links = Links(options, log),
         });
         GameApp.RegisterScenes(engine);
         return new GameSession(engine, log);
     }
+
+    /// <summary>
+    /// A session that plays a recorded run: its store is the recording's copy in memory and it keeps no files of its
+    /// own, so nothing the player has (coins, best, bikes, replays) changes; only the log is written.
+    /// </summary>
+    public static GameSession CreateReplay(LaunchOptions options, GameRegistration game, string dataDir, Recording recording)
+    {
+        var log = new Log { Verbose = options.Verbose };
+        log.OpenFile(Path.Combine(dataDir, "lanesplit.log"));
+        var engine = new Engine(new EngineOptions
+        {
+            Seed = recording.Seed,
+            Log = log,
+            Store = recording.CopyStore(log),
+            IsDevelopmentBuild = true,
+            Settings = game.LoadSettings(recording.Settings, "the replay's settings", log),
+            SettingsDocument = recording.Settings,
+            Links = Links(options, log),
+        });
+        GameApp.RegisterScenes(engine);
+        return new GameSession(engine, log);
+    }
+
+    private static SystemLinks? Links(LaunchOptions options, Log log) =>
+        options.Headless ? new SystemLinks((_, address) => log.Info("link opened: " + address)) : null;
 
     public void Dispose()
     {

@@ -22,6 +22,8 @@ internal sealed unsafe class GameWindow : IDisposable
     private readonly HostOverlay overlay;
     private readonly AdOverlay ads;
     private readonly AudioHost audio;
+    private readonly TextPainter text;
+    private ReplayHud? replay;
     private RenderTexture2D target;
     private bool focused = true;
     private bool sceneDropped;
@@ -44,7 +46,7 @@ internal sealed unsafe class GameWindow : IDisposable
         fonts = new FontSet(log);
         world = new WorldRenderer(engine);
         if (!world.ShaderIsValid) log.Warn("the world shader did not compile; drawing without light or fog");
-        var text = new TextPainter(fonts, engine);
+        text = new TextPainter(fonts, engine);
         ui = new UiRenderer(text, world.Textures);
         ads = new AdOverlay(text);
         overlay = new HostOverlay(text, engine);
@@ -151,6 +153,7 @@ internal sealed unsafe class GameWindow : IDisposable
         if (view is { } v && camera is not null) ui.DrawWorldTexts(walk, v, camera);
         ui.Draw(walk, width, height, engine.Focus.Focused);
         ads.Draw(engine.AdsIfStarted, engine.Screen, height);
+        replay?.Draw(width, height);
         Raylib.EndBlendMode();
     }
 
@@ -254,6 +257,13 @@ internal sealed unsafe class GameWindow : IDisposable
         if (wanted == frameRate) return;
         frameRate = wanted;
         Raylib.SetTargetFPS(Math.Max(0, wanted));
+    }
+
+    /// <summary>From now on the picture carries the replay's mark.</summary>
+    public ReplayHud ShowReplay(ReplayPlayback playback)
+    {
+        overlay.ShowHint = false;
+        return replay = new ReplayHud(text, playback);
     }
 
     /// <summary>Benchmarks measure the work of a frame, not the wait for the next one.</summary>

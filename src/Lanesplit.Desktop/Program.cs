@@ -25,6 +25,7 @@ public static class Program
         }
         var dataDir = options.ResolveDataDirectory(game, out var noFolder);
         if (dataDir is null) return Refuse(noFolder);
+        if (options.Replay is not null) return ReplayMain.Run(options, game, window, dataDir);
         using var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockError, out var heldElsewhere);
         if (heldElsewhere) return Refuse(lockError);
         // The fonts are rasterized while the store opens and the window comes up.
@@ -51,9 +52,7 @@ public static class Program
         var host = new HeadlessHost(session.Engine);
         using var sound = audioOut is null ? null : new HeadlessSound(session.Engine, session.Log, audioOut);
         if (sound is not null) host.AfterFrame = sound.Frame;
-        var console = new AutomationConsole(host, host.Input, Console.Out);
-        GameApp.AddConsoleFields(console, session.Engine);
-        console.AddCommand("screenshot", _ => throw new ScriptException("screenshot needs the window (run without --headless)"));
+        var console = HeadlessConsole(host);
         if (!GameApp.Start(session.Engine, options))
         {
             Console.Error.WriteLine($"no scene \"{options.Scene}\"");
@@ -61,6 +60,20 @@ public static class Program
         }
         var status = RunScript(console, options.Script);
         session.Engine.App.Quit();
+        return status;
+    }
+
+    internal static AutomationConsole HeadlessConsole(HeadlessHost host)
+    {
+        var console = new AutomationConsole(host, host.Input, Console.Out);
+        GameApp.AddConsoleFields(console, host.Engine);
+        console.AddCommand("screenshot", _ => throw new ScriptException("screenshot needs the window (run without --headless)"));
+        return console;
+    }
+
+    internal static int Refuse(string? why, int status)
+    {
+        Console.Error.WriteLine(why);
         return status;
     }
 

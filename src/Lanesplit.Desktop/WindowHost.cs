@@ -40,6 +40,33 @@ internal static class WindowHost
         }
     }
 
+    /// <summary>A recorded run in the window: at real speed, or under a script (for screenshots) with input refused.</summary>
+    public static int RunReplay(GameSession session, LaunchOptions options, WindowOptions window, Recording recording)
+    {
+        using var probe = DisplayProbe.Open(out var problem);
+        if (problem is not null)
+        {
+            Console.Error.WriteLine("Lanesplit: " + problem + "; play a replay headless with --headless --script FILE");
+            return 1;
+        }
+        GameWindow game;
+        try
+        {
+            game = new GameWindow(session, window.AudioOut);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine("Lanesplit: " + e.Message);
+            return 1;
+        }
+        using (game)
+        {
+            game.FrameDelay = window.FrameDelay;
+            if (options.Script is not null) return ScriptRun.RunReplay(game, session, options, recording);
+            return ReplayRun.Run(game, session, recording);
+        }
+    }
+
     private static int RunMode(GameWindow game, GameSession session, LaunchOptions options, WindowOptions window)
     {
         if (options.Script is not null) return ScriptRun.Run(game, session, options, window);

@@ -49,6 +49,7 @@ public static class GameApp
             engine.Log.Error($"no scene \"{scene}\"; the scenes are {Constants.LOADING_SCENE}, {Constants.HOME_SCENE}, {Constants.MODEL_SCENE}, {Constants.PRE_LOADIND_SCENE} and {Constants.PLAY_SCENE}");
             return false;
         }
+        RunRecording.StartSession(engine, options);
         PlayerSettings.ApplyVolumes(engine);
         if (scene != Constants.LOADING_SCENE) CreateServices(engine);
         if (options.Number(BikeOption) is { } bike) ChooseBike(engine, bike);
@@ -83,5 +84,6 @@ public static class GameApp
         console.AddStateFields(w => SelectStateFields.Write(w, engine));
         console.AddStateFields(w => ConfigStateFields.Write(w, engine));
         console.AddStateFields(w => PromotionStateFields.Write(w, engine));
+        console.AddStateFields(w => GhostStateFields.Write(w, engine));
     }
 }

@@ -10,7 +10,8 @@ namespace Lanesplit.Benchmarks;
 /// A long ride timed as a whole: the play scene with full traffic, the rider weaving (hit box off so it never ends),
 /// beside an empty scene run for the same number of frames. Prints game seconds per wall second, managed bytes and
 /// collections after the warm-up, the cost of a console state line, and a digest of state lines taken every 10 s
-/// of a second, untimed ride (the same for the same code: a change that alters play alters the digest).
+/// of a second, untimed ride (the same for the same code: a change that alters play alters the digest). With "record"
+/// the timed ride is recorded as a run is, and the recording's size is printed.
 /// </summary>
 internal static partial class LongRide
 {
@@ -20,9 +21,11 @@ internal static partial class LongRide
     public static int Run(string[] args)
     {
         var seconds = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600;
+        var record = args.Length > 2 && args[2] == "record";
         var frames = (int)(seconds / Step);
         var floor = TimeEmpty(frames);
         var ride = new WeavingRide();
+        if (record) ride.Engine.Recorder.Start();
         WarmUp(ride);
         var watch = new Stopwatch();
         var before = Counters.Take();
@@ -32,6 +35,7 @@ internal static partial class LongRide
         var after = Counters.Take();
         var stateCost = TimeStateLines(ride);
         Print(seconds, frames, watch.Elapsed.TotalSeconds, floor, before, after, stateCost);
+        if (ride.Engine.Recorder.Stop() is { } recording) Console.WriteLine($"recorded: {recording.StepCount} steps, {ReplayFile.Encode(recording).Length} bytes as a file");
         Console.WriteLine($"state digest over {seconds} s: {Digest(seconds)}");
         return 0;
     }

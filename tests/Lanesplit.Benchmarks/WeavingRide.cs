@@ -33,6 +33,8 @@ internal sealed class WeavingRide
 
     public AutomationConsole Console { get; }
 
+    public Engine Engine => host.Engine;
+
     public void Frame()
     {
         var target = 3f * MathF.Sin(frame++ * 0.01f);

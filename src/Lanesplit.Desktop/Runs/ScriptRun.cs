@@ -27,6 +27,21 @@ internal static class ScriptRun
         return status;
     }
 
+    /// <summary>A replay under a script in the window, each scripted frame one step; input commands are refused.</summary>
+    public static int RunReplay(GameWindow game, GameSession session, LaunchOptions options, Recording recording)
+    {
+        var engine = session.Engine;
+        var console = new AutomationConsole(new WindowFrameDriver(game, engine), new ScriptedInput(engine), Console.Out);
+        GameApp.AddConsoleFields(console, engine);
+        console.AddCommand("screenshot", args => Screenshot(game, args));
+        console.RefuseInput(ReplayMain.InputRefusal);
+        if (!ReplayStart.Start(engine, recording)) return 2;
+        game.ShowReplay(engine.Playback!);
+        var status = Program.RunScript(console, options.Script!);
+        engine.App.Quit();
+        return status;
+    }
+
     private static void Screenshot(GameWindow game, string[] args)
     {
         var file = AutomationConsole.Arg(args, 0, "a file name");

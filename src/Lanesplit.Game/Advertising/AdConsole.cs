@@ -8,7 +8,7 @@ internal static class AdConsole
 {
     public static void Add(AutomationConsole console, Engine engine)
     {
-        console.AddCommand("ad", args => Act(engine, args));
+        console.AddCommand("ad", args => Act(engine, args), isInput: true);
         console.AddStateFields(w => Write(w, engine));
     }
 

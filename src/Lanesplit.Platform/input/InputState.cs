@@ -126,6 +126,37 @@ public sealed class InputState
 
     public void SetKeyHeld(Key key, bool held) => keysHeld[(int)key] = held;
 
+    /// <summary>Keys gone down this frame, one bit a key, for a recording.</summary>
+    internal long KeysDownMask => Mask(keysDown);
+
+    internal long KeysHeldMask => Mask(keysHeld);
+
+    /// <summary>Held, down and up of the three pointer buttons, three bits each.</summary>
+    internal long PointerMask => Mask(pointerHeld) | Mask(pointerDown) << 3 | Mask(pointerUp) << 6;
+
+    /// <summary>Puts back a recorded frame's keys and buttons, as the frame's sampling left them.</summary>
+    internal void Restore(long downMask, long heldMask, long pointerMask)
+    {
+        Unmask(keysDown, downMask);
+        Unmask(keysHeld, heldMask);
+        Unmask(pointerHeld, pointerMask);
+        Unmask(pointerDown, pointerMask >> 3);
+        Unmask(pointerUp, pointerMask >> 6);
+        AnyKeyDown = downMask != 0;
+    }
+
+    private static long Mask(bool[] flags)
+    {
+        var mask = 0L;
+        for (var i = 0; i < flags.Length; i++) mask |= flags[i] ? 1L << i : 0;
+        return mask;
+    }
+
+    private static void Unmask(bool[] flags, long mask)
+    {
+        for (var i = 0; i < flags.Length; i++) flags[i] = (mask & (1L << i)) != 0;
+    }
+
     public void SetPointer(int button, bool held)
     {
         if (held && !pointerHeld[button]) pointerDown[button] = true;

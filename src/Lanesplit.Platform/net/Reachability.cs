@@ -12,6 +12,7 @@ public sealed class Reachability
     private bool lastAnswer;
     private long askedAt;
     private bool asked;
+    private bool? forced;
 
     public Reachability(Func<bool>? probe = null)
     {
@@ -19,7 +20,18 @@ public sealed class Reachability
     }
 
     /// <summary>Null follows the machine; true or false forces it.</summary>
-    public bool? Override { get; set; }
+    public bool? Override
+    {
+        get => forced;
+        set
+        {
+            forced = value;
+            OverrideChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>Raised on every setting of the override, for a recording of the run.</summary>
+    public event Action<bool?>? OverrideChanged;
 
     public bool IsReachable => Override ?? probe();
 

@@ -36,6 +36,8 @@ public sealed partial class Engine
         Survivors = new Scene(this, "DontDestroyOnLoad") { IsLive = true };
         Loop = new GameLoop(this);
         Focus = new UiFocus(this);
+        Recorder = new InputRecorder(this);
+        Reachability.OverrideChanged += Recorder.OnlineForced;
     }
 
     public EngineOptions Options { get; }
@@ -91,6 +93,12 @@ public sealed partial class Engine
 
     /// <summary>Which button the keys and the gamepad act on.</summary>
     public UiFocus Focus { get; }
+
+    /// <summary>Records the input and outside actions of the stretch of play the game asks it to.</summary>
+    public InputRecorder Recorder { get; }
+
+    /// <summary>The recording this engine plays instead of its host's input, or null.</summary>
+    public ReplayPlayback? Playback { get; internal set; }
 
     /// <summary>Where the host's input comes from; sampled at the start of every frame.</summary>
     public IInputSource? InputSource { get; set; }
@@ -326,6 +334,9 @@ public sealed record EngineOptions
 
     /// <summary>The game's settings, as its <see cref="GameRegistration"/> read them.</summary>
     public object? Settings { get; init; }
+
+    /// <summary>The settings file they were read from, kept with a recording so a replay reads the same; null for none.</summary>
+    public byte[]? SettingsDocument { get; init; }
 
     public SystemLinks? Links { get; init; }
 

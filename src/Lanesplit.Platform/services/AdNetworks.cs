@@ -59,6 +59,7 @@ public sealed class AdNetworks
         why = "";
         if (OnScreen is not { } ad) return Refuse(out why, "no full-screen ad is on screen");
         if (!ad.CanClose) return Refuse(out why, $"the close button of the {ad.Network} {ad.KindName} shows after its countdown");
+        engine.Recorder.AdActed(ReplayAction.AdClose);
         CloseNow(ad);
         return true;
     }
@@ -68,6 +69,7 @@ public sealed class AdNetworks
     {
         why = "";
         if (OnScreen is not { } ad) return Refuse(out why, "no full-screen ad is on screen");
+        engine.Recorder.AdActed(ReplayAction.AdFinish);
         Announce(ad);
         ad.RunToEnd();
         return true;
@@ -78,6 +80,7 @@ public sealed class AdNetworks
     {
         why = "";
         if (IsAway) return Refuse(out why, "the player is already on the advertiser's page");
+        if (OnScreen is not null || Admob.ShownBanner is not null || Facebook.ShownBanner is not null) engine.Recorder.AdActed(ReplayAction.AdVisit);
         if (OnScreen is { } ad)
         {
             Announce(ad);

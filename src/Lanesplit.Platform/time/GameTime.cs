@@ -19,6 +19,19 @@ public sealed class GameTime
 
     public long FrameCount { get; private set; }
 
+    /// <summary>Scaled and unscaled time as the current frame found them.</summary>
+    internal double TimeBeforeFrame { get; private set; }
+
+    internal double UnscaledTimeBeforeFrame { get; private set; }
+
+    /// <summary>Sets the clock of a replay to where its recording began.</summary>
+    internal void Restore(long frame, double time, double unscaledTime)
+    {
+        FrameCount = frame;
+        Time = TimeBeforeFrame = time;
+        UnscaledTime = UnscaledTimeBeforeFrame = unscaledTime;
+    }
+
     /// <summary>0 stops scaled waits, ticks and tweens; 2 runs them twice as fast.</summary>
     public float TimeScale
     {
@@ -36,6 +49,8 @@ public sealed class GameTime
     {
         if (!(delta > 0)) delta = 0;
         if (delta > MaxDelta) delta = MaxDelta;
+        TimeBeforeFrame = Time;
+        UnscaledTimeBeforeFrame = UnscaledTime;
         UnscaledDeltaTime = delta;
         DeltaTime = Suspended ? 0 : delta * timeScale;
         UnscaledTime += delta;

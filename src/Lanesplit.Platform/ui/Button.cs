@@ -26,6 +26,7 @@ public sealed class Button : Component
     public bool Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return false;
+        Engine.Recorder.Clicked(this);
         ClickCount++;
         for (var i = 0; i < onClick.Count; i++) onClick[i]();
         Engine.Focus.Invalidate();

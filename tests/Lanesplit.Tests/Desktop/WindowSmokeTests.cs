@@ -99,6 +99,76 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_ride_in_the_window_replays_with_its_state_lines_headless_and_in_the_window()
+    {
+        using var display = WindowGame.StartDisplay();
+        var script = Path.Combine(folder, "ride.txt");
+        File.WriteAllText(script, RideScript);
+        var times = Path.Combine(folder, "times.txt");
+        File.WriteAllLines(times, RideScript.Split('\n').Where(l => l.StartsWith("wait", StringComparison.Ordinal) || l.StartsWith("state", StringComparison.Ordinal)));
+
+        var (rideStatus, ride) = game.Run(display.Name, "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "window"), "--script", script, "--real-time");
+        var replay = Assert.Single(Directory.GetFiles(Path.Combine(folder, "window", "replays"), "run-*"));
+        var (headlessStatus, headless) = game.Run(null, "--headless", "--replay", replay, "--data-dir", Path.Combine(folder, "headless"), "--script", times);
+        var (windowStatus, window) = game.Run(display.Name, "--replay", replay, "--data-dir", Path.Combine(folder, "replay"), "--script", times);
+
+        Assert.True(rideStatus == 0 && headlessStatus == 0 && windowStatus == 0, $"exit {rideStatus} riding, {headlessStatus} headless, {windowStatus} in the window:\n{headless}\n{window}");
+        var expected = StateLines(ride);
+        Assert.Equal(6, expected.Count);
+        Assert.Equal(expected, StateLines(headless));
+        Assert.Equal(expected, StateLines(window));
+    }
+
+    [SkippableFact]
+    public void A_replay_in_the_window_pauses_steps_plays_four_times_faster_and_stands_still_at_its_end()
+    {
+        using var display = WindowGame.StartDisplay();
+        using var keys = XTest.Open(display.Name);
+        Skip.If(keys is null, "no XTEST on this display");
+        var script = Path.Combine(folder, "ride.txt");
+        File.WriteAllText(script, "set is_help 1\ntouch hold\nwait 16\n");
+        var (rideStatus, _) = game.Run(null, "--headless", "--scene", "PlayScene", "--seed", "5", "--data-dir", Path.Combine(folder, "ride"), "--script", script);
+        Assert.Equal(0, rideStatus);
+        var replay = Assert.Single(Directory.GetFiles(Path.Combine(folder, "ride", "replays"), "run-*"));
+
+        var (process, log) = game.Start(display.Name, "--replay", replay, "--data-dir", Path.Combine(folder, "replay"), "--verbose");
+        using (process)
+        {
+            try
+            {
+                (int X, int Y)? window = null;
+                for (var i = 0; i < 100 && window is null; i++, Thread.Sleep(100)) window = keys!.FindWindow(540, 960);
+                Assert.True(window is not null, "no game window appeared:\n" + log);
+                void Press(string key, string answer)
+                {
+                    var seen = false;
+                    for (var i = 0; i < 10 && !seen; i++)
+                    {
+                        var at = keys!.FindWindow(540, 960) ?? window.Value;
+                        keys.Key(at.X + 270, at.Y + 480, key);
+                        seen = WindowGame.WaitForLine(log, answer, TimeSpan.FromSeconds(1));
+                    }
+                    Assert.True(seen, $"no \"{answer}\" after {key}:\n{log}");
+                }
+
+                Press("p", "replay: paused at step");
+                Press("Right", "replay: stepped to step");
+                Press("f", "replay: 4x at step");
+                Press("p", "replay: playing at 4x from step");
+                Assert.True(WindowGame.WaitForLine(log, "replay: ended at step", TimeSpan.FromSeconds(30)), "the replay did not reach its end:\n" + log);
+                Press("Escape", "application quit");
+                Assert.True(process.WaitForExit(10_000), "the replay did not quit on Escape:\n" + log);
+                Assert.Equal(0, process.ExitCode);
+            }
+            finally
+            {
+                if (!process.HasExited) process.Kill();
+                output.WriteLine(log.ToString());
+            }
+        }
+    }
+
+    [SkippableFact]
     public void A_tap_whose_press_and_release_fall_between_two_frames_presses_the_button()
     {
         using var display = WindowGame.StartDisplay();

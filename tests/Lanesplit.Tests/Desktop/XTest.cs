@@ -60,7 +60,28 @@ internal sealed partial class XTest : IDisposable
         _ = XFlush(display);
     }
 
+    /// <summary>Presses and releases a key (an X keysym name such as "p" or "Right") a tenth of a second apart.</summary>
+    public void Key(int x, int y, string keysym)
+    {
+        _ = XTestFakeMotionEvent(display, -1, x, y, 0);
+        var code = XKeysymToKeycode(display, XStringToKeysym(keysym));
+        _ = XTestFakeKeyEvent(display, code, 1, 0);
+        _ = XFlush(display);
+        Thread.Sleep(100);
+        _ = XTestFakeKeyEvent(display, code, 0, 0);
+        _ = XFlush(display);
+    }
+
     public void Dispose() => _ = XCloseDisplay(display);
+
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nuint XStringToKeysym(string name);
+
+    [LibraryImport(X11)]
+    private static partial byte XKeysymToKeycode(nint display, nuint keysym);
+
+    [LibraryImport(Xtst)]
+    private static partial int XTestFakeKeyEvent(nint display, uint keycode, int press, nuint delay);
 
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XOpenDisplay(string name);

@@ -1,12 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Lanesplit.Tests.Desktop;
 
 /// <summary>A private X server for a test: Xvfb on the first free display number, stopped on dispose.</summary>
-internal sealed class XvfbDisplay : IDisposable
+internal sealed partial class XvfbDisplay : IDisposable
 {
     private const string SocketFolder = "/tmp/.X11-unix";
+    private const int Terminate = 15;
+    private const int NoSuchProcess = 3;
 
     private readonly Process server;
 
@@ -51,7 +54,28 @@ internal sealed class XvfbDisplay : IDisposable
         return n;
     }
 
-    private static bool IsFree(int n) => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists(Path.Combine(SocketFolder, "X" + n));
+    /// <summary>
+    /// A display is taken while a live process holds its lock; a lock left by a server that was killed is stale,
+    /// and Xvfb clears it itself when it starts on that number.
+    /// </summary>
+    private static bool IsFree(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return !File.Exists(Path.Combine(SocketFolder, "X" + n));
+        try
+        {
+            return int.TryParse(File.ReadAllText(lockFile).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var pid) && !IsAlive(pid);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    private static bool IsAlive(int pid) => Kill(pid, 0) == 0 || Marshal.GetLastPInvokeError() != NoSuchProcess;
+
+    [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static partial int Kill(int pid, int signal);
 
     private static XvfbDisplay? TryStart(string binary, int number, out string failure)
     {
@@ -83,11 +107,13 @@ internal sealed class XvfbDisplay : IDisposable
         return null;
     }
 
+    /// <summary>Asks the server to stop, so it removes its lock and socket; kills it only if it does not.</summary>
     public void Dispose()
     {
         if (!server.HasExited)
         {
-            server.Kill();
+            _ = Kill(server.Id, Terminate);
+            if (!server.WaitForExit(5000)) server.Kill();
             server.WaitForExit(5000);
         }
         server.Dispose();

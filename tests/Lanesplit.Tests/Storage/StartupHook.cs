@@ -7,6 +7,11 @@ internal static class StartupHook
     public static void Initialize()
     {
         if (Environment.GetEnvironmentVariable(WriteKill.Variable) is { } point) WriteKill.Install(point);
+        if (Environment.GetEnvironmentVariable(Lanesplit.Tests.Reliability.ReplayWriterChild.FolderVariable) is { } replays)
+        {
+            Lanesplit.Tests.Reliability.ReplayWriterChild.Run(replays);
+            Environment.Exit(0);
+        }
         var path = Environment.GetEnvironmentVariable(StoreChild.PathVariable);
         if (path is null) return;
         var generations = int.Parse(Environment.GetEnvironmentVariable(StoreChild.GenerationsVariable) ?? "0", CultureInfo.InvariantCulture);

@@ -16,6 +16,27 @@ public static class ConfigurationFile
         return new SettingsSection(values, ReadDefaults(defaults), "", log);
     }
 
+    /// <summary>The defaults overridden by a settings document held in memory (a replay's), named by its source.</summary>
+    public static SettingsSection Load(byte[] defaults, byte[] document, string source, Log log)
+    {
+        var values = ReadDefaults(defaults);
+        if (ParseOverride(document, source, log) is { } overrides) Merge(values, overrides, "", log);
+        return new SettingsSection(values, ReadDefaults(defaults), "", log);
+    }
+
+    /// <summary>The file's bytes as a settings document, or null when it cannot be read (its load says why).</summary>
+    public static byte[]? ReadDocument(string path)
+    {
+        try
+        {
+            return RegularFile.ReadCapped(path, JsonReader.MaxBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
     private static Dictionary<string, object?> ReadDefaults(byte[] defaults) =>
         JsonReader.Parse(defaults) as Dictionary<string, object?> ?? throw new InvalidOperationException("the built-in settings are not a JSON object");
 
@@ -30,8 +51,13 @@ public static class ConfigurationFile
         {
             return Refuse(log, path, e.Message);
         }
-        if (!JsonReader.TryParse(bytes, out var document, out var error)) return Refuse(log, path, "not valid JSON: " + error);
-        if (document is not Dictionary<string, object?> members) return Refuse(log, path, "it does not hold a JSON object");
+        return ParseOverride(bytes, path, log);
+    }
+
+    private static Dictionary<string, object?>? ParseOverride(byte[] bytes, string source, Log log)
+    {
+        if (!JsonReader.TryParse(bytes, out var document, out var error)) return Refuse(log, source, "not valid JSON: " + error);
+        if (document is not Dictionary<string, object?> members) return Refuse(log, source, "it does not hold a JSON object");
         return members;
     }
 

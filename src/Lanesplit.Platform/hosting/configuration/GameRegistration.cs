@@ -35,6 +35,14 @@ public sealed class GameRegistration
         return readSettings(ConfigurationFile.Load(settingsDefaults, path, log));
     }
 
+    /// <summary>The game's settings over the built-in defaults from a document in memory; null for a game without a settings section.</summary>
+    public object? LoadSettings(byte[]? document, string source, Log log)
+    {
+        if (settingsDefaults is null || readSettings is null) return null;
+        if (document is null) return readSettings(ConfigurationFile.Load(settingsDefaults, null, log));
+        return readSettings(ConfigurationFile.Load(settingsDefaults, document, source, log));
+    }
+
     internal LaunchOption? FindOption(string name)
     {
         foreach (var option in options)

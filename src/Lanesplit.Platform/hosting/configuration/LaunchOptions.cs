@@ -18,6 +18,9 @@ public sealed record LaunchOptions
 
     public string? SettingsFile { get; init; }
 
+    /// <summary>A recorded run to play instead of the game's own start.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>Window only: draw this many frames, save <see cref="Screenshot"/> and quit.</summary>
     public int? Frames { get; init; }
 
@@ -42,7 +45,7 @@ public sealed record LaunchOptions
     {
         var usage = "usage: " + game.Name + " [--headless] [--script FILE|-] [--seed N] [--data-dir DIR] [--scene NAME]";
         foreach (var option in game.Options) usage += $" [{option.Name} {option.ValueName}]";
-        return usage + " [--settings FILE] [--frames N --screenshot FILE] [--verbose]";
+        return usage + " [--settings FILE] [--replay FILE] [--frames N --screenshot FILE] [--verbose]";
     }
 
     /// <summary>Parses the arguments; an unknown or malformed one gives an error text.</summary>
@@ -68,6 +71,7 @@ public sealed record LaunchOptions
                     "--data-dir" => o with { DataDirectory = Next() },
                     "--scene" => o with { Scene = Next() },
                     "--settings" => o with { SettingsFile = Next() },
+                    "--replay" => o with { Replay = Next() },
                     "--frames" => o with { Frames = ParseInt(arg, Next()) },
                     "--screenshot" => o with { Screenshot = Next() },
                     "--help" or "-h" => o with { Help = true },

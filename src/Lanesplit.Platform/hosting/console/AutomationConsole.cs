@@ -18,7 +18,9 @@ public sealed class AutomationConsole
     private readonly TextWriter output;
     private readonly Dictionary<string, Action<string[]>> extraCommands = new(StringComparer.Ordinal);
     private readonly List<Action<Utf8JsonWriter>> stateWriters = new();
+    private readonly HashSet<string> inputCommands = new(StringComparer.Ordinal) { "touch", "tilt", "key", "pad", "press", "online", "set", "seed" };
     private readonly UiHitTest hits = new();
+    private string? inputRefusal;
 
     public AutomationConsole(IFrameDriver driver, ScriptedInput input, TextWriter output)
     {
@@ -34,7 +36,15 @@ public sealed class AutomationConsole
     public bool Quit { get; private set; }
 
     /// <summary>Adds a command; its handler throws <see cref="ScriptException"/> for bad arguments.</summary>
-    public void AddCommand(string name, Action<string[]> handler) => extraCommands[name] = handler;
+    /// <param name="isInput">The command acts as the player or the device would, so a replay refuses it.</param>
+    public void AddCommand(string name, Action<string[]> handler, bool isInput = false)
+    {
+        extraCommands[name] = handler;
+        if (isInput) inputCommands.Add(name);
+    }
+
+    /// <summary>From now on every input command fails with this reason (a replay plays its own input).</summary>
+    public void RefuseInput(string reason) => inputRefusal = reason;
 
     /// <summary>Adds fields to every state line (written inside the state object).</summary>
     public void AddStateFields(Action<Utf8JsonWriter> writer) => stateWriters.Add(writer);
@@ -70,6 +80,7 @@ public sealed class AutomationConsole
         var words = Split(line);
         if (words.Length == 0) return;
         var args = words[1..];
+        if (inputRefusal is not null && inputCommands.Contains(words[0])) throw new ScriptException($"{words[0]}: {inputRefusal}");
         switch (words[0])
         {
             case "wait": Frames(ConsoleArguments.WaitFrames(args, driver.Step)); break;
@@ -81,7 +92,7 @@ public sealed class AutomationConsole
             case "press": Press(Arg(args, 0, "a button name")); break;
             case "online": Online(Arg(args, 0, "on or off")); break;
             case "set": Set(args); break;
-            case "seed": Engine.Random.Reseed(IntArg(args, 0, "a seed")); break;
+            case "seed": Seed(IntArg(args, 0, "a seed")); break;
             case "state": WriteState(); break;
             case "settle": Settle(ConsoleArguments.SettleLimit(args)); break;
             case "quit": Quit = true; break;
@@ -171,12 +182,26 @@ public sealed class AutomationConsole
         };
     }
 
+    private void Seed(int seed)
+    {
+        Engine.Recorder.Reseeded(seed);
+        Engine.Random.Reseed(seed);
+    }
+
     private void Set(string[] args)
     {
         var key = Arg(args, 0, "a key");
         var raw = string.Join(' ', args[1..]);
-        if (raw.Length >= 2 && raw[0] == '"' && raw[^1] == '"') Engine.Store.SetString(key, raw[1..^1]);
-        else if (int.TryParse(raw, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) Engine.Store.SetInt(key, n);
+        if (raw.Length >= 2 && raw[0] == '"' && raw[^1] == '"')
+        {
+            Engine.Recorder.Stored(key, raw[1..^1]);
+            Engine.Store.SetString(key, raw[1..^1]);
+        }
+        else if (int.TryParse(raw, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+        {
+            Engine.Recorder.Stored(key, n);
+            Engine.Store.SetInt(key, n);
+        }
         else throw new ScriptException($"set {key} takes a whole number or a \"quoted text\"");
     }
 

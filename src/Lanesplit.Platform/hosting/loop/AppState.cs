@@ -28,12 +28,20 @@ public sealed class AppState
     {
         if (QuitRequested) return;
         QuitRequested = true;
+        Quitting?.Invoke();
         engine.Store.Flush();
         engine.Log.Info("application quit");
     }
 
+    /// <summary>Raised once as the application quits, before the store's last flush.</summary>
+    public event Action? Quitting;
+
     /// <summary>The host reports a focus change; it is delivered at the start of the next frame.</summary>
-    public void ReportFocus(bool focused) => pendingFocus = focused;
+    public void ReportFocus(bool focused)
+    {
+        engine.Recorder.FocusReported(focused);
+        pendingFocus = focused;
+    }
 
     internal void DeliverPendingFocus()
     {

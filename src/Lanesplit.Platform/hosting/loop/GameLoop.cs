@@ -3,7 +3,8 @@ namespace Lanesplit.Platform;
 /// <summary>
 /// One frame, always in this order:
 /// <list type="number">
-/// <item>input is sampled and focus changes are delivered;</item>
+/// <item>a replay makes the outside actions recorded after the last frame;</item>
+/// <item>input is sampled (and recorded) and focus changes are delivered;</item>
 /// <item>a pending scene load whose activation is allowed is swapped in (its objects created, then enabled);</item>
 /// <item>the keyboard focus moves or presses its button;</item>
 /// <item>components that have not run yet get their first run;</item>
@@ -32,9 +33,12 @@ public sealed class GameLoop
     public void Frame(float delta)
     {
         var e = engine;
+        e.Playback?.BeforeFrame();
         e.Time.Advance(delta);
         e.Input.BeginSample();
+        e.Recorder.BeginSampling();
         e.InputSource?.Sample(e.Input);
+        e.Recorder.Sampled();
         e.App.DeliverPendingFocus();
         e.Scenes.SwapInAllowed();
         e.Focus.Update();
@@ -60,6 +64,7 @@ public sealed class GameLoop
 
         e.Routines.TickEndOfFrame();
         e.ProcessDestroys();
+        e.Recorder.EndFrame();
         unstarted.Release();
         framed.Release();
         lateFramed.Release();
