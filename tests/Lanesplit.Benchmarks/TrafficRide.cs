@@ -9,7 +9,8 @@ namespace Lanesplit.Benchmarks;
 /// A ride as a beginner plays it, timed whole from a fresh process (JIT warm-up included): the play scene with full
 /// traffic, throttle held, drifting across the lanes until the traffic ends the ride, then the video offer declined,
 /// the interstitial closed once it can be, and a restart from the game-over card, until the given number of crashes.
-/// Prints game seconds per wall second for the whole run and for its first game minute alone.
+/// Prints game seconds per wall second for the whole run and for its first game minute alone; with "frames" after the
+/// count, also where the time went: the set-up, the first frame, the spread of frame costs and each game minute.
 /// </summary>
 internal static class TrafficRide
 {
@@ -20,16 +21,20 @@ internal static class TrafficRide
     public static int Run(string[] args)
     {
         var crashes = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20;
+        var marks = new long[MaxFrames + 1];
         var watch = Stopwatch.StartNew();
         var ride = new Beginner();
+        marks[0] = watch.ElapsedTicks;
         var frames = 0;
         var firstMinute = 0.0;
         while (ride.Crashes < crashes && frames < MaxFrames)
         {
             ride.Frame();
-            if (++frames == FirstMinute) firstMinute = watch.Elapsed.TotalSeconds;
+            marks[++frames] = watch.ElapsedTicks;
+            if (frames == FirstMinute) firstMinute = watch.Elapsed.TotalSeconds;
         }
         watch.Stop();
+        if (args.Length > 2 && args[2] == "frames" && frames > 0) PrintFrames(marks, frames);
         var wall = watch.Elapsed.TotalSeconds;
         var game = frames * Step;
         Console.WriteLine($"traffic ride: {ride.Crashes} crashes and restarts, {game:0} s of game time in {wall:0.000} s wall: {game / wall:0} x real time, {wall / frames * 1e6:0.0} us a frame");
@@ -38,6 +43,31 @@ internal static class TrafficRide
             Console.WriteLine($"traffic ride: first game minute {firstMinute / FirstMinute * 1e6:0.0} us a frame, the rest {(wall - firstMinute) / Math.Max(1, frames - FirstMinute) * 1e6:0.0} us a frame");
         }
         return ride.Crashes < crashes ? 1 : 0;
+    }
+
+    private static void PrintFrames(long[] marks, int frames)
+    {
+        var us = 1e6 / Stopwatch.Frequency;
+        var cost = new double[frames];
+        for (var i = 0; i < frames; i++) cost[i] = (marks[i + 1] - marks[i]) * us;
+        Console.WriteLine($"frames: set-up {marks[0] * us / 1000:0.0} ms, first frame {cost[0] / 1000:0.0} ms");
+        var sorted = (double[])cost.Clone();
+        Array.Sort(sorted);
+        var big = 0.0;
+        var bigCount = 0;
+        foreach (var c in cost)
+        {
+            if (c < 200) continue;
+            big += c;
+            bigCount++;
+        }
+        Console.WriteLine($"frames: median {sorted[frames / 2]:0.0} us, p90 {sorted[frames * 9 / 10]:0.0} us, p99 {sorted[frames * 99 / 100]:0.0} us; {bigCount} over 200 us, {big / 1000:0.0} ms together");
+        for (var m = 0; m < frames; m += 3600)
+        {
+            var sum = 0.0;
+            for (var i = m; i < Math.Min(frames, m + 3600); i++) sum += cost[i];
+            Console.WriteLine($"frames: game minute {m / 3600 + 1}: {sum / 1000:0.0} ms");
+        }
     }
 
     private sealed class Beginner

@@ -12,6 +12,7 @@ internal struct MeshItem
     public Color Color;
     public Texture? Texture;
     public bool Unlit;
+    public bool Additive;
 }
 
 internal readonly record struct ParticleItem(ParticleEffect Effect, Pose Pose);
@@ -122,6 +123,7 @@ internal sealed class SceneWalk
             Color = material.Color,
             Texture = material.MainTexture,
             Unlit = material.Unlit,
+            Additive = material.Additive,
         });
     }
 

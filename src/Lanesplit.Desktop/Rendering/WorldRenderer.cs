@@ -55,6 +55,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableColorBlend();
         DrawSeeThrough(walk, view.Eye, view.Frustum);
         End3D(width, height);
+        SpeedLines.Draw(camera, width, height);
         return view;
     }
 
@@ -82,7 +83,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         var fog = camera.FogColor;
-        shader.Begin(view.Eye, new Vector3(fog.R, fog.G, fog.B) / 255f, new Vector2(camera.FogStart, camera.FogEnd), LightDirection);
+        var light = camera.Light;
+        shader.Begin(view.Eye, new Vector3(fog.R, fog.G, fog.B) / 255f, new Vector2(camera.FogStart, camera.FogEnd), LightDirection, new Vector3(light.R, light.G, light.B) / 255f);
     }
 
     private static void End3D(int width, int height)
@@ -146,9 +148,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
             depthOrder[count++] = i;
         }
         Array.Sort(depthKeys, depthOrder, 0, count);
-        for (var k = 0; k < count; k++) DrawMesh(items[depthOrder[k]]);
+        for (var k = 0; k < count; k++) DrawBlended(items[depthOrder[k]]);
         var particles = walk.Particles.AsSpan();
         for (var i = 0; i < particles.Length; i++) DrawParticles(particles[i]);
+    }
+
+    private void DrawBlended(in MeshItem item)
+    {
+        if (!item.Additive)
+        {
+            DrawMesh(item);
+            return;
+        }
+        Rlgl.SetBlendMode(BlendMode.Additive);
+        DrawMesh(item);
+        // Back to the window's own blending: its factors are still set.
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
     }
 
     private void EnsureOrder(int count)

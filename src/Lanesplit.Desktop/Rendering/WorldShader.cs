@@ -19,6 +19,7 @@ internal sealed unsafe class WorldShader : IDisposable
         uniform mat4 normalMatrix;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
+        uniform vec3 lightTint;
         uniform float unlit;
         out vec2 fragTexCoord;
         out vec4 fragColor;
@@ -28,7 +29,7 @@ internal sealed unsafe class WorldShader : IDisposable
             vec3 n = normalize(mat3(normalMatrix) * vertexNormal);
             float k = 0.5 + 0.46 * max(0.0, dot(n, lightDirection)) + 0.1 * n.y;
             vec3 c = floor(colDiffuse.rgb * 255.0 + 0.5);
-            vec3 shaded = floor(clamp(c * k, 0.0, 255.0)) / 255.0;
+            vec3 shaded = floor(clamp(c * k, 0.0, 255.0)) / 255.0 * lightTint;
             fragTexCoord = vertexTexCoord;
             fragColor = vec4(mix(shaded, colDiffuse.rgb, unlit), colDiffuse.a);
             fragPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
@@ -61,11 +62,11 @@ internal sealed unsafe class WorldShader : IDisposable
 
     public bool IsValid => textured.IsValid && plain.IsValid;
 
-    /// <summary>Sets what stays the same for a frame's 3D pass.</summary>
-    public void Begin(Vector3 eye, Vector3 fogColor, Vector2 fogRange, Vector3 lightDirection)
+    /// <summary>Sets what stays the same for a frame's 3D pass; the tint is the hour's daylight on lit surfaces.</summary>
+    public void Begin(Vector3 eye, Vector3 fogColor, Vector2 fogRange, Vector3 lightDirection, Vector3 lightTint)
     {
-        textured.Set(eye, fogColor, fogRange, lightDirection);
-        plain.Set(eye, fogColor, fogRange, lightDirection);
+        textured.Set(eye, fogColor, fogRange, lightDirection, lightTint);
+        plain.Set(eye, fogColor, fogRange, lightDirection, lightTint);
     }
 
     /// <summary>
@@ -91,6 +92,7 @@ internal sealed unsafe class WorldShader : IDisposable
         private readonly int fogColorLocation;
         private readonly int fogRangeLocation;
         private readonly int lightLocation;
+        private readonly int tintLocation;
         private readonly int normalLocation;
         private readonly int unlitLocation;
         private readonly Material material;
@@ -104,6 +106,7 @@ internal sealed unsafe class WorldShader : IDisposable
             fogColorLocation = Raylib.GetShaderLocation(shader, "fogColor");
             fogRangeLocation = Raylib.GetShaderLocation(shader, "fogRange");
             lightLocation = Raylib.GetShaderLocation(shader, "lightDirection");
+            tintLocation = Raylib.GetShaderLocation(shader, "lightTint");
             normalLocation = Raylib.GetShaderLocation(shader, "normalMatrix");
             unlitLocation = Raylib.GetShaderLocation(shader, "unlit");
             material = Raylib.LoadMaterialDefault();
@@ -116,7 +119,7 @@ internal sealed unsafe class WorldShader : IDisposable
 
         public bool IsValid { get; }
 
-        public void Set(Vector3 eye, Vector3 fogColor, Vector2 fogRange, Vector3 light)
+        public void Set(Vector3 eye, Vector3 fogColor, Vector2 fogRange, Vector3 light, Vector3 tint)
         {
             if (!IsValid) return;
             var shader = material.Shader;
@@ -124,6 +127,7 @@ internal sealed unsafe class WorldShader : IDisposable
             Raylib.SetShaderValue(shader, fogColorLocation, &fogColor, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, fogRangeLocation, &fogRange, ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(shader, lightLocation, &light, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, tintLocation, &tint, ShaderUniformDataType.Vec3);
         }
 
         public void Prepare(in Matrix4x4 normal, Raylib_cs.Color color, bool unlit, Texture2D? texture)

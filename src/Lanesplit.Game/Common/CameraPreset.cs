@@ -18,9 +18,9 @@ public static class CameraPreset
         cam.Transform.LocalEulerAngles = Tilt;
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 58;
-        camera.Far = 320;
-        camera.FogStart = 70;
-        camera.FogEnd = 260;
+        camera.Far = 330;
+        camera.FogStart = 110;
+        camera.FogEnd = 320;
         camera.Background = Palette.Sky;
         camera.FogColor = Palette.Fog;
         return cam;

@@ -3,8 +3,12 @@ using Lanesplit.Platform;
 
 namespace Lanesplit.Game.Ride;
 
-/// <summary>Keeps the camera at a fixed offset from the chosen bike; after a crash it goes along with the sliding wreck.</summary>
-public sealed class CameraController : Component
+/// <summary>
+/// Keeps the camera at a fixed offset from the chosen bike; after a crash it goes along with the sliding wreck. Speed
+/// is felt through it: the lens widens with speed, it leans a little with the bike, shakes lightly near and over the
+/// top speed, and streaks run past the edges near the top. Only the picture changes; nothing of the ride reads it.
+/// </summary>
+public sealed partial class CameraController : Component
 {
     /// <summary>How fast the camera catches up with the wreck, per second.</summary>
     private const float WreckCatchUp = 5;
@@ -18,7 +22,12 @@ public sealed class CameraController : Component
     private Transform? wreck;
     private Vector3 wreckFollow;
 
-    protected override void OnCreated() => thisTranform = Transform;
+    protected override void OnCreated()
+    {
+        thisTranform = Transform;
+        lens = Owner.GetComponent<Camera>();
+        if (lens is not null) fov = baseFieldOfView = lens.FieldOfView;
+    }
 
     protected override void OnFirstRun()
     {
@@ -34,6 +43,7 @@ public sealed class CameraController : Component
         if (player is null || thisTranform is null) return;
         FollowWreck();
         thisTranform.Position = player.Transform.Position + offset + wreckFollow;
+        FeelSpeed();
     }
 
     /// <summary>Where the bike model slid from its place on the rig after a crash; back to nothing once the ride goes on.</summary>

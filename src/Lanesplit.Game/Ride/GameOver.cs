@@ -14,6 +14,9 @@ public sealed class GameOver : Component
     public Label? Coin;
     public Label? RunCoins;
     public SceneObject? NewBest;
+    public Label? NearMisses;
+    public Label? BestCombo;
+    public Label? NearMissBest;
 
     /// <summary>Coins of this run already in the wallet: after a continue the screen shows again and banks only the rest.</summary>
     private int banked;
@@ -40,6 +43,15 @@ public sealed class GameOver : Component
         RunCoins?.Content.SetNumber("+", runCoins, "");
         BankCoins(runCoins - banked, best);
         banked = runCoins;
+        ShowNearMisses(ride?.nearMisses);
+    }
+
+    private void ShowNearMisses(NearMisses? counter)
+    {
+        if (counter is null) return;
+        NearMisses?.Content.SetNumber(counter.Count);
+        BestCombo?.Content.SetNumber("x", counter.BestCombo, "");
+        NearMissBest?.Content.SetNumber(counter.Best);
     }
 
     private int ShowScore(int score)

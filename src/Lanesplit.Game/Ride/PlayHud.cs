@@ -31,6 +31,7 @@ internal static partial class PlayHud
         BuildWeaponIcon(scene, p, new Vector2(-186, -412));
         ride.warning = BuildWarning(scene, p);
         ride.speedUpImage = BuildSpeedUpSign(scene, p);
+        ride.nearMisses = BuildNearMisses(scene, p);
         return (popups, panel);
     }
 
@@ -56,6 +57,19 @@ internal static partial class PlayHud
         grow.timeScale = 0.35f;
         grow.timeWait = 1.2f;
         return sign.Owner;
+    }
+
+    /// <summary>"CLOSE!" just over the rider's helmet, the combo under it; both hidden until a close pass.</summary>
+    private static NearMisses BuildNearMisses(Scene scene, Transform parent)
+    {
+        var counter = scene.Create("NearMisses").AddComponent<NearMisses>();
+        var close = Primitives.Text(scene, "Close", parent, new Vector2(0, 118), new Vector2(300, 54), "CLOSE!", 46, new Color(120, 236, 255));
+        close.Bold = true;
+        counter.close = close.Owner;
+        var combo = Primitives.Text(scene, "Combo", parent, new Vector2(0, 76), new Vector2(300, 34), "COMBO x2", 28, Palette.CoinGold);
+        combo.Bold = true;
+        counter.comboText = combo;
+        return counter;
     }
 
     /// <summary>A bar over the speed read-out, filled by the gauge.</summary>

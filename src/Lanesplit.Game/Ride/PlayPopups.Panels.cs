@@ -54,7 +54,7 @@ internal sealed partial class PlayPopups
 
     private SceneObject BuildGameOver()
     {
-        var (popup, _, card) = ui.Popup(canvas, "PopupGameOver", 560, "GAME OVER");
+        var (popup, _, card) = ui.Popup(canvas, "PopupGameOver", 660, "GAME OVER");
         ui.Text(card, "distanceCaption", new Vector2(-100, 170), new Vector2(180, 26), "DISTANCE", 19, MenuUi.Caption);
         ui.Text(card, "bestCaption", new Vector2(100, 170), new Vector2(180, 26), "BEST", 19, MenuUi.Caption);
         var screen = popup.AddComponent<GameOver>();
@@ -67,11 +67,28 @@ internal sealed partial class PlayPopups
         screen.RunCoins = ui.Text(card, "runCoins", new Vector2(176, 40), new Vector2(90, 40), "+0", 28, MenuUi.Gold, TextAlign.Left).FitTo(TextFit.Shrink, MenuUi.NumberFloor(28));
         screen.RunCoins.Bold = true;
         ui.Text(card, "runCoinsCaption", new Vector2(176, 12), new Vector2(90, 18), "THIS RUN", 12, MenuUi.Caption, TextAlign.Left);
-        ui.Button(card, nameof(ButtonAction.ResurrectionShow), "Continue", new Vector2(0, -35), Wide, MenuUi.Go, popups.ResurrectionShow);
-        Keys(MenuUi.Default(ui.Button(card, nameof(ButtonAction.Restart), "Restart", new Vector2(0, -115), Wide, MenuUi.Neutral, popups.Restart)), Key.R);
-        ui.Button(card, nameof(ButtonAction.ButtonMoto), "Bikes", new Vector2(-85, -195), Half, MenuUi.Quiet, popups.ButtonMoto);
-        ui.Button(card, nameof(ButtonAction.Home), "Home", new Vector2(85, -195), Half, MenuUi.Quiet, popups.Home);
+        NearMissRow(card, screen);
+        ui.Button(card, nameof(ButtonAction.ResurrectionShow), "Continue", new Vector2(0, -85), Wide, MenuUi.Go, popups.ResurrectionShow);
+        Keys(MenuUi.Default(ui.Button(card, nameof(ButtonAction.Restart), "Restart", new Vector2(0, -165), Wide, MenuUi.Neutral, popups.Restart)), Key.R);
+        ui.Button(card, nameof(ButtonAction.ButtonMoto), "Bikes", new Vector2(-85, -245), Half, MenuUi.Quiet, popups.ButtonMoto);
+        ui.Button(card, nameof(ButtonAction.Home), "Home", new Vector2(85, -245), Half, MenuUi.Quiet, popups.Home);
         return popup;
+    }
+
+    /// <summary>The run's close passes, its longest combo and the most close passes of any run.</summary>
+    private void NearMissRow(Transform card, GameOver screen)
+    {
+        screen.NearMisses = NearMissCell(card, "nearMisses", -140, "NEAR MISSES", "0");
+        screen.BestCombo = NearMissCell(card, "bestCombo", 0, "BEST COMBO", "x0");
+        screen.NearMissBest = NearMissCell(card, "nearMissBest", 140, "MOST EVER", "0");
+    }
+
+    private Label NearMissCell(Transform card, string name, float x, string caption, string text)
+    {
+        ui.Text(card, name + "Caption", new Vector2(x, -8), new Vector2(136, 20), caption, 14, MenuUi.Caption);
+        var value = ui.Text(card, name, new Vector2(x, -34), new Vector2(136, 34), text, 28, Color.White).FitTo(TextFit.Shrink, MenuUi.NumberFloor(28));
+        value.Bold = true;
+        return value;
     }
 
     /// <summary>A gold tag under the best score, shown when the run beat the stored best.</summary>

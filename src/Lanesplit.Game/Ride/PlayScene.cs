@@ -20,14 +20,14 @@ internal static class PlayScene
         RideSound.Build(ride);
         scene.Create("InputManager").AddComponent<InputManager>();
         var rig = PlayBikes.Build(scene, ride);
-        BuildCamera(scene, rig);
+        var lens = BuildCamera(scene, rig);
         PlayRoad.Build(scene, ride);
         var (popups, ridePanel) = PlayHud.Build(scene, ride);
         PlayCrash.Build(scene, ride, popups.Transform);
         ride.itemParent = scene.Create("Items").Transform;
         PlayTraffic.Build(scene, ride);
         PlayWeapons.Build(scene, ride);
-        PlayScenery.Build(scene, ride);
+        PlaySurroundings.Build(scene, ride, lens, PlayScenery.Build(scene, ride));
         PlayPopups.Build(scene, ride, popups, ridePanel);
         ride.Cart = CoinPopup.Build(new MenuUi(scene), null);
         BuildAds(scene);
@@ -42,6 +42,10 @@ internal static class PlayScene
         ads.AddComponent<ShowAds>();
     }
 
-    private static void BuildCamera(Scene scene, Transform rig) =>
-        CameraPreset.Create(scene, rig.Position).AddComponent<CameraController>();
+    private static Camera BuildCamera(Scene scene, Transform rig)
+    {
+        var cam = CameraPreset.Create(scene, rig.Position);
+        cam.AddComponent<CameraController>();
+        return cam.Require<Camera>();
+    }
 }

@@ -4,10 +4,10 @@ using Lanesplit.Platform;
 namespace Lanesplit.Game.Ride;
 
 /// <summary>
-/// The roadside scenery: trees, warning lamps, balloons, birds and the billboard. It rides on the road pieces, so the
-/// ring carries it forward with them.
+/// The roadside scenery: trees or a city edge, warning lamps, balloons, birds and the billboard. It rides on the road
+/// pieces, so the ring carries it forward with them.
 /// </summary>
-internal static class PlayScenery
+internal static partial class PlayScenery
 {
     private const int BoardWidth = 64;
     private const int BoardHeight = 32;
@@ -17,22 +17,26 @@ internal static class PlayScenery
     private static readonly Color Amber = new(255, 168, 20);
     private static readonly Color[] Envelopes = [new(232, 48, 60), new(250, 196, 30), new(40, 120, 230)];
 
-    public static void Build(Scene scene, GameController ride)
+    /// <summary>The scenery of each piece, with its two roadsides for the surroundings to switch.</summary>
+    public static Roadside[] Build(Scene scene, GameController ride)
     {
+        var roadsides = new Roadside[ride.roads.Length];
+        var windows = WindowTexture(scene);
         for (var i = 0; i < ride.roads.Length; i++)
         {
             var piece = ride.roads[i].Transform;
             var side = i % 2 == 0 ? 1 : -1;
-            BuildTrees(scene, piece, i);
+            roadsides[i] = BuildRoadside(scene, piece, i, windows);
             BuildLamps(scene, piece);
             BuildBalloon(scene, piece, new Vector3(side * 17, 15, 55), Envelopes[i % Envelopes.Length]);
             BuildBirds(scene, piece, new Vector3(-side * 7, 10, 30 + 10 * i));
             if (i == 0) BuildBillboard(scene, piece);
         }
+        return roadsides;
     }
 
     /// <summary>Two trees on each verge, staggered by the piece's index so the pieces do not repeat.</summary>
-    private static void BuildTrees(Scene scene, Transform piece, int index)
+    private static void BuildTrees(Scene scene, Transform piece, int index, List<MeshRenderer> parts)
     {
         for (var s = -1; s <= 1; s += 2)
         {
@@ -42,8 +46,8 @@ internal static class PlayScenery
                 var x = s * (10f + 7f * ((k + index) % 2));
                 var z = 20f + k * 50f + index * 7f;
                 var height = 2.4f + 0.8f * ((k + index + (s > 0 ? 1 : 0)) % 3);
-                Primitives.Part(scene, "trunk" + side + k, piece, Shape.Cylinder, new Vector3(x, height / 2, z), new Vector3(0.4f, height, 0.4f), Palette.TreeTrunk);
-                Primitives.Part(scene, "crown" + side + k, piece, Shape.Sphere, new Vector3(x, height + 1.1f, z), new Vector3(2.8f, 3.0f, 2.8f), Palette.TreeCrown);
+                parts.Add(Primitives.Part(scene, "trunk" + side + k, piece, Shape.Cylinder, new Vector3(x, height / 2, z), new Vector3(0.4f, height, 0.4f), Palette.TreeTrunk).Require<MeshRenderer>());
+                parts.Add(Primitives.Part(scene, "crown" + side + k, piece, Shape.Sphere, new Vector3(x, height + 1.1f, z), new Vector3(2.8f, 3.0f, 2.8f), Palette.TreeCrown).Require<MeshRenderer>());
             }
         }
     }

@@ -21,6 +21,7 @@ internal static class PlayStateFields
         WriteBike(w);
         WriteTraffic(w, ride);
         WriteItems(w, ride);
+        PlayFeelFields.Write(w, engine, ride);
     }
 
     /// <summary>The popup on top of this engine's popup controller, or -1.</summary>

@@ -21,7 +21,35 @@ public sealed class Camera : Component
 
     public float FogEnd { get; set; } = 220f;
 
+    /// <summary>What daylight does to lit surfaces: white by day, dimmer and bluer at night; unlit ones keep their colour.</summary>
+    public Color Light { get; set; } = Color.White;
+
+    /// <summary>0 to 1: how strongly speed lines streak past the edges of the picture.</summary>
+    public float SpeedLines { get; set; }
+
     public bool IsMain { get; set; } = true;
+
+    /// <summary>How far a point at that distance from the eye has faded into the fog, 0 to 1, as the renderer fades it.</summary>
+    public float FogAt(float distance)
+    {
+        var t = Math.Clamp((distance - FogStart) / MathF.Max(FogEnd - FogStart, 0.001f), 0f, 1f);
+        return t * t * (3 - 2 * t);
+    }
+
+    /// <summary>
+    /// Whether a point stands out in the picture: in front of the camera, inside the drawn distance and less than
+    /// half lost in the fog.
+    /// </summary>
+    public bool CanSee(Vector3 point)
+    {
+        var t = Transform;
+        var ahead = Vector3.Dot(point - t.Position, t.Forward);
+        if (ahead < Near || ahead > Far) return false;
+        return FogAt(Vector3.Distance(point, t.Position)) < VisibleFog;
+    }
+
+    /// <summary>Past this much fog a vehicle no longer stands out from the haze.</summary>
+    public const float VisibleFog = 0.5f;
 
     protected override void OnEnabled()
     {

@@ -16,5 +16,8 @@ public sealed class Material
     /// <summary>Lit by nothing: drawn at full colour (lights, signs).</summary>
     public bool Unlit { get; set; }
 
-    public Material Copy() => new(Color, MainTexture) { Unlit = Unlit };
+    /// <summary>Added to what lies behind it, as light is, instead of covering it; for see-through pools of light.</summary>
+    public bool Additive { get; set; }
+
+    public Material Copy() => new(Color, MainTexture) { Unlit = Unlit, Additive = Additive };
 }

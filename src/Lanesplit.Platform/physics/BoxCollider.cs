@@ -7,6 +7,7 @@ public sealed class BoxCollider : Component
 {
     internal int Id;
     private bool shapeKnown;
+    private bool shapeUpright;
     private Quaternion shapeRotation;
     private Vector3 shapeScale;
     private Vector3 shapeCenter;
@@ -40,17 +41,21 @@ public sealed class BoxCollider : Component
     /// <summary>World-space bounds of the rotated box.</summary>
     public void GetBounds(out Vector3 min, out Vector3 max)
     {
-        var rotation = Upright ? Heading(Transform.Rotation) : Transform.Rotation;
+        var rotation = Transform.Rotation;
         var scale = Transform.LossyScale;
-        if (!shapeKnown || rotation != shapeRotation || scale != shapeScale || Center != shapeCenter || Size != shapeSize) Shape(rotation, scale);
+        if (!shapeKnown || rotation != shapeRotation || Upright != shapeUpright || scale != shapeScale || Center != shapeCenter || Size != shapeSize) Shape(rotation, scale);
         var center = Transform.Position + offset;
         min = center - extent;
         max = center + extent;
     }
 
-    /// <summary>Traffic mostly slides without turning: the rotated offset and extent are kept until rotation, scale or box change.</summary>
-    private void Shape(Quaternion rotation, Vector3 scale)
+    /// <summary>
+    /// Traffic mostly slides without turning: the rotated offset and extent are kept until rotation, scale or box change
+    /// (the object's own rotation is compared, so an upright box works out its heading only when that turns).
+    /// </summary>
+    private void Shape(Quaternion objectRotation, Vector3 scale)
     {
+        var rotation = Upright ? Heading(objectRotation) : objectRotation;
         offset = Vector3.Transform(Center * scale, rotation);
         var half = Vector3.Abs(Size * scale) * 0.5f;
         var m = Matrix4x4.CreateFromQuaternion(rotation);
@@ -58,7 +63,8 @@ public sealed class BoxCollider : Component
             MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
             MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
             MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
-        shapeRotation = rotation;
+        shapeRotation = objectRotation;
+        shapeUpright = Upright;
         shapeScale = scale;
         shapeCenter = Center;
         shapeSize = Size;

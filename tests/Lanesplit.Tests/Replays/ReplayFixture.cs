@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Lanesplit.Game;
 using Lanesplit.Platform;
-using Xunit;
 using Lanesplit.Tests.Ride;
+using Xunit;
 
 namespace Lanesplit.Tests.Replays;
 
