@@ -9,7 +9,7 @@ namespace Lanesplit.Desktop;
 /// <summary>
 /// A measured run of the window: start-up to the first drawn frame, then, after a warm-up, each frame's whole
 /// cost (game step, walk, drawing, buffer swap; no frame-rate wait) and the managed bytes it allocated, then the
-/// floor: as many empty frames through a render texture of the same size (clear, letterboxed blit, present).
+/// floor: as many empty frames (clear and swap) in the same window.
 /// In the play scene the rider holds the throttle and weaves across the lanes with the hit box off, so the ride
 /// never ends.
 /// </summary>
@@ -44,7 +44,7 @@ internal static class BenchRun
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         collections = GC.CollectionCount(0) - collections;
-        var floor = Floor(game.Area, times.Length);
+        var floor = Floor(times.Length);
         Report(times, floor, allocated, collections, startup, game, engine.Scenes.ActiveSceneName);
         engine.App.Quit();
         return 0;
@@ -56,27 +56,21 @@ internal static class BenchRun
         game.Step();
     }
 
-    /// <summary>The cheapest frame the window can show the game through: what the drawing is measured against.</summary>
-    private static double[] Floor(Letterbox area, int frames)
+    /// <summary>
+    /// An empty frame in the same window (clear and swap): what the drawing is measured against. The standalone empty
+    /// window (tests/Lanesplit.EmptyWindow) gives the same floor from a process of its own.
+    /// </summary>
+    private static double[] Floor(int frames)
     {
-        var target = Raylib.LoadRenderTexture(area.Width, area.Height);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         var times = new double[frames];
         for (var i = -WarmUpFrames; i < frames; i++)
         {
             var start = Stopwatch.GetTimestamp();
-            Raylib.BeginTextureMode(target);
-            Raylib.ClearBackground(new Raylib_cs.Color(90, 120, 160, 255));
-            Raylib.EndTextureMode();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-            var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
-            var dest = new Rectangle(area.X, area.Y, area.Width, area.Height);
-            Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
+            Raylib.ClearBackground(new Raylib_cs.Color(90, 120, 160, 255));
             Raylib.EndDrawing();
             if (i >= 0) times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
-        Raylib.UnloadRenderTexture(target);
         return times;
     }
 
@@ -97,7 +91,7 @@ internal static class BenchRun
             scene, game.Area.Width, game.Area.Height, times.Length, Percentile(times, 0.5), Percentile(times, 0.99), times[^1],
             (double)allocated / times.Length, collections, startup.TotalSeconds));
         Console.WriteLine(string.Format(c,
-            "window bench: floor (clear, blit, present) median {0:F2} ms, p99 {1:F2} ms; game / floor: median {2:F2}, p99 {3:F2}",
+            "window bench: floor (an empty frame: clear and swap) median {0:F2} ms, p99 {1:F2} ms; game / floor: median {2:F2}, p99 {3:F2}",
             Percentile(floor, 0.5), Percentile(floor, 0.99), Percentile(times, 0.5) / Percentile(floor, 0.5), Percentile(times, 0.99) / Percentile(floor, 0.99)));
         Console.WriteLine(string.Format(c, "window bench: {0} meshes in the scene, {1} of them in view and drawn, {2} labels", game.MeshCount, game.DrawnMeshCount, game.LabelCount));
     }
