@@ -5,36 +5,20 @@ namespace Lanesplit.Game.Ride;
 /// <summary>The ride's answer to the first network's rewarded videos: a video watched to its end pays for a continue.</summary>
 public sealed partial class GameController
 {
-    private JxAdmob? videoAds;
-
-    private bool OnScreen => Owner.Scene == Engine.ActiveScene;
+    private VideoListener? videos;
 
     private void ListenToVideos()
     {
-        videoAds = JxAdmob.Live;
-        if (videoAds is null) return;
-        videoAds.RewardVideoStarted += OnVideoStarted;
-        videoAds.RewardVideoCompleted += OnVideoCompleted;
+        videos = new VideoListener(this, Constants.VIDEO_START_LOSE, Constants.VIDEO_END_LOSE, OnVideoCompleted);
+        videos.Listen();
     }
 
-    protected override void OnDestroyed()
-    {
-        if (videoAds is null) return;
-        videoAds.RewardVideoStarted -= OnVideoStarted;
-        videoAds.RewardVideoCompleted -= OnVideoCompleted;
-    }
-
-    private void OnVideoStarted()
-    {
-        if (OnScreen) JxAdmob.SendNetworkEvent(Constants.VIDEO_START_LOSE);
-    }
+    protected override void OnDestroyed() => videos?.Stop();
 
     /// <summary>The reward is marked as had even when the run the video opened in is gone; only that run goes on.</summary>
-    private void OnVideoCompleted(Scene? openedIn)
+    private void OnVideoCompleted(JxAdmob admob, Scene? openedIn)
     {
-        if (!OnScreen) return;
-        if (videoAds is { IsAlive: true } admob) admob.IsRewardedGift = true;
+        if (admob.IsAlive) admob.IsRewardedGift = true;
         if (openedIn == Owner.Scene) PlayContiousByVideo();
-        JxAdmob.SendNetworkEvent(Constants.VIDEO_END_LOSE);
     }
 }
