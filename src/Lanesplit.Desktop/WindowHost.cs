@@ -10,60 +10,51 @@ internal static class WindowHost
 
     public static int Run(GameSession session, LaunchOptions options, WindowOptions window)
     {
-        GameWindow game;
-        using (var probe = DisplayProbe.Open(out var problem))
-        {
-            if (problem is not null)
-            {
-                Console.Error.WriteLine("Lanesplit: " + problem + "; play headless with --headless --script FILE, or run the window under xvfb-run -a");
-                return 1;
-            }
-            if (options.Screenshot is not null && options.Frames is null && options.Script is null)
-            {
-                Console.Error.WriteLine("--screenshot needs --frames N (or a script's screenshot command)");
-                return 2;
-            }
-            try
-            {
-                game = new GameWindow(session, window.AudioOut);
-            }
-            catch (InvalidOperationException e)
-            {
-                Console.Error.WriteLine("Lanesplit: " + e.Message);
-                return 1;
-            }
-        }
-        using (game)
-        {
-            game.FrameDelay = window.FrameDelay;
-            return RunMode(game, session, options, window);
-        }
+        var usage = options.Screenshot is not null && options.Frames is null && options.Script is null
+            ? "--screenshot needs --frames N (or a script's screenshot command)"
+            : null;
+        using var game = Open(session, window, "play headless with --headless --script FILE, or run the window under xvfb-run -a", usage, out var status);
+        return game is null ? status : RunMode(game, session, options, window);
     }
 
     /// <summary>A recorded run in the window: at real speed, or under a script (for screenshots) with input refused.</summary>
     public static int RunReplay(GameSession session, LaunchOptions options, WindowOptions window, Recording recording)
     {
+        using var game = Open(session, window, "play a replay headless with --headless --script FILE", null, out var status);
+        if (game is null) return status;
+        if (options.Script is not null) return ScriptRun.RunReplay(game, session, options, recording);
+        return ReplayRun.Run(game, session, recording);
+    }
+
+    /// <summary>
+    /// The window, once the display answers and the command line's <paramref name="usage"/> problem (if any) is said;
+    /// null with the exit status when it cannot open.
+    /// </summary>
+    private static GameWindow? Open(GameSession session, WindowOptions window, string headlessHint, string? usage, out int status)
+    {
         using var probe = DisplayProbe.Open(out var problem);
         if (problem is not null)
         {
-            Console.Error.WriteLine("Lanesplit: " + problem + "; play a replay headless with --headless --script FILE");
-            return 1;
+            Console.Error.WriteLine("Lanesplit: " + problem + "; " + headlessHint);
+            status = 1;
+            return null;
         }
-        GameWindow game;
+        if (usage is not null)
+        {
+            Console.Error.WriteLine(usage);
+            status = 2;
+            return null;
+        }
         try
         {
-            game = new GameWindow(session, window.AudioOut);
+            status = 0;
+            return new GameWindow(session, window.AudioOut) { FrameDelay = window.FrameDelay };
         }
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine("Lanesplit: " + e.Message);
-            return 1;
-        }
-        using (game)
-        {
-            game.FrameDelay = window.FrameDelay;
-            if (options.Script is not null) return ScriptRun.RunReplay(game, session, options, recording);
-            return ReplayRun.Run(game, session, recording);
+            status = 1;
+            return null;
         }
     }
 
