@@ -20,20 +20,7 @@ internal static class ReplayWriterChild
     /// <summary>Large enough that a write takes a while, so kills land inside writes.</summary>
     private const int BlockBytes = 16 * 1024 * 1024;
 
-    public static ProcessStartInfo StartInfo(string folder)
-    {
-        var assembly = typeof(ReplayWriterChild).Assembly.Location;
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(assembly);
-        info.Environment["DOTNET_STARTUP_HOOKS"] = assembly;
-        info.Environment[FolderVariable] = folder;
-        return info;
-    }
+    public static ProcessStartInfo StartInfo(string folder) => StartupHook.Child(FolderVariable, folder);
 
     public static void Run(string path)
     {

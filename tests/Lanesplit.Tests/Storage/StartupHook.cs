@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Lanesplit.Tests.Storage;
 
@@ -17,5 +18,21 @@ internal static class StartupHook
         var generations = int.Parse(Environment.GetEnvironmentVariable(StoreChild.GenerationsVariable) ?? "0", CultureInfo.InvariantCulture);
         StoreChild.Run(path, generations);
         Environment.Exit(0);
+    }
+
+    /// <summary>This test assembly started as a child process with the hook, told what to be by one variable.</summary>
+    public static ProcessStartInfo Child(string variable, string value)
+    {
+        var assembly = typeof(StartupHook).Assembly.Location;
+        var info = new ProcessStartInfo(GameProcess.Dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(assembly);
+        info.Environment["DOTNET_STARTUP_HOOKS"] = assembly;
+        info.Environment[variable] = value;
+        return info;
     }
 }

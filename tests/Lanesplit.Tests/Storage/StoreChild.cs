@@ -19,16 +19,7 @@ internal static class StoreChild
     /// </summary>
     public static ProcessStartInfo StartInfo(string storePath, int generations)
     {
-        var assembly = typeof(StoreChild).Assembly.Location;
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(assembly);
-        info.Environment["DOTNET_STARTUP_HOOKS"] = assembly;
-        info.Environment[PathVariable] = storePath;
+        var info = StartupHook.Child(PathVariable, storePath);
         info.Environment[GenerationsVariable] = generations.ToString(CultureInfo.InvariantCulture);
         return info;
     }
