@@ -205,7 +205,7 @@ internal sealed class UnitMeshes
             var j = (i + 1) % CylinderSides;
             mesh.Quad(bottom[i], bottom[j], top[j], top[i]);
         }
-        return mesh.Fan(new Vector3(0, 0.5f, 0), top, Vector3.UnitY).Fan(new Vector3(0, -0.5f, 0), bottom, -Vector3.UnitY).Done().DoubleSided();
+        return mesh.Fan(new Vector3(0, 0.5f, 0), top, Vector3.UnitY).Fan(new Vector3(0, -0.5f, 0), bottom, -Vector3.UnitY).Done();
     }
 
     private static UnitMesh Sphere()
