@@ -19,8 +19,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.45f, 0.8f, -0.4f));
 
+    // Large flat ground last: the copies in front of it have filled the depth buffer by then.
+    private static readonly Shape[] BatchOrder = [Shape.Box, Shape.Cylinder, Shape.Sphere, Shape.Quad, Shape.Plane];
+
     private readonly Mesh[] buffers;
+    private readonly InstanceBatch[] batches;
     private readonly WorldShader shader = new();
+    private readonly InstancedShader instanced = new();
     private readonly TextureCache textures;
     private float[] depthKeys = new float[64];
     private int[] depthOrder = new int[64];
@@ -31,6 +36,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var meshes = new UnitMeshes();
         buffers = new Mesh[Enum.GetValues<Shape>().Length];
         for (var i = 0; i < buffers.Length; i++) buffers[i] = meshes[(Shape)i].Upload();
+        batches = new InstanceBatch[buffers.Length * 2];
+        for (var i = 0; i < batches.Length; i++) batches[i] = new InstanceBatch(buffers[i / 2], i % 2 == 1);
     }
 
     public bool ShaderIsValid => shader.IsValid;
@@ -50,7 +57,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableColorBlend();
         DrawSky(camera, view);
         Begin3D(camera, view);
-        DrawOpaque(walk, view.Eye, view.Frustum);
+        DrawOpaque(walk, view, camera);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         DrawSeeThrough(walk, view.Eye, view.Frustum);
@@ -101,9 +108,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>
     /// Without blending, near to far, so software GL's depth test rejects hidden pixels before shading them;
-    /// untextured meshes first, through the shader that reads no texture.
+    /// untextured meshes first, each unit mesh's copies in one instanced draw.
     /// </summary>
-    private void DrawOpaque(SceneWalk walk, Vector3 eye, in Frustum frustum)
+    private void DrawOpaque(SceneWalk walk, in ViewCamera view, Camera camera)
     {
         var items = walk.Meshes.AsSpan();
         Drawn = 0;
@@ -111,16 +118,54 @@ internal sealed unsafe class WorldRenderer : IDisposable
         EnsureOrder(items.Length);
         for (var i = 0; i < items.Length; i++)
         {
-            if (items[i].Color.A != 255 || items[i].Texture is not null || !Visible(items[i], frustum)) continue;
-            depthKeys[count] = Vector3.DistanceSquared(items[i].World.Translation, eye);
+            if (items[i].Color.A != 255 || items[i].Texture is not null || !Visible(items[i], view.Frustum)) continue;
+            depthKeys[count] = Vector3.DistanceSquared(items[i].World.Translation, view.Eye);
             depthOrder[count++] = i;
         }
         Array.Sort(depthKeys, depthOrder, 0, count);
-        for (var k = 0; k < count; k++) DrawMesh(items[depthOrder[k]]);
+        if (instanced.IsValid) DrawInstanced(items, count, view, camera);
+        else for (var k = 0; k < count; k++) DrawMesh(items[depthOrder[k]]);
         for (var i = 0; i < items.Length; i++)
         {
-            if (items[i].Color.A == 255 && items[i].Texture is not null && Visible(items[i], frustum)) DrawMesh(items[i]);
+            if (items[i].Color.A == 255 && items[i].Texture is not null && Visible(items[i], view.Frustum)) DrawMesh(items[i]);
         }
+    }
+
+    private void DrawInstanced(ReadOnlySpan<MeshItem> items, int count, in ViewCamera view, Camera camera)
+    {
+        for (var k = 0; k < count; k++)
+        {
+            ref readonly var item = ref items[depthOrder[k]];
+            var s = item.InverseScale;
+            var mirrored = s.X * s.Y * s.Z < 0;
+            batches[(int)item.Shape * 2 + (mirrored ? 1 : 0)].Add(InstanceOf(item));
+        }
+        var fog = camera.FogColor;
+        var light = camera.Light;
+        instanced.Begin(view.ViewProjection, view.Eye, new Vector3(fog.R, fog.G, fog.B) / 255f, new Vector2(camera.FogStart, camera.FogEnd), LightDirection, new Vector3(light.R, light.G, light.B) / 255f);
+        foreach (var shape in BatchOrder)
+        {
+            batches[(int)shape * 2].Draw();
+            Rlgl.SetCullFace(CullBack);
+            batches[(int)shape * 2 + 1].Draw();
+            Rlgl.SetCullFace(CullFront);
+        }
+        Rlgl.DisableShader();
+    }
+
+    private static Instance InstanceOf(in MeshItem item)
+    {
+        var normal = Matrix4x4.CreateScale(item.InverseScale) * Matrix4x4.CreateFromQuaternion(item.Rotation);
+        var c = item.Color;
+        return new Instance
+        {
+            World = item.World,
+            Normal0 = new Vector3(normal.M11, normal.M12, normal.M13),
+            Normal1 = new Vector3(normal.M21, normal.M22, normal.M23),
+            Normal2 = new Vector3(normal.M31, normal.M32, normal.M33),
+            Color = new Vector4(c.R, c.G, c.B, c.A) / 255f,
+            Unlit = item.Unlit ? 1 : 0,
+        };
     }
 
     /// <summary>Meshes drawn in the last frame, after those out of view were skipped.</summary>
@@ -245,8 +290,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var batch in batches) batch.Dispose();
         foreach (var mesh in buffers) Raylib.UnloadMesh(mesh);
         shader.Dispose();
+        instanced.Dispose();
         textures.Dispose();
     }
 }
