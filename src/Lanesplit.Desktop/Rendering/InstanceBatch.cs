@@ -32,13 +32,11 @@ internal sealed unsafe class InstanceBatch : IDisposable
 
     private readonly uint vao;
     private readonly int indexCount;
-    private Instance[] instances = new Instance[64];
     private uint buffer;
     private int capacity;
 
-    public InstanceBatch(Mesh mesh, bool mirrored)
+    public InstanceBatch(Mesh mesh)
     {
-        Mirrored = mirrored;
         indexCount = mesh.TriangleCount * 3;
         vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
@@ -48,27 +46,15 @@ internal sealed unsafe class InstanceBatch : IDisposable
         Rlgl.DisableVertexArray();
     }
 
-    /// <summary>Drawn with the other side culled: its world matrices mirror.</summary>
-    public bool Mirrored { get; }
-
-    public int Count { get; private set; }
-
-    public void Add(in Instance instance)
+    /// <summary>Draws these copies with the instanced shader bound.</summary>
+    public void Draw(ReadOnlySpan<Instance> instances)
     {
-        if (Count == instances.Length) Array.Resize(ref instances, instances.Length * 2);
-        instances[Count++] = instance;
-    }
-
-    /// <summary>Draws the copies added since the last draw, with the instanced shader bound, and starts over.</summary>
-    public void Draw()
-    {
-        if (Count == 0) return;
-        if (Count > capacity) Grow();
-        fixed (Instance* data = instances) Rlgl.UpdateVertexBuffer(buffer, data, Count * sizeof(Instance), 0);
+        if (instances.IsEmpty) return;
+        if (instances.Length > capacity) Grow(instances.Length * 2);
+        fixed (Instance* data = instances) Rlgl.UpdateVertexBuffer(buffer, data, instances.Length * sizeof(Instance), 0);
         Rlgl.EnableVertexArray(vao);
-        Rlgl.DrawVertexArrayElementsInstanced(0, indexCount, null, Count);
+        Rlgl.DrawVertexArrayElementsInstanced(0, indexCount, null, instances.Length);
         Rlgl.DisableVertexArray();
-        Count = 0;
     }
 
     private static void Point(uint vbo, int location, int size)
@@ -78,11 +64,11 @@ internal sealed unsafe class InstanceBatch : IDisposable
         Rlgl.EnableVertexAttribute((uint)location);
     }
 
-    /// <summary>A new attribute buffer with room for what is drawn now and as much again; the attributes point into it.</summary>
-    private void Grow()
+    /// <summary>A new attribute buffer of that many copies; the attributes point into it.</summary>
+    private void Grow(int copies)
     {
         if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
-        capacity = instances.Length;
+        capacity = copies;
         buffer = Rlgl.LoadVertexBuffer(null, capacity * sizeof(Instance), true);
         Rlgl.EnableVertexArray(vao);
         Rlgl.EnableVertexBuffer(buffer);

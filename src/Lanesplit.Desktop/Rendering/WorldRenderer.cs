@@ -29,6 +29,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly TextureCache textures;
     private float[] depthKeys = new float[64];
     private int[] depthOrder = new int[64];
+    private Instance[] instances = new Instance[64];
 
     public WorldRenderer(Engine engine)
     {
@@ -37,7 +38,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         buffers = new Mesh[Enum.GetValues<Shape>().Length];
         for (var i = 0; i < buffers.Length; i++) buffers[i] = meshes[(Shape)i].Upload();
         batches = new InstanceBatch[buffers.Length * 2];
-        for (var i = 0; i < batches.Length; i++) batches[i] = new InstanceBatch(buffers[i / 2], i % 2 == 1);
+        for (var i = 0; i < batches.Length; i++) batches[i] = new InstanceBatch(buffers[i / 2]);
     }
 
     public bool ShaderIsValid => shader.IsValid;
@@ -131,26 +132,42 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Sorts the copies by batch, keeping near to far within each (a counting sort into one array, so nothing is
+    /// allocated as the traffic grows), then draws each batch.
+    /// </summary>
     private void DrawInstanced(ReadOnlySpan<MeshItem> items, int count, in ViewCamera view, Camera camera)
     {
+        if (instances.Length < count) instances = new Instance[count * 2];
+        Span<int> starts = stackalloc int[batches.Length + 1];
+        for (var k = 0; k < count; k++) starts[BatchOf(items[depthOrder[k]]) + 1]++;
+        for (var b = 0; b < batches.Length; b++) starts[b + 1] += starts[b];
+        Span<int> next = stackalloc int[batches.Length];
+        starts[..batches.Length].CopyTo(next);
         for (var k = 0; k < count; k++)
         {
             ref readonly var item = ref items[depthOrder[k]];
-            var s = item.InverseScale;
-            var mirrored = s.X * s.Y * s.Z < 0;
-            batches[(int)item.Shape * 2 + (mirrored ? 1 : 0)].Add(InstanceOf(item));
+            instances[next[BatchOf(item)]++] = InstanceOf(item);
         }
         var fog = camera.FogColor;
         var light = camera.Light;
         instanced.Begin(view.ViewProjection, view.Eye, new Vector3(fog.R, fog.G, fog.B) / 255f, new Vector2(camera.FogStart, camera.FogEnd), LightDirection, new Vector3(light.R, light.G, light.B) / 255f);
         foreach (var shape in BatchOrder)
         {
-            batches[(int)shape * 2].Draw();
+            var plain = (int)shape * 2;
+            batches[plain].Draw(instances.AsSpan(starts[plain], starts[plain + 1] - starts[plain]));
             Rlgl.SetCullFace(CullBack);
-            batches[(int)shape * 2 + 1].Draw();
+            batches[plain + 1].Draw(instances.AsSpan(starts[plain + 1], starts[plain + 2] - starts[plain + 1]));
             Rlgl.SetCullFace(CullFront);
         }
         Rlgl.DisableShader();
+    }
+
+    /// <summary>A batch per unit mesh and side culled: a mirroring world matrix turns the winding over.</summary>
+    private static int BatchOf(in MeshItem item)
+    {
+        var s = item.InverseScale;
+        return (int)item.Shape * 2 + (s.X * s.Y * s.Z < 0 ? 1 : 0);
     }
 
     private static Instance InstanceOf(in MeshItem item)
