@@ -25,11 +25,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Mesh[] buffers;
     private readonly InstanceBatch[] batches;
     private readonly WorldShader shader = new();
-    private readonly InstancedShader instanced = new();
     private readonly TextureCache textures;
     private float[] depthKeys = new float[64];
     private int[] depthOrder = new int[64];
     private Instance[] instances = new Instance[64];
+    private Matrix4x4 viewMatrix;
+    private Matrix4x4 projectionMatrix;
 
     public WorldRenderer(Engine engine)
     {
@@ -81,6 +82,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         var projection = view.Projection;
         var modelView = view.View;
+        projectionMatrix = projection;
+        viewMatrix = modelView;
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf((float*)&projection);
@@ -97,6 +100,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private static void End3D(int width, int height)
     {
+        Rlgl.DisableShader();
+        Rlgl.DisableTexture();
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
@@ -124,7 +129,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             depthOrder[count++] = i;
         }
         Array.Sort(depthKeys, depthOrder, 0, count);
-        if (instanced.IsValid) DrawInstanced(items, count, view, camera);
+        if (shader.IsValid) DrawInstanced(items, count);
         else for (var k = 0; k < count; k++) DrawMesh(items[depthOrder[k]]);
         for (var i = 0; i < items.Length; i++)
         {
@@ -136,7 +141,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// Sorts the copies by batch, keeping near to far within each (a counting sort into one array, so nothing is
     /// allocated as the traffic grows), then draws each batch.
     /// </summary>
-    private void DrawInstanced(ReadOnlySpan<MeshItem> items, int count, in ViewCamera view, Camera camera)
+    private void DrawInstanced(ReadOnlySpan<MeshItem> items, int count)
     {
         if (instances.Length < count) instances = new Instance[count * 2];
         Span<int> starts = stackalloc int[batches.Length + 1];
@@ -149,9 +154,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             ref readonly var item = ref items[depthOrder[k]];
             instances[next[BatchOf(item)]++] = InstanceOf(item);
         }
-        var fog = camera.FogColor;
-        var light = camera.Light;
-        instanced.Begin(view.ViewProjection, view.Eye, new Vector3(fog.R, fog.G, fog.B) / 255f, new Vector2(camera.FogStart, camera.FogEnd), LightDirection, new Vector3(light.R, light.G, light.B) / 255f);
+        shader.Use(null);
         foreach (var shape in BatchOrder)
         {
             var plain = (int)shape * 2;
@@ -160,7 +163,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
             batches[plain + 1].Draw(instances.AsSpan(starts[plain + 1], starts[plain + 2] - starts[plain + 1]));
             Rlgl.SetCullFace(CullFront);
         }
-        Rlgl.DisableShader();
     }
 
     /// <summary>A batch per unit mesh and side culled: a mirroring world matrix turns the winding over.</summary>
@@ -170,13 +172,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return (int)item.Shape * 2 + (s.X * s.Y * s.Z < 0 ? 1 : 0);
     }
 
-    private static Instance InstanceOf(in MeshItem item)
+    private Instance InstanceOf(in MeshItem item)
     {
         var normal = Matrix4x4.CreateScale(item.InverseScale) * Matrix4x4.CreateFromQuaternion(item.Rotation);
         var c = item.Color;
+        var w = item.World;
         return new Instance
         {
-            World = item.World,
+            Clip = ClipMatrix.Of(w, viewMatrix, projectionMatrix),
+            Model0 = new Vector4(w.M11, w.M21, w.M31, w.M41),
+            Model1 = new Vector4(w.M12, w.M22, w.M32, w.M42),
+            Model2 = new Vector4(w.M13, w.M23, w.M33, w.M43),
             Normal0 = new Vector3(normal.M11, normal.M12, normal.M13),
             Normal1 = new Vector3(normal.M21, normal.M22, normal.M23),
             Normal2 = new Vector3(normal.M31, normal.M32, normal.M33),
@@ -235,15 +241,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
         depthOrder = new int[count * 2];
     }
 
+    /// <summary>One copy through the mesh's own vertex array, its attributes set as constants.</summary>
     private void DrawMesh(in MeshItem item)
     {
-        var s = item.InverseScale;
-        // A mirroring world matrix turns the winding over, so the other side is culled.
-        var mirrored = s.X * s.Y * s.Z < 0;
-        if (mirrored) Rlgl.SetCullFace(CullBack);
-        var normal = Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromQuaternion(item.Rotation);
+        var mesh = buffers[(int)item.Shape];
         var texture = item.Texture is null ? (Texture2D?)null : textures.Get(item.Texture);
-        shader.Draw(buffers[(int)item.Shape], item.World, normal, ToRaylib(item.Color), item.Unlit, texture);
+        if (!shader.IsValid)
+        {
+            shader.DrawFallback(mesh, item.World, ToRaylib(item.Color), texture);
+            return;
+        }
+        var mirrored = BatchOf(item) % 2 == 1;
+        if (mirrored) Rlgl.SetCullFace(CullBack);
+        shader.Use(texture);
+        WorldShader.SetCopy(InstanceOf(item));
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        Rlgl.DisableVertexArray();
         if (mirrored) Rlgl.SetCullFace(CullFront);
     }
 
@@ -310,7 +324,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var batch in batches) batch.Dispose();
         foreach (var mesh in buffers) Raylib.UnloadMesh(mesh);
         shader.Dispose();
-        instanced.Dispose();
         textures.Dispose();
     }
 }

@@ -4,36 +4,48 @@ using Raylib_cs;
 namespace Lanesplit.Desktop;
 
 /// <summary>
-/// The 3D pass's materials: a mesh from GPU buffers through its world matrix, shaded per face by one light (to whole
-/// colour steps, as a byte colour would be), texture, distance fog per pixel.
+/// The 3D pass's materials: a unit mesh through a copy's world matrix, shaded per face by one light (to whole colour
+/// steps, as a byte colour would be), texture, distance fog per pixel. A copy's matrices, colour and unlit flag are
+/// vertex attributes: per instance in a batch, or set as the attributes' constant values for a draw of one. The clip
+/// matrix is model, view and projection multiplied on the CPU in raylib's own order, so every face gets the depth
+/// it had when each mesh was its own draw: parts that touch (a lamp on a car's back) keep which one shows.
 /// </summary>
 internal sealed unsafe class WorldShader : IDisposable
 {
+    public const int ClipLocation = 3;
+    public const int ModelLocation = 7;
+    public const int NormalLocation = 10;
+    public const int ColorLocation = 13;
+    public const int UnlitLocation = 14;
+
     private const string Vertex = """
         #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 normalMatrix;
-        uniform vec4 colDiffuse;
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in mat4 instanceClip;
+        layout(location = 7) in vec4 instanceModelRow0;
+        layout(location = 8) in vec4 instanceModelRow1;
+        layout(location = 9) in vec4 instanceModelRow2;
+        layout(location = 10) in mat3 instanceNormal;
+        layout(location = 13) in vec4 instanceColor;
+        layout(location = 14) in float instanceUnlit;
         uniform vec3 lightDirection;
         uniform vec3 lightTint;
-        uniform float unlit;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragPosition;
         void main()
         {
-            vec3 n = normalize(mat3(normalMatrix) * vertexNormal);
+            vec3 n = normalize(instanceNormal * vertexNormal);
             float k = 0.5 + 0.46 * max(0.0, dot(n, lightDirection)) + 0.1 * n.y;
-            vec3 c = floor(colDiffuse.rgb * 255.0 + 0.5);
+            vec3 c = floor(instanceColor.rgb * 255.0 + 0.5);
             vec3 shaded = floor(clamp(c * k, 0.0, 255.0)) / 255.0 * lightTint;
             fragTexCoord = vertexTexCoord;
-            fragColor = vec4(mix(shaded, colDiffuse.rgb, unlit), colDiffuse.a);
-            fragPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragColor = vec4(mix(shaded, instanceColor.rgb, instanceUnlit), instanceColor.a);
+            vec4 p = vec4(vertexPosition, 1.0);
+            fragPosition = vec3(dot(instanceModelRow0, p), dot(instanceModelRow1, p), dot(instanceModelRow2, p));
+            gl_Position = instanceClip * p;
         }
         """;
 
@@ -60,6 +72,9 @@ internal sealed unsafe class WorldShader : IDisposable
     // Most of the picture is untextured: a texture read per pixel of the default white texture is wasted fill.
     private readonly Variant plain = new(Fragment.Replace("TEXEL", "vec4(1.0)"));
 
+    // Without the shaders raylib's own draws the meshes, flat and without fog.
+    private readonly Material fallback = Raylib.LoadMaterialDefault();
+
     public bool IsValid => textured.IsValid && plain.IsValid;
 
     /// <summary>Sets what stays the same for a frame's 3D pass; the tint is the hour's daylight on lit surfaces.</summary>
@@ -69,60 +84,86 @@ internal sealed unsafe class WorldShader : IDisposable
         plain.Set(eye, fogColor, fogRange, lightDirection, lightTint);
     }
 
-    /// <summary>
-    /// Draws a mesh through its world matrix; the normal matrix takes face normals to world space (scale undone, then
-    /// rotated), in the same row-vector convention.
-    /// </summary>
-    public void Draw(Mesh mesh, in Matrix4x4 world, in Matrix4x4 normal, Raylib_cs.Color color, bool unlit, Texture2D? texture)
+    /// <summary>Binds the material for the draws that follow.</summary>
+    public void Use(Texture2D? texture)
     {
-        var variant = texture is null ? plain : textured;
-        variant.Prepare(Matrix4x4.Transpose(normal), color, unlit, texture);
-        Raylib.DrawMesh(mesh, variant.Material, Matrix4x4.Transpose(world));
+        if (texture is not { } t)
+        {
+            Rlgl.EnableShader(plain.Id);
+            return;
+        }
+        Rlgl.EnableShader(textured.Id);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(t.Id);
     }
+
+    /// <summary>The copy a draw without per-instance attributes shows: the attributes' constant values.</summary>
+    public static void SetCopy(in Instance copy)
+    {
+        var m = copy.Clip;
+        SetDefault(ClipLocation, new Vector4(m.M11, m.M12, m.M13, m.M14));
+        SetDefault(ClipLocation + 1, new Vector4(m.M21, m.M22, m.M23, m.M24));
+        SetDefault(ClipLocation + 2, new Vector4(m.M31, m.M32, m.M33, m.M34));
+        SetDefault(ClipLocation + 3, new Vector4(m.M41, m.M42, m.M43, m.M44));
+        SetDefault(ModelLocation, copy.Model0);
+        SetDefault(ModelLocation + 1, copy.Model1);
+        SetDefault(ModelLocation + 2, copy.Model2);
+        SetDefault(NormalLocation, copy.Normal0);
+        SetDefault(NormalLocation + 1, copy.Normal1);
+        SetDefault(NormalLocation + 2, copy.Normal2);
+        SetDefault(ColorLocation, copy.Color);
+        var unlit = copy.Unlit;
+        Rlgl.SetVertexAttributeDefault(UnlitLocation, &unlit, (int)ShaderAttributeDataType.Float, 1);
+    }
+
+    /// <summary>Raylib's own flat material, for a machine where the shaders did not compile.</summary>
+    public void DrawFallback(Mesh mesh, in Matrix4x4 world, Raylib_cs.Color color, Texture2D? texture)
+    {
+        var map = &fallback.Maps[(int)MaterialMapIndex.Diffuse];
+        map->Color = color;
+        map->Texture = texture ?? default;
+        Raylib.DrawMesh(mesh, fallback, Matrix4x4.Transpose(world));
+    }
+
+    private static void SetDefault(int location, Vector4 value) => Rlgl.SetVertexAttributeDefault(location, &value, (int)ShaderAttributeDataType.Vec4, 4);
+
+    private static void SetDefault(int location, Vector3 value) => Rlgl.SetVertexAttributeDefault(location, &value, (int)ShaderAttributeDataType.Vec3, 3);
 
     public void Dispose()
     {
         textured.Dispose();
         plain.Dispose();
+        // The maps only: the textures belong to the texture cache.
+        Raylib.MemFree(fallback.Maps);
     }
 
     private sealed class Variant : IDisposable
     {
+        private readonly Shader shader;
         private readonly int eyeLocation;
         private readonly int fogColorLocation;
         private readonly int fogRangeLocation;
         private readonly int lightLocation;
         private readonly int tintLocation;
-        private readonly int normalLocation;
-        private readonly int unlitLocation;
-        private readonly Material material;
-        private float lastUnlit = -1;
 
         public Variant(string fragment)
         {
-            var shader = Raylib.LoadShaderFromMemory(Vertex, fragment);
+            shader = Raylib.LoadShaderFromMemory(Vertex, fragment);
             IsValid = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
             eyeLocation = Raylib.GetShaderLocation(shader, "eye");
             fogColorLocation = Raylib.GetShaderLocation(shader, "fogColor");
             fogRangeLocation = Raylib.GetShaderLocation(shader, "fogRange");
             lightLocation = Raylib.GetShaderLocation(shader, "lightDirection");
             tintLocation = Raylib.GetShaderLocation(shader, "lightTint");
-            normalLocation = Raylib.GetShaderLocation(shader, "normalMatrix");
-            unlitLocation = Raylib.GetShaderLocation(shader, "unlit");
-            material = Raylib.LoadMaterialDefault();
-            // Without the shader raylib's own draws the meshes, flat and without fog.
-            if (IsValid) material.Shader = shader;
-            material.Maps[(int)MaterialMapIndex.Diffuse].Texture = default;
         }
 
-        public Material Material => material;
-
         public bool IsValid { get; }
+
+        public uint Id => shader.Id;
 
         public void Set(Vector3 eye, Vector3 fogColor, Vector2 fogRange, Vector3 light, Vector3 tint)
         {
             if (!IsValid) return;
-            var shader = material.Shader;
             Raylib.SetShaderValue(shader, eyeLocation, &eye, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, fogColorLocation, &fogColor, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, fogRangeLocation, &fogRange, ShaderUniformDataType.Vec2);
@@ -130,24 +171,9 @@ internal sealed unsafe class WorldShader : IDisposable
             Raylib.SetShaderValue(shader, tintLocation, &tint, ShaderUniformDataType.Vec3);
         }
 
-        public void Prepare(in Matrix4x4 normal, Raylib_cs.Color color, bool unlit, Texture2D? texture)
-        {
-            var map = &material.Maps[(int)MaterialMapIndex.Diffuse];
-            map->Color = color;
-            map->Texture = texture ?? default;
-            if (!IsValid) return;
-            Raylib.SetShaderValueMatrix(material.Shader, normalLocation, normal);
-            var flag = unlit ? 1f : 0f;
-            if (flag == lastUnlit) return;
-            lastUnlit = flag;
-            Raylib.SetShaderValue(material.Shader, unlitLocation, &flag, ShaderUniformDataType.Float);
-        }
-
         public void Dispose()
         {
-            if (IsValid) Raylib.UnloadShader(material.Shader);
-            // The maps only: the textures belong to the texture cache.
-            Raylib.MemFree(material.Maps);
+            if (IsValid) Raylib.UnloadShader(shader);
         }
     }
 }
