@@ -109,13 +109,15 @@ internal sealed unsafe class GameWindow : IDisposable
 
     /// <summary>
     /// A ride allocates nothing, so without this the scenes a player leaves pile up until a collection comes minutes
-    /// later; collected in the frame that swaps the next scene in, the heap stays as small as one scene.
+    /// later; collected in the frame that swaps the next scene in, the heap stays as small as one scene. The
+    /// collection also hands the heap's free space back, and the GL driver's freed memory with it.
     /// </summary>
     private void CollectDroppedScene()
     {
         if (!sceneDropped) return;
         sceneDropped = false;
-        GC.Collect();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Release();
     }
 
     /// <summary>Window focus has no event: it is polled each frame and changes are reported to the game.</summary>

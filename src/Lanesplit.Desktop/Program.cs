@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        NativeHeap.Configure();
         var window = WindowOptions.Extract(args, out var gameArgs, out var error);
         var game = GameApp.Registration();
         var options = LaunchOptions.Parse(gameArgs, game, out var gameError);

@@ -31,6 +31,8 @@ internal sealed unsafe class FontSet : IDisposable
         if (!ownsRegular) log.Info("no DejaVu font in " + FontFolder + "; labels use Raylib's own font");
         Regular = ownsRegular ? regular : Raylib.GetFontDefault();
         Bold = ownsBold ? bold : Regular;
+        // The atlases and their rasterizing are done with: their memory goes back to the system.
+        NativeHeap.Release();
     }
 
     public Font Regular { get; }
@@ -72,9 +74,20 @@ internal sealed unsafe class FontSet : IDisposable
         if (glyphs is null) return null;
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+        DropGlyphImages(glyphs, codepoints.Length);
         // Mipmaps made here rather than by the GPU: software GL compiles its first mipmap pass, a tenth of a second.
         Raylib.ImageMipmaps(&atlas);
         return new Glyphs(glyphs, recs, codepoints.Length, atlas);
+    }
+
+    /// <summary>Text is drawn from the atlas alone; each glyph's own bitmap would stay on the CPU for the whole run.</summary>
+    private static void DropGlyphImages(GlyphInfo* glyphs, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
     }
 
     private static bool TryUpload(Glyphs? glyphs, out Font font)
