@@ -73,7 +73,7 @@ internal sealed unsafe class FontSet : IDisposable
         }
         if (glyphs is null) return null;
         Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+        var atlas = CoverageAtlas.From(Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0));
         DropGlyphImages(glyphs, codepoints.Length);
         // Mipmaps made here rather than by the GPU: software GL compiles its first mipmap pass, a tenth of a second.
         Raylib.ImageMipmaps(&atlas);
@@ -94,8 +94,7 @@ internal sealed unsafe class FontSet : IDisposable
     {
         font = default;
         if (glyphs is not { } g) return false;
-        var texture = Raylib.LoadTextureFromImage(g.Atlas);
-        Raylib.UnloadImage(g.Atlas);
+        var texture = CoverageAtlas.Upload(g.Atlas);
         font = new Font { BaseSize = BaseSize, GlyphCount = g.Count, GlyphPadding = GlyphPadding, Texture = texture, Recs = g.Recs, Glyphs = g.Info };
         if (!Raylib.IsFontValid(font)) return false;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
