@@ -29,6 +29,9 @@ public sealed class Car : Component
     public float turnSpeed = 50;
     public bool isAnimatioRacerDeath;
 
+    /// <summary>How far ahead of the rider the ride's sound last heard this vehicle (NaN: not yet); kept here, as a lookup by vehicle cost the frame more.</summary>
+    internal float heardAhead = float.NaN;
+
     private RigidBody? body;
     private Action? changeLaneAction;
     private Action? resetRotationAction;

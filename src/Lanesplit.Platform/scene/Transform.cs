@@ -11,8 +11,9 @@ public enum Space
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent.
 /// World axes: +z forward along the road, x across, y up; Euler angles in degrees, applied z, then x, then y.
-/// The world values are kept and worked out again only after this or a parent moved (a dirty object's children are
-/// always dirty too, so marking stops at the first one already marked).
+/// The world values are kept, and each is worked out again only after what it depends on changed: a move of this
+/// object stales its own world position and everything below it, a turn or a rescale also the rotation or scale of
+/// what is below. What is stale on an object is stale on its children too, so marking stops at the first one already marked.
 /// </summary>
 public sealed class Transform
 {
@@ -24,8 +25,18 @@ public sealed class Transform
     private Quaternion worldRotation;
     private Vector3 worldScale;
     private Quaternion inverseRotation;
-    private bool dirty = true;
+    private Stale stale = Stale.All;
     private bool inverseKnown;
+
+    [Flags]
+    private enum Stale : byte
+    {
+        None = 0,
+        Position = 1,
+        Rotation = 2,
+        Scale = 4,
+        All = Position | Rotation | Scale,
+    }
 
     internal Transform(SceneObject owner)
     {
@@ -42,7 +53,7 @@ public sealed class Transform
         set
         {
             localPosition = value;
-            MarkDirty();
+            MarkStale(Stale.Position);
         }
     }
 
@@ -52,7 +63,7 @@ public sealed class Transform
         set
         {
             localRotation = value;
-            MarkDirty();
+            MarkStale(Stale.Rotation);
         }
     }
 
@@ -62,7 +73,7 @@ public sealed class Transform
         set
         {
             localScale = value;
-            MarkDirty();
+            MarkStale(Stale.Scale);
         }
     }
 
@@ -74,7 +85,7 @@ public sealed class Transform
     {
         get
         {
-            if (dirty) Refresh();
+            if (stale != Stale.None) Refresh();
             return worldPosition;
         }
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
@@ -84,7 +95,7 @@ public sealed class Transform
     {
         get
         {
-            if (dirty) Refresh();
+            if (stale != Stale.None) Refresh();
             return worldRotation;
         }
         set => LocalRotation = Parent is null ? value : Quaternion.Normalize(Parent.InverseRotation * value);
@@ -94,7 +105,7 @@ public sealed class Transform
     {
         get
         {
-            if (dirty) Refresh();
+            if (stale != Stale.None) Refresh();
             return worldScale;
         }
     }
@@ -110,12 +121,12 @@ public sealed class Transform
         }
         else
         {
-            worldPosition = parent.TransformPoint(localPosition);
-            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
-            worldScale = parent.LossyScale * localScale;
+            if ((stale & Stale.Position) != 0) worldPosition = parent.TransformPoint(localPosition);
+            if ((stale & Stale.Rotation) != 0) worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+            if ((stale & Stale.Scale) != 0) worldScale = parent.LossyScale * localScale;
         }
-        dirty = false;
-        inverseKnown = false;
+        if ((stale & Stale.Rotation) != 0) inverseKnown = false;
+        stale = Stale.None;
     }
 
     /// <summary>Moving or turning a child in world space needs this every frame; it changes only when the rotation does.</summary>
@@ -123,7 +134,7 @@ public sealed class Transform
     {
         get
         {
-            if (dirty) Refresh();
+            if (stale != Stale.None) Refresh();
             if (inverseKnown) return inverseRotation;
             inverseRotation = Quaternion.Inverse(worldRotation);
             inverseKnown = true;
@@ -131,11 +142,20 @@ public sealed class Transform
         }
     }
 
-    private void MarkDirty()
+    /// <summary>
+    /// What changed here, and what that stales below: every change moves the children, a turn turns them, a rescale
+    /// rescales them.
+    /// </summary>
+    private void MarkStale(Stale changed)
     {
-        if (dirty) return;
-        dirty = true;
-        for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
+        if ((stale & changed) == changed) return;
+        stale |= changed;
+        var below = changed | Stale.Position;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if ((child.stale & below) != below) child.MarkStale(below);
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -230,7 +250,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
-        MarkDirty();
+        MarkStale(Stale.All);
         Engine.Reroot(Owner, wasRoot);
         if (worldPositionStays)
         {
@@ -246,7 +266,7 @@ public sealed class Transform
     {
         parent.children.Remove(this);
         Parent = null;
-        MarkDirty();
+        MarkStale(Stale.All);
     }
 
     private static float Divide(float a, float b) => b == 0 ? 0 : a / b;

@@ -192,6 +192,69 @@ public class SceneTests
         Assert.Equal(Vector3.One, wheel.Transform.LossyScale);
     }
 
+    /// <summary>
+    /// A chain read once, then changed at one level, reads exactly as the same chain built fresh with the changed
+    /// values: whatever a change leaves standing in the kept world values is still right.
+    /// </summary>
+    [Theory]
+    [InlineData(0, "move")]
+    [InlineData(0, "turn")]
+    [InlineData(0, "rescale")]
+    [InlineData(1, "move")]
+    [InlineData(1, "turn")]
+    [InlineData(1, "rescale")]
+    [InlineData(2, "move")]
+    [InlineData(2, "turn")]
+    [InlineData(2, "rescale")]
+    [InlineData(1, "reparent")]
+    public void Kept_world_values_match_a_fresh_chain_after_any_change_at_any_level(int level, string change)
+    {
+        var f = new EngineFixture(scene => { });
+        f.Host.Frames(1);
+        var kept = Chain(f.Engine, "kept");
+        foreach (var t in kept) Read(t);
+        var other = f.Engine.CreateObject("other").Transform;
+        other.LocalPosition = new Vector3(-3, 1, 8);
+        other.LocalEulerAngles = new Vector3(0, -30, 0);
+        Change(kept[level], change, other);
+        Read(kept[0]);
+        var fresh = Chain(f.Engine, "fresh");
+        Change(fresh[level], change, other);
+        for (var i = 0; i < kept.Length; i++)
+        {
+            Assert.Equal(Read(fresh[i]), Read(kept[i]));
+            Assert.Equal(fresh[i].InverseTransformPoint(new Vector3(1, 2, 3)), kept[i].InverseTransformPoint(new Vector3(1, 2, 3)));
+        }
+    }
+
+    private static Transform[] Chain(Platform.Engine engine, string name)
+    {
+        var root = engine.CreateObject(name + "0").Transform;
+        var middle = engine.CreateObject(name + "1", root).Transform;
+        var leaf = engine.CreateObject(name + "2", middle).Transform;
+        root.LocalPosition = new Vector3(2, 0, 10);
+        root.LocalEulerAngles = new Vector3(0, 35, 0);
+        middle.LocalPosition = new Vector3(0.5f, 1, -2);
+        middle.LocalEulerAngles = new Vector3(10, 0, 5);
+        middle.LocalScale = new Vector3(1, 2, 1);
+        leaf.LocalPosition = new Vector3(0, 0.3f, 1.5f);
+        leaf.LocalEulerAngles = new Vector3(0, 0, 90);
+        return [root, middle, leaf];
+    }
+
+    private static void Change(Transform t, string change, Transform other)
+    {
+        switch (change)
+        {
+            case "move": t.Translate(new Vector3(0.25f, 0, 4)); break;
+            case "turn": t.Rotate(new Vector3(0, 20, 0)); break;
+            case "rescale": t.LocalScale = new Vector3(0.5f, 1, 3); break;
+            default: t.SetParent(other); break;
+        }
+    }
+
+    private static (Vector3, Quaternion, Vector3) Read(Transform t) => (t.Position, t.Rotation, t.LossyScale);
+
     [Fact]
     public void Triggers_reach_the_right_objects_after_traffic_overtakes_past_a_disabled_collider()
     {
