@@ -29,11 +29,22 @@ public sealed class BoxCollider : Component
         {
             for (var t = Transform; t is not null; t = t.Parent)
             {
-                var body = t.Owner.GetComponent<RigidBody>();
+                var body = BodyOf(t.Owner);
                 if (body is { Enabled: true }) return body;
             }
             return null;
         }
+    }
+
+    /// <summary>The object's first body, as GetComponent finds it, without its generic type test: asked for each overlapping pair every frame.</summary>
+    private static RigidBody? BodyOf(SceneObject obj)
+    {
+        var components = obj.componentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is RigidBody body && !body.IsDestroyed) return body;
+        }
+        return null;
     }
 
     public string Tag => Owner.Tag;

@@ -156,6 +156,7 @@ public abstract class Component
     {
         if (IsLiveEnabled || IsDestroyed || Leaving) return;
         IsLiveEnabled = true;
+        Engine.live.Enabled();
         OnEnabled();
     }
 

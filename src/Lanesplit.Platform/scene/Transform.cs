@@ -28,6 +28,9 @@ public sealed class Transform
     private Stale stale = Stale.All;
     private bool inverseKnown;
 
+    /// <summary>No turn and no scale in the world, to the bit: the rotation math would only shift points and add zeros.</summary>
+    private bool plain;
+
     [Flags]
     private enum Stale : byte
     {
@@ -126,6 +129,7 @@ public sealed class Transform
             if ((stale & Stale.Scale) != 0) worldScale = parent.LossyScale * localScale;
         }
         if ((stale & Stale.Rotation) != 0) inverseKnown = false;
+        if ((stale & (Stale.Rotation | Stale.Scale)) != 0) plain = IsPlain(worldRotation, worldScale);
         stale = Stale.None;
     }
 
@@ -176,12 +180,20 @@ public sealed class Transform
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
+    /// <summary>Under a plain frame the result is the one the rotation math gives for finite values, signed zeros included (it adds +0).</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        if (stale != Stale.None) Refresh();
+        if (plain) return worldPosition + (local + Vector3.Zero);
+        return worldPosition + Vector3.Transform(local * worldScale, worldRotation);
+    }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var scale = LossyScale;
-        var local = Vector3.Transform(world - Position, InverseRotation);
+        if (stale != Stale.None) Refresh();
+        if (plain) return world - worldPosition + Vector3.Zero;
+        var scale = worldScale;
+        var local = Vector3.Transform(world - worldPosition, InverseRotation);
         return new Vector3(Divide(local.X, scale.X), Divide(local.Y, scale.Y), Divide(local.Z, scale.Z));
     }
 
@@ -191,9 +203,10 @@ public sealed class Transform
         else Position += Vector3.Transform(offset, Rotation);
     }
 
-    public void Rotate(Vector3 eulerDegrees, Space space = Space.Self)
+    public void Rotate(Vector3 eulerDegrees, Space space = Space.Self) => Rotate(EulerMath.FromEuler(eulerDegrees), space);
+
+    public void Rotate(Quaternion delta, Space space = Space.Self)
     {
-        var delta = EulerMath.FromEuler(eulerDegrees);
         if (space == Space.Self) LocalRotation = Quaternion.Normalize(LocalRotation * delta);
         else Rotation = Quaternion.Normalize(delta * Rotation);
     }
@@ -270,4 +283,8 @@ public sealed class Transform
     }
 
     private static float Divide(float a, float b) => b == 0 ? 0 : a / b;
+
+    private static bool IsPlain(Quaternion rotation, Vector3 scale) =>
+        scale == Vector3.One && rotation.W == 1 &&
+        (BitConverter.SingleToInt32Bits(rotation.X) | BitConverter.SingleToInt32Bits(rotation.Y) | BitConverter.SingleToInt32Bits(rotation.Z)) == 0;
 }

@@ -227,6 +227,31 @@ public class SceneTests
         }
     }
 
+    /// <summary>Play must not change by a bit, signed zeros included, so the shortcut gives the rotation math's own bits.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 5f, -0f, -0f, 1f)]
+    [InlineData(-0f, -0f, -0f, -0f, -0f, -0f)]
+    [InlineData(-0f, 2f, 0f, 0f, -0f, -3.5f)]
+    [InlineData(1.5f, -0f, -7f, -1.5f, 0f, 7f)]
+    [InlineData(1e-40f, -2e30f, 3f, -1e-40f, 2e30f, -0f)]
+    public void A_parent_with_no_turn_or_scale_places_points_to_the_bit_as_the_rotation_math_does(float px, float py, float pz, float x, float y, float z)
+    {
+        var f = new EngineFixture(scene => { });
+        f.Host.Frames(1);
+        var parent = f.Engine.CreateObject("traffic").Transform;
+        var child = f.Engine.CreateObject("car", parent).Transform;
+        var at = new Vector3(px, py, pz);
+        var point = new Vector3(x, y, z);
+        parent.Position = at;
+        child.LocalPosition = point;
+        Assert.Equal(Bits(at + Vector3.Transform(point, Quaternion.Identity)), Bits(child.Position));
+        Assert.Equal(Bits(Vector3.Transform(point - at, Quaternion.Inverse(Quaternion.Identity))), Bits(parent.InverseTransformPoint(point)));
+        child.Position = point;
+        Assert.Equal(Bits(Vector3.Transform(point - at, Quaternion.Inverse(Quaternion.Identity))), Bits(child.LocalPosition));
+    }
+
+    private static (int, int, int) Bits(Vector3 v) => (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
+
     private static Transform[] Chain(Platform.Engine engine, string name)
     {
         var root = engine.CreateObject(name + "0").Transform;
