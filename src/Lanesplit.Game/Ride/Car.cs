@@ -41,6 +41,8 @@ public sealed class Car : Component
     /// <summary>Placement may move a vehicle before its own creation has run.</summary>
     private Transform Self => thisTransform ??= Transform;
 
+    protected override void OnCloned(Component original) => heardAhead = float.NaN;
+
     protected override void OnCreated()
     {
         thisTransform = Transform;

@@ -14,6 +14,10 @@ public sealed class BoxCollider : Component
     private Vector3 shapeSize;
     private Vector3 offset;
     private Vector3 extent;
+    private bool boundsKnown;
+    private int boundsVersion;
+    private Vector3 boundsMin;
+    private Vector3 boundsMax;
 
     public Vector3 Center { get; set; }
 
@@ -49,15 +53,26 @@ public sealed class BoxCollider : Component
 
     public string Tag => Owner.Tag;
 
-    /// <summary>World-space bounds of the rotated box.</summary>
+    /// <summary>World-space bounds of the rotated box; kept while neither the object nor the box changed (half the colliders stand still).</summary>
     public void GetBounds(out Vector3 min, out Vector3 max)
     {
-        var rotation = Transform.Rotation;
-        var scale = Transform.LossyScale;
+        var t = Transform;
+        var version = t.Version;
+        if (!boundsKnown || version != boundsVersion || Upright != shapeUpright || Center != shapeCenter || Size != shapeSize) Bounds(t, version);
+        min = boundsMin;
+        max = boundsMax;
+    }
+
+    private void Bounds(Transform t, int version)
+    {
+        var rotation = t.Rotation;
+        var scale = t.LossyScale;
         if (!shapeKnown || rotation != shapeRotation || Upright != shapeUpright || scale != shapeScale || Center != shapeCenter || Size != shapeSize) Shape(rotation, scale);
-        var center = Transform.Position + offset;
-        min = center - extent;
-        max = center + extent;
+        var center = t.Position + offset;
+        boundsMin = center - extent;
+        boundsMax = center + extent;
+        boundsVersion = version;
+        boundsKnown = true;
     }
 
     /// <summary>
@@ -87,6 +102,9 @@ public sealed class BoxCollider : Component
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         return Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(forward.X, forward.Z));
     }
+
+    /// <summary>The copy's object is another one: the template's kept bounds say nothing of where it stands.</summary>
+    protected internal override void OnCloned(Component original) => boundsKnown = false;
 
     protected override void OnCreated() => Engine.Physics.Add(this);
 

@@ -39,7 +39,8 @@ public abstract class Component
     /// <summary>OnEnabled has been delivered and OnDisabled has not since.</summary>
     public bool IsLiveEnabled { get; private set; }
 
-    public SceneObject Owner => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
+    /// <summary>Read all through every frame: the throw sits in its own method so this stays small enough to inline.</summary>
+    public SceneObject Owner => owner ?? NotAttached();
 
     public Transform Transform => transform ?? Owner.Transform;
 
@@ -129,6 +130,8 @@ public abstract class Component
     public void CancelInvoke() => Engine.Scheduler.Cancel(this);
 
     public void CancelInvoke(Action action) => Engine.Scheduler.Cancel(this, action);
+
+    private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached");
 
     internal Component CloneShallow() => (Component)MemberwiseClone();
 

@@ -28,6 +28,8 @@ public sealed class Transform
     private Stale stale = Stale.All;
     private bool inverseKnown;
 
+    private int version;
+
     /// <summary>No turn and no scale in the world, to the bit: the rotation math would only shift points and add zeros.</summary>
     private bool plain;
 
@@ -113,6 +115,16 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Changes each time the world values are worked out again: what is kept from them holds while it stands.</summary>
+    internal int Version
+    {
+        get
+        {
+            if (stale != Stale.None) Refresh();
+            return version;
+        }
+    }
+
     private void Refresh()
     {
         var parent = Parent;
@@ -131,6 +143,7 @@ public sealed class Transform
         if ((stale & Stale.Rotation) != 0) inverseKnown = false;
         if ((stale & (Stale.Rotation | Stale.Scale)) != 0) plain = IsPlain(worldRotation, worldScale);
         stale = Stale.None;
+        version++;
     }
 
     /// <summary>Moving or turning a child in world space needs this every frame; it changes only when the rotation does.</summary>

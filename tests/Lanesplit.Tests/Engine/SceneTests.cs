@@ -121,6 +121,30 @@ public class SceneTests
         Assert.Equal(["car", "car"], rider.Entered);
     }
 
+    /// <summary>A standing collider keeps its bounds; a copy of it placed elsewhere must not go on using them.</summary>
+    [Fact]
+    public void A_copy_of_a_standing_collider_placed_elsewhere_reports_where_it_stands()
+    {
+        SceneObject? template = null;
+        Recorder? car = null;
+        var f = new EngineFixture(scene =>
+        {
+            template = scene.Create("item");
+            template.AddComponent<BoxCollider>();
+            template.AddComponent<Recorder>();
+            var c = scene.Create("car");
+            c.Transform.Position = new Vector3(0, 0, 50);
+            c.AddComponent<BoxCollider>();
+            car = c.AddComponent<Recorder>();
+        });
+        f.Host.Frames(2);
+        var copy = f.Engine.Instantiate(template!);
+        copy.Transform.Position = new Vector3(0, 0, 50);
+        f.Host.Frames(1);
+        Assert.Equal(["item(Clone)"], car!.Entered);
+        Assert.Equal(["car"], copy.Require<Recorder>().Entered);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
