@@ -26,6 +26,9 @@ public sealed class Transform
     private Vector3 worldScale;
     private Quaternion inverseRotation;
     private Stale stale = Stale.All;
+
+    /// <summary>What is known stale on every child: a car moved each frame then leaves its parts alone.</summary>
+    private Stale staleBelow;
     private bool inverseKnown;
 
     private int version;
@@ -139,6 +142,7 @@ public sealed class Transform
             if ((stale & Stale.Position) != 0) worldPosition = parent.TransformPoint(localPosition);
             if ((stale & Stale.Rotation) != 0) worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
             if ((stale & Stale.Scale) != 0) worldScale = parent.LossyScale * localScale;
+            parent.staleBelow = Stale.None;
         }
         if ((stale & Stale.Rotation) != 0) inverseKnown = false;
         if ((stale & (Stale.Rotation | Stale.Scale)) != 0) plain = IsPlain(worldRotation, worldScale);
@@ -168,11 +172,13 @@ public sealed class Transform
         if ((stale & changed) == changed) return;
         stale |= changed;
         var below = changed | Stale.Position;
+        if ((staleBelow & below) == below) return;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
             if ((child.stale & below) != below) child.MarkStale(below);
         }
+        staleBelow |= below;
     }
 
     public Vector3 LocalEulerAngles
