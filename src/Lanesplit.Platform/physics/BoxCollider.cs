@@ -15,6 +15,8 @@ public sealed class BoxCollider : Component
     private Vector3 offset;
     private Vector3 extent;
     private bool boundsKnown;
+    private int bodyAsOf;
+    private RigidBody? body;
     private int boundsVersion;
     private Vector3 boundsMin;
     private Vector3 boundsMax;
@@ -38,6 +40,15 @@ public sealed class BoxCollider : Component
             }
             return null;
         }
+    }
+
+    /// <summary>The attached body, kept while the physics' count of body changes stands: overlapping road pieces ask for it every frame.</summary>
+    internal RigidBody? BodyAsOf(int bodies)
+    {
+        if (bodyAsOf == bodies) return body;
+        body = AttachedBody;
+        bodyAsOf = bodies;
+        return body;
     }
 
     /// <summary>The object's first body, as GetComponent finds it, without its generic type test: asked for each overlapping pair every frame.</summary>
@@ -103,8 +114,12 @@ public sealed class BoxCollider : Component
         return Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(forward.X, forward.Z));
     }
 
-    /// <summary>The copy's object is another one: the template's kept bounds say nothing of where it stands.</summary>
-    protected internal override void OnCloned(Component original) => boundsKnown = false;
+    /// <summary>The copy's object is another one: what the template kept says nothing of where it stands or what carries it.</summary>
+    protected internal override void OnCloned(Component original)
+    {
+        boundsKnown = false;
+        bodyAsOf = 0;
+    }
 
     protected override void OnCreated() => Engine.Physics.Add(this);
 

@@ -58,6 +58,7 @@ public abstract class Component
         {
             if (enabled == value || IsDestroyed) return;
             enabled = value;
+            if (this is RigidBody) owner?.Engine.Physics.BodiesChanged();
             owner?.Engine.Sync(this);
         }
     }
@@ -203,6 +204,7 @@ public abstract class Component
         RunDisabled();
         var wasCreated = Stage != LifeStage.Attached && !gaveWay;
         Stage = LifeStage.Destroyed;
+        Engine.Physics.BodiesChanged();
         if (wasCreated) OnDestroyed();
     }
 

@@ -282,7 +282,9 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        Owner.RefreshActiveInHierarchy();
         MarkStale(Stale.All);
+        Owner.Engine.Physics.BodiesChanged();
         Engine.Reroot(Owner, wasRoot);
         if (worldPositionStays)
         {
@@ -298,7 +300,9 @@ public sealed class Transform
     {
         parent.children.Remove(this);
         Parent = null;
+        Owner.RefreshActiveInHierarchy();
         MarkStale(Stale.All);
+        Owner.Engine.Physics.BodiesChanged();
     }
 
     private static float Divide(float a, float b) => b == 0 ? 0 : a / b;

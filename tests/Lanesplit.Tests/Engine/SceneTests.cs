@@ -164,6 +164,49 @@ public class SceneTests
         Assert.Equal(bodyEnabled ? [] : ["rig"], zone!.Entered);
     }
 
+    /// <summary>
+    /// Which body carries a collider is kept between frames; each kind of change to it must still count. Reports
+    /// before the change, then over the frame of the change (a switch or a move counts at once, a removal at the
+    /// frame's end) and a step apart and back.
+    /// </summary>
+    [Theory]
+    [InlineData("switch on", 1, 0)]
+    [InlineData("add", 1, 0)]
+    [InlineData("switch off", 0, 2)]
+    [InlineData("destroy", 0, 1)]
+    [InlineData("leave", 0, 2)]
+    public void A_change_to_the_body_two_colliders_share_shows_at_their_next_overlap(string change, int reportsBefore, int reportsAfter)
+    {
+        SceneObject? rig = null;
+        Recorder? zone = null;
+        var f = new EngineFixture(scene =>
+        {
+            rig = scene.Create("rig");
+            if (change != "add") rig.AddComponent<RigidBody>().Enabled = change != "switch on";
+            rig.AddComponent<BoxCollider>();
+            var z = scene.Create("zone", rig);
+            z.AddComponent<BoxCollider>();
+            zone = z.AddComponent<Recorder>();
+        });
+        f.Host.Frames(2);
+        var before = zone!.Entered.Count;
+        switch (change)
+        {
+            case "switch on": rig!.Require<RigidBody>().Enabled = true; break;
+            case "add": rig!.AddComponent<RigidBody>(); break;
+            case "switch off": rig!.Require<RigidBody>().Enabled = false; break;
+            case "destroy": f.Engine.Destroy(rig!.Require<RigidBody>()); break;
+            default: zone.Transform.SetParent(f.Engine.CreateObject("other").Transform); break;
+        }
+        f.Host.Frames(1);
+        zone.Transform.LocalPosition = new Vector3(0, 0, 100);
+        f.Host.Frames(1);
+        zone.Transform.LocalPosition = Vector3.Zero;
+        f.Host.Frames(1);
+        Assert.Equal(reportsBefore, before);
+        Assert.Equal(reportsAfter, zone.Entered.Count - before);
+    }
+
     [Theory]
     [InlineData(0, 90, 0)]
     [InlineData(30, 0, 0)]
@@ -275,6 +318,36 @@ public class SceneTests
     }
 
     private static (int, int, int) Bits(Vector3 v) => (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
+
+    /// <summary>Active in the hierarchy is kept on each object; any sequence of switches and moves leaves it as the chain of switches says.</summary>
+    [Theory]
+    [InlineData("mid off", "+--")]
+    [InlineData("mid off,root off,mid on", "---")]
+    [InlineData("mid off,leaf to other", "+-+")]
+    [InlineData("other off,leaf to other", "++-")]
+    [InlineData("root off,mid to other", "-++")]
+    [InlineData("leaf off,mid off,mid on", "++-")]
+    [InlineData("mid off,mid to other,other off,other on", "+--")]
+    [InlineData("root off,leaf to root,root on", "+++")]
+    public void Active_in_the_hierarchy_follows_every_switch_and_move(string steps, string expected)
+    {
+        var f = new EngineFixture(scene => { });
+        f.Host.Frames(1);
+        var objects = new Dictionary<string, SceneObject> { ["root"] = f.Engine.CreateObject("root"), ["other"] = f.Engine.CreateObject("other") };
+        objects["mid"] = f.Engine.CreateObject("mid", objects["root"].Transform);
+        objects["leaf"] = f.Engine.CreateObject("leaf", objects["mid"].Transform);
+        foreach (var step in steps.Split(','))
+        {
+            var words = step.Split(' ');
+            var target = objects[words[0]];
+            if (words[1] == "to") target.Transform.SetParent(objects[words[2]].Transform);
+            else target.SetActive(words[1] == "on");
+        }
+        var seen = $"{Sign(objects["root"])}{Sign(objects["mid"])}{Sign(objects["leaf"])}";
+        Assert.Equal(expected, seen);
+    }
+
+    private static char Sign(SceneObject o) => o.ActiveInHierarchy ? '+' : '-';
 
     private static Transform[] Chain(Platform.Engine engine, string name)
     {
