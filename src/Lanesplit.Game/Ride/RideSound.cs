@@ -68,15 +68,14 @@ public sealed class RideSound : Component
         }
     }
 
-    /// <summary>A vehicle whose front goes from ahead of the rider to beside or behind it this frame, close across the road.</summary>
+    /// <summary>
+    /// A vehicle whose front goes from ahead of the rider to beside or behind it this frame, close across the road.
+    /// The traffic list holds the enemy riders too, so one walk over it hears every vehicle.
+    /// </summary>
     private static void Passes(GameController ride, SoundManager sound, bool fast)
     {
         if (ride.thisTransform is not { } rig) return;
-        var rider = rig.Position;
-        var whoosh = false;
-        whoosh |= PassedClose(ride.cars, rider, fast);
-        whoosh |= PassedClose(ride.carsEmemy, rider, fast);
-        if (whoosh) sound.PlayCue(SoundClips.PassBy);
+        if (PassedClose(ride.cars, rig.Position, fast)) sound.PlayCue(SoundClips.PassBy);
     }
 
     private static bool PassedClose(List<Car> vehicles, Vector3 rider, bool fast)
