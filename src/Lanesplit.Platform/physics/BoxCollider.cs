@@ -6,12 +6,12 @@ namespace Lanesplit.Platform;
 public sealed class BoxCollider : Component
 {
     internal int Id;
+    private Vector3 center;
+    private Vector3 size = Vector3.One;
+    private bool upright;
     private bool shapeKnown;
-    private bool shapeUpright;
     private Quaternion shapeRotation;
     private Vector3 shapeScale;
-    private Vector3 shapeCenter;
-    private Vector3 shapeSize;
     private Vector3 offset;
     private Vector3 extent;
     private bool boundsKnown;
@@ -21,12 +21,36 @@ public sealed class BoxCollider : Component
     private Vector3 boundsMin;
     private Vector3 boundsMax;
 
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            center = value;
+            BoxChanged();
+        }
+    }
 
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size
+    {
+        get => size;
+        set
+        {
+            size = value;
+            BoxChanged();
+        }
+    }
 
     /// <summary>The box stands upright on its object's origin whatever the object's pitch and roll: only the heading turns it.</summary>
-    public bool Upright { get; set; }
+    public bool Upright
+    {
+        get => upright;
+        set
+        {
+            upright = value;
+            BoxChanged();
+        }
+    }
 
     /// <summary>The rigid body this collider moves with: its own object's or the nearest parent's. A disabled body counts as none.</summary>
     public RigidBody? AttachedBody
@@ -69,7 +93,7 @@ public sealed class BoxCollider : Component
     {
         var t = Transform;
         var version = t.Version;
-        if (!boundsKnown || version != boundsVersion || Upright != shapeUpright || Center != shapeCenter || Size != shapeSize) Bounds(t, version);
+        if (!boundsKnown || version != boundsVersion) Bounds(t, version);
         min = boundsMin;
         max = boundsMax;
     }
@@ -78,12 +102,19 @@ public sealed class BoxCollider : Component
     {
         var rotation = t.Rotation;
         var scale = t.LossyScale;
-        if (!shapeKnown || rotation != shapeRotation || Upright != shapeUpright || scale != shapeScale || Center != shapeCenter || Size != shapeSize) Shape(rotation, scale);
+        if (!shapeKnown || rotation != shapeRotation || scale != shapeScale) Shape(rotation, scale);
         var center = t.Position + offset;
         boundsMin = center - extent;
         boundsMax = center + extent;
         boundsVersion = version;
         boundsKnown = true;
+    }
+
+    /// <summary>A new box: what was kept of the old one is worked out again.</summary>
+    private void BoxChanged()
+    {
+        shapeKnown = false;
+        boundsKnown = false;
     }
 
     /// <summary>
@@ -92,19 +123,16 @@ public sealed class BoxCollider : Component
     /// </summary>
     private void Shape(Quaternion objectRotation, Vector3 scale)
     {
-        var rotation = Upright ? Heading(objectRotation) : objectRotation;
-        offset = Vector3.Transform(Center * scale, rotation);
-        var half = Vector3.Abs(Size * scale) * 0.5f;
+        var rotation = upright ? Heading(objectRotation) : objectRotation;
+        offset = Vector3.Transform(center * scale, rotation);
+        var half = Vector3.Abs(size * scale) * 0.5f;
         var m = Matrix4x4.CreateFromQuaternion(rotation);
         extent = new Vector3(
             MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
             MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
             MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
         shapeRotation = objectRotation;
-        shapeUpright = Upright;
         shapeScale = scale;
-        shapeCenter = Center;
-        shapeSize = Size;
         shapeKnown = true;
     }
 

@@ -145,6 +145,32 @@ public class SceneTests
         Assert.Equal(["car"], copy.Require<Recorder>().Entered);
     }
 
+    /// <summary>A standing collider keeps its bounds; a new box on it must reach as far as the box says at once.</summary>
+    [Theory]
+    [InlineData("size")]
+    [InlineData("center")]
+    public void A_standing_collider_given_a_new_box_reports_what_the_box_reaches(string change)
+    {
+        BoxCollider? item = null;
+        Recorder? car = null;
+        var f = new EngineFixture(scene =>
+        {
+            var i = scene.Create("item");
+            item = i.AddComponent<BoxCollider>();
+            i.AddComponent<Recorder>();
+            var c = scene.Create("car");
+            c.Transform.Position = new Vector3(0, 0, 5);
+            c.AddComponent<BoxCollider>();
+            car = c.AddComponent<Recorder>();
+        });
+        f.Host.Frames(2);
+        Assert.Empty(car!.Entered);
+        if (change == "size") item!.Size = new Vector3(1, 1, 10);
+        else item!.Center = new Vector3(0, 0, 5);
+        f.Host.Frames(1);
+        Assert.Equal(["item"], car.Entered);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
