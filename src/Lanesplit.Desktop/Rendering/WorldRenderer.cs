@@ -59,7 +59,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableColorBlend();
         DrawSky(camera, view);
         Begin3D(camera, view);
-        DrawOpaque(walk, view, camera);
+        DrawOpaque(walk, view);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         DrawSeeThrough(walk, view.Eye, view.Frustum);
@@ -116,7 +116,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// Without blending, near to far, so software GL's depth test rejects hidden pixels before shading them;
     /// untextured meshes first, each unit mesh's copies in one instanced draw.
     /// </summary>
-    private void DrawOpaque(SceneWalk walk, in ViewCamera view, Camera camera)
+    private void DrawOpaque(SceneWalk walk, in ViewCamera view)
     {
         var items = walk.Meshes.AsSpan();
         Drawn = 0;
