@@ -102,6 +102,15 @@ public sealed class Routines
         }
     }
 
+    /// <summary>Stops the routines of every destroyed component: one pass for a whole batch of destroyed objects.</summary>
+    internal void StopDestroyed()
+    {
+        foreach (var r in running)
+        {
+            if (r.Owner is { IsDestroyed: true }) r.Steps = null;
+        }
+    }
+
     internal void Tick() => Resume(false);
 
     internal void TickEndOfFrame() => Resume(true);
