@@ -29,6 +29,9 @@ public sealed class Car : Component
     public float turnSpeed = 50;
     public bool isAnimatioRacerDeath;
 
+    /// <summary>How far ahead of the rider the ride's sound last heard this vehicle (NaN: not yet); kept here, as a lookup by vehicle cost the frame more.</summary>
+    internal float heardAhead = float.NaN;
+
     private RigidBody? body;
     private Action? changeLaneAction;
     private Action? resetRotationAction;
@@ -37,6 +40,8 @@ public sealed class Car : Component
 
     /// <summary>Placement may move a vehicle before its own creation has run.</summary>
     private Transform Self => thisTransform ??= Transform;
+
+    protected override void OnCloned(Component original) => heardAhead = float.NaN;
 
     protected override void OnCreated()
     {

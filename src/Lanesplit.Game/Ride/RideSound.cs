@@ -17,7 +17,6 @@ public sealed class RideSound : Component
 
     public AudioSource? wind;
 
-    private readonly Dictionary<Car, float> lastAhead = new();
     private AudioClip? windClip;
     private bool windOn;
 
@@ -69,18 +68,17 @@ public sealed class RideSound : Component
         }
     }
 
-    /// <summary>A vehicle whose front goes from ahead of the rider to beside or behind it this frame, close across the road.</summary>
-    private void Passes(GameController ride, SoundManager sound, bool fast)
+    /// <summary>
+    /// A vehicle whose front goes from ahead of the rider to beside or behind it this frame, close across the road.
+    /// The traffic list holds the enemy riders too, so one walk over it hears every vehicle.
+    /// </summary>
+    private static void Passes(GameController ride, SoundManager sound, bool fast)
     {
         if (ride.thisTransform is not { } rig) return;
-        var rider = rig.Position;
-        var whoosh = false;
-        whoosh |= PassedClose(ride.cars, rider, fast);
-        whoosh |= PassedClose(ride.carsEmemy, rider, fast);
-        if (whoosh) sound.PlayCue(SoundClips.PassBy);
+        if (PassedClose(ride.cars, rig.Position, fast)) sound.PlayCue(SoundClips.PassBy);
     }
 
-    private bool PassedClose(List<Car> vehicles, Vector3 rider, bool fast)
+    private static bool PassedClose(List<Car> vehicles, Vector3 rider, bool fast)
     {
         var passed = false;
         for (var i = 0; i < vehicles.Count; i++)
@@ -89,8 +87,8 @@ public sealed class RideSound : Component
             if (car is not { IsAlive: true } || !car.Owner.ActiveInHierarchy) continue;
             var at = car.Transform.Position;
             var ahead = at.Z - rider.Z;
-            var was = lastAhead.TryGetValue(car, out var before) ? before : ahead;
-            lastAhead[car] = ahead;
+            var was = float.IsNaN(car.heardAhead) ? ahead : car.heardAhead;
+            car.heardAhead = ahead;
             passed |= fast && was > 0 && ahead <= 0 && MathF.Abs(at.X - rider.X) < PassGap;
         }
         return passed;

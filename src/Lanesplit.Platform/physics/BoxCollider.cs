@@ -6,21 +6,51 @@ namespace Lanesplit.Platform;
 public sealed class BoxCollider : Component
 {
     internal int Id;
+    private Vector3 center;
+    private Vector3 size = Vector3.One;
+    private bool upright;
     private bool shapeKnown;
-    private bool shapeUpright;
     private Quaternion shapeRotation;
     private Vector3 shapeScale;
-    private Vector3 shapeCenter;
-    private Vector3 shapeSize;
     private Vector3 offset;
     private Vector3 extent;
+    private bool boundsKnown;
+    private int bodyAsOf;
+    private RigidBody? body;
+    private int boundsVersion;
+    private Vector3 boundsMin;
+    private Vector3 boundsMax;
 
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            center = value;
+            BoxChanged();
+        }
+    }
 
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size
+    {
+        get => size;
+        set
+        {
+            size = value;
+            BoxChanged();
+        }
+    }
 
     /// <summary>The box stands upright on its object's origin whatever the object's pitch and roll: only the heading turns it.</summary>
-    public bool Upright { get; set; }
+    public bool Upright
+    {
+        get => upright;
+        set
+        {
+            upright = value;
+            BoxChanged();
+        }
+    }
 
     /// <summary>The rigid body this collider moves with: its own object's or the nearest parent's. A disabled body counts as none.</summary>
     public RigidBody? AttachedBody
@@ -29,24 +59,62 @@ public sealed class BoxCollider : Component
         {
             for (var t = Transform; t is not null; t = t.Parent)
             {
-                var body = t.Owner.GetComponent<RigidBody>();
+                var body = BodyOf(t.Owner);
                 if (body is { Enabled: true }) return body;
             }
             return null;
         }
     }
 
+    /// <summary>The attached body, kept while the physics' count of body changes stands: overlapping road pieces ask for it every frame.</summary>
+    internal RigidBody? BodyAsOf(int bodies)
+    {
+        if (bodyAsOf == bodies) return body;
+        body = AttachedBody;
+        bodyAsOf = bodies;
+        return body;
+    }
+
+    /// <summary>The object's first body, as GetComponent finds it, without its generic type test: asked for each overlapping pair every frame.</summary>
+    private static RigidBody? BodyOf(SceneObject obj)
+    {
+        var components = obj.componentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is RigidBody body && !body.IsDestroyed) return body;
+        }
+        return null;
+    }
+
     public string Tag => Owner.Tag;
 
-    /// <summary>World-space bounds of the rotated box.</summary>
+    /// <summary>World-space bounds of the rotated box; kept while neither the object nor the box changed (half the colliders stand still).</summary>
     public void GetBounds(out Vector3 min, out Vector3 max)
     {
-        var rotation = Transform.Rotation;
-        var scale = Transform.LossyScale;
-        if (!shapeKnown || rotation != shapeRotation || Upright != shapeUpright || scale != shapeScale || Center != shapeCenter || Size != shapeSize) Shape(rotation, scale);
-        var center = Transform.Position + offset;
-        min = center - extent;
-        max = center + extent;
+        var t = Transform;
+        var version = t.Version;
+        if (!boundsKnown || version != boundsVersion) Bounds(t, version);
+        min = boundsMin;
+        max = boundsMax;
+    }
+
+    private void Bounds(Transform t, int version)
+    {
+        var rotation = t.Rotation;
+        var scale = t.LossyScale;
+        if (!shapeKnown || rotation != shapeRotation || scale != shapeScale) Shape(rotation, scale);
+        var center = t.Position + offset;
+        boundsMin = center - extent;
+        boundsMax = center + extent;
+        boundsVersion = version;
+        boundsKnown = true;
+    }
+
+    /// <summary>A new box: what was kept of the old one is worked out again.</summary>
+    private void BoxChanged()
+    {
+        shapeKnown = false;
+        boundsKnown = false;
     }
 
     /// <summary>
@@ -55,19 +123,16 @@ public sealed class BoxCollider : Component
     /// </summary>
     private void Shape(Quaternion objectRotation, Vector3 scale)
     {
-        var rotation = Upright ? Heading(objectRotation) : objectRotation;
-        offset = Vector3.Transform(Center * scale, rotation);
-        var half = Vector3.Abs(Size * scale) * 0.5f;
+        var rotation = upright ? Heading(objectRotation) : objectRotation;
+        offset = Vector3.Transform(center * scale, rotation);
+        var half = Vector3.Abs(size * scale) * 0.5f;
         var m = Matrix4x4.CreateFromQuaternion(rotation);
         extent = new Vector3(
             MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
             MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
             MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
         shapeRotation = objectRotation;
-        shapeUpright = Upright;
         shapeScale = scale;
-        shapeCenter = Center;
-        shapeSize = Size;
         shapeKnown = true;
     }
 
@@ -75,6 +140,13 @@ public sealed class BoxCollider : Component
     {
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         return Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(forward.X, forward.Z));
+    }
+
+    /// <summary>The copy's object is another one: what the template kept says nothing of where it stands or what carries it.</summary>
+    protected internal override void OnCloned(Component original)
+    {
+        boundsKnown = false;
+        bodyAsOf = 0;
     }
 
     protected override void OnCreated() => Engine.Physics.Add(this);

@@ -29,6 +29,9 @@ public sealed class Physics
     private readonly List<(BoxCollider A, BoxCollider B)> entered = new();
     private int nextId = 1;
 
+    /// <summary>Moves on whenever which body a collider moves with may have changed, so each collider's answer is kept until then.</summary>
+    private int bodies = 1;
+
     internal Physics()
     {
     }
@@ -49,6 +52,9 @@ public sealed class Physics
         order[count] = null;
     }
 
+    /// <summary>A parent, a component list or a body's switch changed somewhere.</summary>
+    internal void BodiesChanged() => bodies++;
+
     internal void Step()
     {
         var n = Gather();
@@ -65,7 +71,7 @@ public sealed class Physics
                 if (!Overlaps(in a, in b)) continue;
                 var ca = order[a.Index]!;
                 var cb = order[b.Index]!;
-                if (SameBody(ca, cb)) continue;
+                if (SameBody(ca, cb, bodies)) continue;
                 var key = PairKey(a.Id, b.Id);
                 touchingNow.Add(key);
                 if (!touching.Contains(key)) entered.Add((ca, cb));
@@ -111,6 +117,7 @@ public sealed class Physics
         var moved = false;
         for (var i = 1; i < n; i++)
         {
+            if (!After(in slots[i - 1], in slots[i])) continue;
             var item = slots[i];
             var j = i - 1;
             while (j >= 0 && After(in slots[j], in item))
@@ -118,7 +125,6 @@ public sealed class Physics
                 slots[j + 1] = slots[j];
                 j--;
             }
-            if (j == i - 1) continue;
             slots[j + 1] = item;
             moved = true;
         }
@@ -139,10 +145,10 @@ public sealed class Physics
         Array.Clear(reordered, 0, n);
     }
 
-    private static bool SameBody(BoxCollider a, BoxCollider b)
+    private static bool SameBody(BoxCollider a, BoxCollider b, int bodies)
     {
-        var body = a.AttachedBody;
-        return body is not null && body == b.AttachedBody;
+        var body = a.BodyAsOf(bodies);
+        return body is not null && body == b.BodyAsOf(bodies);
     }
 
     private static bool Overlaps(in Slot a, in Slot b) =>

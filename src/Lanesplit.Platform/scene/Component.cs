@@ -44,7 +44,8 @@ public abstract class Component
     /// <summary>OnEnabled has been delivered and OnDisabled has not since.</summary>
     public bool IsLiveEnabled { get; private set; }
 
-    public SceneObject Owner => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
+    /// <summary>Read all through every frame: the throw sits in its own method so this stays small enough to inline.</summary>
+    public SceneObject Owner => owner ?? NotAttached();
 
     public Transform Transform => transform ?? Owner.Transform;
 
@@ -62,6 +63,7 @@ public abstract class Component
         {
             if (enabled == value || IsDestroyed) return;
             enabled = value;
+            if (this is RigidBody) owner?.Engine.Physics.BodiesChanged();
             owner?.Engine.Sync(this);
         }
     }
@@ -135,6 +137,8 @@ public abstract class Component
 
     public void CancelInvoke(Action action) => Engine.Scheduler.Cancel(this, action);
 
+    private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached");
+
     internal Component CloneShallow() => (Component)MemberwiseClone();
 
     internal void Bind(SceneObject target)
@@ -161,6 +165,7 @@ public abstract class Component
     {
         if (IsLiveEnabled || IsDestroyed || Leaving) return;
         IsLiveEnabled = true;
+        Engine.live.Enabled();
         OnEnabled();
     }
 
@@ -204,6 +209,7 @@ public abstract class Component
         RunDisabled();
         var wasCreated = Stage != LifeStage.Attached && !gaveWay;
         Stage = LifeStage.Destroyed;
+        Engine.Physics.BodiesChanged();
         if (wasCreated) OnDestroyed();
     }
 

@@ -19,6 +19,10 @@ internal sealed class LiveComponents
     public readonly List<Component> Framed = new();
     public readonly List<Component> LateFramed = new();
 
+    /// <summary>Counts components made live or enabled: only these can make one of the waiting components due its first run.</summary>
+    private int changes;
+    private int changesWhenWalked = -1;
+
     [Flags]
     private enum Hooks
     {
@@ -30,6 +34,7 @@ internal sealed class LiveComponents
     /// <summary>Called just before the component's creation callback.</summary>
     public void Add(Component c)
     {
+        changes++;
         All.Add(c);
         Unstarted.Add(c);
         var hooks = HooksOf(c);
@@ -52,6 +57,20 @@ internal sealed class LiveComponents
         Framed.RemoveAll(static c => c.IsDestroyed);
         LateFramed.RemoveAll(static c => c.IsDestroyed);
         DropStarted();
+    }
+
+    /// <summary>Called as a component is enabled.</summary>
+    public void Enabled() => changes++;
+
+    /// <summary>
+    /// Whether the waiting list is worth walking: not when no component was made live or enabled since the last walk
+    /// began, as each one due then was run (a frame of riding starts nothing).
+    /// </summary>
+    public bool TakeStartWalk()
+    {
+        if (changes == changesWhenWalked) return false;
+        changesWhenWalked = changes;
+        return true;
     }
 
     /// <summary>Drops the components that have had their first run (or are gone) from the waiting list.</summary>

@@ -7,6 +7,7 @@ public sealed class SceneObject
 
     internal readonly List<Component> componentList = new();
     private bool activeSelf = true;
+    private bool activeInHierarchy = true;
 
     internal SceneObject(Engine engine, Scene scene, string name)
     {
@@ -28,17 +29,8 @@ public sealed class SceneObject
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            for (var t = Transform; t is not null; t = t.Parent)
-            {
-                if (!t.Owner.activeSelf) return false;
-            }
-            return true;
-        }
-    }
+    /// <summary>Kept rather than walked up to the root: the ride asks it of every vehicle each frame.</summary>
+    public bool ActiveInHierarchy => activeInHierarchy;
 
     /// <summary>Set once the object has been removed; calls on it are then no-ops.</summary>
     public bool IsDestroyed { get; internal set; }
@@ -65,7 +57,17 @@ public sealed class SceneObject
     {
         if (IsDestroyed || activeSelf == value) return;
         activeSelf = value;
+        RefreshActiveInHierarchy();
         Engine.RefreshSubtree(this);
+    }
+
+    /// <summary>After a switch or a parent changed: down the subtree, as far as the answer changes.</summary>
+    internal void RefreshActiveInHierarchy()
+    {
+        var now = activeSelf && (Transform.Parent is not { } parent || parent.Owner.activeInHierarchy);
+        if (now == activeInHierarchy) return;
+        activeInHierarchy = now;
+        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).Owner.RefreshActiveInHierarchy();
     }
 
     public T AddComponent<T>() where T : Component, new()
@@ -81,6 +83,7 @@ public sealed class SceneObject
         component.Bind(this);
         LiveComponents.Learn(component);
         componentList.Add(component);
+        Engine.Physics.BodiesChanged();
         Engine.ComponentAdded(component);
     }
 

@@ -11,8 +11,9 @@ public enum Space
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent.
 /// World axes: +z forward along the road, x across, y up; Euler angles in degrees, applied z, then x, then y.
-/// The world values are kept and worked out again only after this or a parent moved (a dirty object's children are
-/// always dirty too, so marking stops at the first one already marked).
+/// The world values are kept, and each is worked out again only after what it depends on changed: a move of this
+/// object stales its own world position and everything below it, a turn or a rescale also the rotation or scale of
+/// what is below. What is stale on an object is stale on its children too, so marking stops at the first one already marked.
 /// </summary>
 public sealed class Transform
 {
@@ -24,8 +25,26 @@ public sealed class Transform
     private Quaternion worldRotation;
     private Vector3 worldScale;
     private Quaternion inverseRotation;
-    private bool dirty = true;
+    private Stale stale = Stale.All;
+
+    /// <summary>What is known stale on every child: a car moved each frame then leaves its parts alone.</summary>
+    private Stale staleBelow;
     private bool inverseKnown;
+
+    private int version;
+
+    /// <summary>No turn and no scale in the world, to the bit: the rotation math would only shift points and add zeros.</summary>
+    private bool plain;
+
+    [Flags]
+    private enum Stale : byte
+    {
+        None = 0,
+        Position = 1,
+        Rotation = 2,
+        Scale = 4,
+        All = Position | Rotation | Scale,
+    }
 
     internal Transform(SceneObject owner)
     {
@@ -42,7 +61,7 @@ public sealed class Transform
         set
         {
             localPosition = value;
-            MarkDirty();
+            MarkStale(Stale.Position);
         }
     }
 
@@ -52,7 +71,7 @@ public sealed class Transform
         set
         {
             localRotation = value;
-            MarkDirty();
+            MarkStale(Stale.Rotation);
         }
     }
 
@@ -62,7 +81,7 @@ public sealed class Transform
         set
         {
             localScale = value;
-            MarkDirty();
+            MarkStale(Stale.Scale);
         }
     }
 
@@ -74,7 +93,7 @@ public sealed class Transform
     {
         get
         {
-            if (dirty) Refresh();
+            if (stale != Stale.None) Refresh();
             return worldPosition;
         }
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
@@ -84,7 +103,7 @@ public sealed class Transform
     {
         get
         {
-            if (dirty) Refresh();
+            if (stale != Stale.None) Refresh();
             return worldRotation;
         }
         set => LocalRotation = Parent is null ? value : Quaternion.Normalize(Parent.InverseRotation * value);
@@ -94,8 +113,18 @@ public sealed class Transform
     {
         get
         {
-            if (dirty) Refresh();
+            if (stale != Stale.None) Refresh();
             return worldScale;
+        }
+    }
+
+    /// <summary>Changes each time the world values are worked out again: what is kept from them holds while it stands.</summary>
+    internal int Version
+    {
+        get
+        {
+            if (stale != Stale.None) Refresh();
+            return version;
         }
     }
 
@@ -110,12 +139,15 @@ public sealed class Transform
         }
         else
         {
-            worldPosition = parent.TransformPoint(localPosition);
-            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
-            worldScale = parent.LossyScale * localScale;
+            if ((stale & Stale.Position) != 0) worldPosition = parent.TransformPoint(localPosition);
+            if ((stale & Stale.Rotation) != 0) worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+            if ((stale & Stale.Scale) != 0) worldScale = parent.LossyScale * localScale;
+            parent.staleBelow = Stale.None;
         }
-        dirty = false;
-        inverseKnown = false;
+        if ((stale & Stale.Rotation) != 0) inverseKnown = false;
+        if ((stale & (Stale.Rotation | Stale.Scale)) != 0) plain = IsPlain(worldRotation, worldScale);
+        stale = Stale.None;
+        version++;
     }
 
     /// <summary>Moving or turning a child in world space needs this every frame; it changes only when the rotation does.</summary>
@@ -123,7 +155,7 @@ public sealed class Transform
     {
         get
         {
-            if (dirty) Refresh();
+            if (stale != Stale.None) Refresh();
             if (inverseKnown) return inverseRotation;
             inverseRotation = Quaternion.Inverse(worldRotation);
             inverseKnown = true;
@@ -131,11 +163,22 @@ public sealed class Transform
         }
     }
 
-    private void MarkDirty()
+    /// <summary>
+    /// What changed here, and what that stales below: every change moves the children, a turn turns them, a rescale
+    /// rescales them.
+    /// </summary>
+    private void MarkStale(Stale changed)
     {
-        if (dirty) return;
-        dirty = true;
-        for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
+        if ((stale & changed) == changed) return;
+        stale |= changed;
+        var below = changed | Stale.Position;
+        if ((staleBelow & below) == below) return;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if ((child.stale & below) != below) child.MarkStale(below);
+        }
+        staleBelow |= below;
     }
 
     public Vector3 LocalEulerAngles
@@ -156,12 +199,20 @@ public sealed class Transform
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
+    /// <summary>Under a plain frame the result is the one the rotation math gives for finite values, signed zeros included (it adds +0).</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        if (stale != Stale.None) Refresh();
+        if (plain) return worldPosition + (local + Vector3.Zero);
+        return worldPosition + Vector3.Transform(local * worldScale, worldRotation);
+    }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var scale = LossyScale;
-        var local = Vector3.Transform(world - Position, InverseRotation);
+        if (stale != Stale.None) Refresh();
+        if (plain) return world - worldPosition + Vector3.Zero;
+        var scale = worldScale;
+        var local = Vector3.Transform(world - worldPosition, InverseRotation);
         return new Vector3(Divide(local.X, scale.X), Divide(local.Y, scale.Y), Divide(local.Z, scale.Z));
     }
 
@@ -171,9 +222,10 @@ public sealed class Transform
         else Position += Vector3.Transform(offset, Rotation);
     }
 
-    public void Rotate(Vector3 eulerDegrees, Space space = Space.Self)
+    public void Rotate(Vector3 eulerDegrees, Space space = Space.Self) => Rotate(EulerMath.FromEuler(eulerDegrees), space);
+
+    public void Rotate(Quaternion delta, Space space = Space.Self)
     {
-        var delta = EulerMath.FromEuler(eulerDegrees);
         if (space == Space.Self) LocalRotation = Quaternion.Normalize(LocalRotation * delta);
         else Rotation = Quaternion.Normalize(delta * Rotation);
     }
@@ -230,7 +282,9 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
-        MarkDirty();
+        Owner.RefreshActiveInHierarchy();
+        MarkStale(Stale.All);
+        Owner.Engine.Physics.BodiesChanged();
         Engine.Reroot(Owner, wasRoot);
         if (worldPositionStays)
         {
@@ -246,8 +300,14 @@ public sealed class Transform
     {
         parent.children.Remove(this);
         Parent = null;
-        MarkDirty();
+        Owner.RefreshActiveInHierarchy();
+        MarkStale(Stale.All);
+        Owner.Engine.Physics.BodiesChanged();
     }
 
     private static float Divide(float a, float b) => b == 0 ? 0 : a / b;
+
+    private static bool IsPlain(Quaternion rotation, Vector3 scale) =>
+        scale == Vector3.One && rotation.W == 1 &&
+        (BitConverter.SingleToInt32Bits(rotation.X) | BitConverter.SingleToInt32Bits(rotation.Y) | BitConverter.SingleToInt32Bits(rotation.Z)) == 0;
 }

@@ -65,6 +65,15 @@ public sealed class Routines
     private readonly List<Routine> running = new();
     private Routine[] snapshot = new Routine[16];
 
+    /// <summary>Made with the engine: the first routine may end long into a ride, where a frame must not allocate.</summary>
+    private readonly Predicate<Routine> over = static r => r.Steps is null;
+
+    /// <summary>A routine ended since the list was last swept.</summary>
+    private bool ended;
+
+    /// <summary>A routine yielded a wait for the end of a frame since the last end-of-frame pass.</summary>
+    private bool endOfFrameWaits;
+
     internal Routines(Engine engine)
     {
         this.engine = engine;
@@ -92,13 +101,16 @@ public sealed class Routines
     {
         if (routine is null || !running.Contains(routine)) return;
         routine.Steps = null;
+        ended = true;
     }
 
     public void StopAll(Component owner)
     {
         foreach (var r in running)
         {
-            if (r.Owner == owner) r.Steps = null;
+            if (r.Owner != owner) continue;
+            r.Steps = null;
+            ended = true;
         }
     }
 
@@ -113,12 +125,18 @@ public sealed class Routines
 
     internal void Tick() => Resume(false);
 
-    internal void TickEndOfFrame() => Resume(true);
+    /// <summary>Most frames no routine waits for the frame's end: then only the ended ones are swept out.</summary>
+    internal void TickEndOfFrame()
+    {
+        if (endOfFrameWaits) Resume(true);
+        else Sweep();
+    }
 
     private void Resume(bool endOfFrame)
     {
         var count = running.Count;
         if (count == 0) return;
+        if (endOfFrame) endOfFrameWaits = false;
         if (snapshot.Length < count) snapshot = new Routine[count * 2];
         running.CopyTo(snapshot);
         for (var i = 0; i < count; i++)
@@ -127,7 +145,14 @@ public sealed class Routines
             if (r.Steps is not null && IsDue(r, endOfFrame)) Advance(r);
         }
         Array.Clear(snapshot, 0, count);
-        running.RemoveAll(static r => r.Steps is null);
+        Sweep();
+    }
+
+    private void Sweep()
+    {
+        if (!ended) return;
+        ended = false;
+        running.RemoveAll(over);
     }
 
     private bool IsDue(Routine r, bool endOfFrame)
@@ -161,9 +186,11 @@ public sealed class Routines
         if (!more || r.Steps is null)
         {
             r.Steps = null;
+            ended = true;
             return;
         }
         var w = steps.Current;
+        if (w.Kind == WaitKind.EndOfFrame) endOfFrameWaits = true;
         r.Current = w;
         r.StartFrame = engine.Time.FrameCount;
         r.ResumeAt = w.Kind == WaitKind.UnscaledSeconds ? engine.Time.UnscaledTime + w.Duration : engine.Time.Time + w.Duration;

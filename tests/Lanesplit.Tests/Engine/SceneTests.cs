@@ -121,6 +121,56 @@ public class SceneTests
         Assert.Equal(["car", "car"], rider.Entered);
     }
 
+    /// <summary>A standing collider keeps its bounds; a copy of it placed elsewhere must not go on using them.</summary>
+    [Fact]
+    public void A_copy_of_a_standing_collider_placed_elsewhere_reports_where_it_stands()
+    {
+        SceneObject? template = null;
+        Recorder? car = null;
+        var f = new EngineFixture(scene =>
+        {
+            template = scene.Create("item");
+            template.AddComponent<BoxCollider>();
+            template.AddComponent<Recorder>();
+            var c = scene.Create("car");
+            c.Transform.Position = new Vector3(0, 0, 50);
+            c.AddComponent<BoxCollider>();
+            car = c.AddComponent<Recorder>();
+        });
+        f.Host.Frames(2);
+        var copy = f.Engine.Instantiate(template!);
+        copy.Transform.Position = new Vector3(0, 0, 50);
+        f.Host.Frames(1);
+        Assert.Equal(["item(Clone)"], car!.Entered);
+        Assert.Equal(["car"], copy.Require<Recorder>().Entered);
+    }
+
+    /// <summary>A standing collider keeps its bounds; a new box on it must reach as far as the box says at once.</summary>
+    [Theory]
+    [InlineData("size")]
+    [InlineData("center")]
+    public void A_standing_collider_given_a_new_box_reports_what_the_box_reaches(string change)
+    {
+        BoxCollider? item = null;
+        Recorder? car = null;
+        var f = new EngineFixture(scene =>
+        {
+            var i = scene.Create("item");
+            item = i.AddComponent<BoxCollider>();
+            i.AddComponent<Recorder>();
+            var c = scene.Create("car");
+            c.Transform.Position = new Vector3(0, 0, 5);
+            c.AddComponent<BoxCollider>();
+            car = c.AddComponent<Recorder>();
+        });
+        f.Host.Frames(2);
+        Assert.Empty(car!.Entered);
+        if (change == "size") item!.Size = new Vector3(1, 1, 10);
+        else item!.Center = new Vector3(0, 0, 5);
+        f.Host.Frames(1);
+        Assert.Equal(["item"], car.Entered);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -138,6 +188,49 @@ public class SceneTests
         });
         f.Host.Frames(3);
         Assert.Equal(bodyEnabled ? [] : ["rig"], zone!.Entered);
+    }
+
+    /// <summary>
+    /// Which body carries a collider is kept between frames; each kind of change to it must still count. Reports
+    /// before the change, then over the frame of the change (a switch or a move counts at once, a removal at the
+    /// frame's end) and a step apart and back.
+    /// </summary>
+    [Theory]
+    [InlineData("switch on", 1, 0)]
+    [InlineData("add", 1, 0)]
+    [InlineData("switch off", 0, 2)]
+    [InlineData("destroy", 0, 1)]
+    [InlineData("leave", 0, 2)]
+    public void A_change_to_the_body_two_colliders_share_shows_at_their_next_overlap(string change, int reportsBefore, int reportsAfter)
+    {
+        SceneObject? rig = null;
+        Recorder? zone = null;
+        var f = new EngineFixture(scene =>
+        {
+            rig = scene.Create("rig");
+            if (change != "add") rig.AddComponent<RigidBody>().Enabled = change != "switch on";
+            rig.AddComponent<BoxCollider>();
+            var z = scene.Create("zone", rig);
+            z.AddComponent<BoxCollider>();
+            zone = z.AddComponent<Recorder>();
+        });
+        f.Host.Frames(2);
+        var before = zone!.Entered.Count;
+        switch (change)
+        {
+            case "switch on": rig!.Require<RigidBody>().Enabled = true; break;
+            case "add": rig!.AddComponent<RigidBody>(); break;
+            case "switch off": rig!.Require<RigidBody>().Enabled = false; break;
+            case "destroy": f.Engine.Destroy(rig!.Require<RigidBody>()); break;
+            default: zone.Transform.SetParent(f.Engine.CreateObject("other").Transform); break;
+        }
+        f.Host.Frames(1);
+        zone.Transform.LocalPosition = new Vector3(0, 0, 100);
+        f.Host.Frames(1);
+        zone.Transform.LocalPosition = Vector3.Zero;
+        f.Host.Frames(1);
+        Assert.Equal(reportsBefore, before);
+        Assert.Equal(reportsAfter, zone.Entered.Count - before);
     }
 
     [Theory]
@@ -191,6 +284,124 @@ public class SceneTests
         Assert.Equal(new Vector3(5, 0, 1), wheel.Transform.Position);
         Assert.Equal(Vector3.One, wheel.Transform.LossyScale);
     }
+
+    /// <summary>
+    /// A chain read once, then changed at one level, reads exactly as the same chain built fresh with the changed
+    /// values: whatever a change leaves standing in the kept world values is still right.
+    /// </summary>
+    [Theory]
+    [InlineData(0, "move")]
+    [InlineData(0, "turn")]
+    [InlineData(0, "rescale")]
+    [InlineData(1, "move")]
+    [InlineData(1, "turn")]
+    [InlineData(1, "rescale")]
+    [InlineData(2, "move")]
+    [InlineData(2, "turn")]
+    [InlineData(2, "rescale")]
+    [InlineData(1, "reparent")]
+    public void Kept_world_values_match_a_fresh_chain_after_any_change_at_any_level(int level, string change)
+    {
+        var f = new EngineFixture(scene => { });
+        f.Host.Frames(1);
+        var kept = Chain(f.Engine, "kept");
+        foreach (var t in kept) Read(t);
+        var other = f.Engine.CreateObject("other").Transform;
+        other.LocalPosition = new Vector3(-3, 1, 8);
+        other.LocalEulerAngles = new Vector3(0, -30, 0);
+        Change(kept[level], change, other);
+        Read(kept[0]);
+        var fresh = Chain(f.Engine, "fresh");
+        Change(fresh[level], change, other);
+        for (var i = 0; i < kept.Length; i++)
+        {
+            Assert.Equal(Read(fresh[i]), Read(kept[i]));
+            Assert.Equal(fresh[i].InverseTransformPoint(new Vector3(1, 2, 3)), kept[i].InverseTransformPoint(new Vector3(1, 2, 3)));
+        }
+    }
+
+    /// <summary>Play must not change by a bit, signed zeros included, so the shortcut gives the rotation math's own bits.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 5f, -0f, -0f, 1f)]
+    [InlineData(-0f, -0f, -0f, -0f, -0f, -0f)]
+    [InlineData(-0f, 2f, 0f, 0f, -0f, -3.5f)]
+    [InlineData(1.5f, -0f, -7f, -1.5f, 0f, 7f)]
+    [InlineData(1e-40f, -2e30f, 3f, -1e-40f, 2e30f, -0f)]
+    public void A_parent_with_no_turn_or_scale_places_points_to_the_bit_as_the_rotation_math_does(float px, float py, float pz, float x, float y, float z)
+    {
+        var f = new EngineFixture(scene => { });
+        f.Host.Frames(1);
+        var parent = f.Engine.CreateObject("traffic").Transform;
+        var child = f.Engine.CreateObject("car", parent).Transform;
+        var at = new Vector3(px, py, pz);
+        var point = new Vector3(x, y, z);
+        parent.Position = at;
+        child.LocalPosition = point;
+        Assert.Equal(Bits(at + Vector3.Transform(point, Quaternion.Identity)), Bits(child.Position));
+        Assert.Equal(Bits(Vector3.Transform(point - at, Quaternion.Inverse(Quaternion.Identity))), Bits(parent.InverseTransformPoint(point)));
+        child.Position = point;
+        Assert.Equal(Bits(Vector3.Transform(point - at, Quaternion.Inverse(Quaternion.Identity))), Bits(child.LocalPosition));
+    }
+
+    private static (int, int, int) Bits(Vector3 v) => (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
+
+    /// <summary>Active in the hierarchy is kept on each object; any sequence of switches and moves leaves it as the chain of switches says.</summary>
+    [Theory]
+    [InlineData("mid off", "+--")]
+    [InlineData("mid off,root off,mid on", "---")]
+    [InlineData("mid off,leaf to other", "+-+")]
+    [InlineData("other off,leaf to other", "++-")]
+    [InlineData("root off,mid to other", "-++")]
+    [InlineData("leaf off,mid off,mid on", "++-")]
+    [InlineData("mid off,mid to other,other off,other on", "+--")]
+    [InlineData("root off,leaf to root,root on", "+++")]
+    public void Active_in_the_hierarchy_follows_every_switch_and_move(string steps, string expected)
+    {
+        var f = new EngineFixture(scene => { });
+        f.Host.Frames(1);
+        var objects = new Dictionary<string, SceneObject> { ["root"] = f.Engine.CreateObject("root"), ["other"] = f.Engine.CreateObject("other") };
+        objects["mid"] = f.Engine.CreateObject("mid", objects["root"].Transform);
+        objects["leaf"] = f.Engine.CreateObject("leaf", objects["mid"].Transform);
+        foreach (var step in steps.Split(','))
+        {
+            var words = step.Split(' ');
+            var target = objects[words[0]];
+            if (words[1] == "to") target.Transform.SetParent(objects[words[2]].Transform);
+            else target.SetActive(words[1] == "on");
+        }
+        var seen = $"{Sign(objects["root"])}{Sign(objects["mid"])}{Sign(objects["leaf"])}";
+        Assert.Equal(expected, seen);
+    }
+
+    private static char Sign(SceneObject o) => o.ActiveInHierarchy ? '+' : '-';
+
+    private static Transform[] Chain(Platform.Engine engine, string name)
+    {
+        var root = engine.CreateObject(name + "0").Transform;
+        var middle = engine.CreateObject(name + "1", root).Transform;
+        var leaf = engine.CreateObject(name + "2", middle).Transform;
+        root.LocalPosition = new Vector3(2, 0, 10);
+        root.LocalEulerAngles = new Vector3(0, 35, 0);
+        middle.LocalPosition = new Vector3(0.5f, 1, -2);
+        middle.LocalEulerAngles = new Vector3(10, 0, 5);
+        middle.LocalScale = new Vector3(1, 2, 1);
+        leaf.LocalPosition = new Vector3(0, 0.3f, 1.5f);
+        leaf.LocalEulerAngles = new Vector3(0, 0, 90);
+        return [root, middle, leaf];
+    }
+
+    private static void Change(Transform t, string change, Transform other)
+    {
+        switch (change)
+        {
+            case "move": t.Translate(new Vector3(0.25f, 0, 4)); break;
+            case "turn": t.Rotate(new Vector3(0, 20, 0)); break;
+            case "rescale": t.LocalScale = new Vector3(0.5f, 1, 3); break;
+            default: t.SetParent(other); break;
+        }
+    }
+
+    private static (Vector3, Quaternion, Vector3) Read(Transform t) => (t.Position, t.Rotation, t.LossyScale);
 
     [Fact]
     public void Triggers_reach_the_right_objects_after_traffic_overtakes_past_a_disabled_collider()

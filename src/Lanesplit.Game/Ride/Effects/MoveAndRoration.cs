@@ -9,10 +9,24 @@ public sealed class MoveAndRoration : Component
     public float moveSpeed = 10;
     public float turnSpeed = 50;
 
+    private bool turnKnown;
+    private float turnDegrees;
+    private Quaternion turn;
+
     protected override void OnFrame()
     {
         var dt = Time.DeltaTime;
         Transform.Translate(new Vector3(0, 0, moveSpeed * dt), Space.World);
-        Transform.Rotate(new Vector3(0, turnSpeed * dt, 0), Space.World);
+        Transform.Rotate(Turn(turnSpeed * dt), Space.World);
+    }
+
+    /// <summary>A fixed step turns by the same angle every frame: its rotation is worked out again only when the angle changes.</summary>
+    private Quaternion Turn(float degrees)
+    {
+        if (turnKnown && BitConverter.SingleToInt32Bits(degrees) == BitConverter.SingleToInt32Bits(turnDegrees)) return turn;
+        turn = EulerMath.FromEuler(0, degrees, 0);
+        turnDegrees = degrees;
+        turnKnown = true;
+        return turn;
     }
 }

@@ -44,8 +44,12 @@ public sealed class GameLoop
         e.Focus.Update();
 
         var live = e.live;
-        live.DropStarted();
-        var starting = unstarted.Take(live.Unstarted);
+        var starting = ReadOnlySpan<Component>.Empty;
+        if (live.TakeStartWalk())
+        {
+            live.DropStarted();
+            starting = unstarted.Take(live.Unstarted);
+        }
         var components = framed.Take(live.Framed);
         for (var i = 0; i < starting.Length; i++)
         {
