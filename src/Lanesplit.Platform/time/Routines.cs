@@ -119,7 +119,9 @@ public sealed class Routines
     {
         foreach (var r in running)
         {
-            if (r.Owner is { IsDestroyed: true }) r.Steps = null;
+            if (r.Owner is not { IsDestroyed: true }) continue;
+            r.Steps = null;
+            ended = true;
         }
     }
 
