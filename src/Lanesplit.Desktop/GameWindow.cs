@@ -31,17 +31,11 @@ internal sealed unsafe class GameWindow : IDisposable
     private int frameRate = -1;
     private int stepsSinceDraw;
 
+    /// <summary>The game in a window already opened by <see cref="OpenWindow"/>.</summary>
     public GameWindow(GameSession session, string? audioOut)
     {
         engine = session.Engine;
         log = session.Log;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Lanesplit");
-        IsOpen = Raylib.IsWindowReady();
-        if (!IsOpen) throw new InvalidOperationException("the window cannot be opened");
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
         ApplyFrameRate();
         fonts = new FontSet(log);
         world = new WorldRenderer(engine);
@@ -57,7 +51,16 @@ internal sealed unsafe class GameWindow : IDisposable
         engine.SceneUnloaded += _ => sceneDropped = true;
     }
 
-    public bool IsOpen { get; }
+    /// <summary>The operating system's window, before the game is in it (it needs no engine yet).</summary>
+    public static void OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Lanesplit");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window cannot be opened");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
+    }
 
     /// <summary>Where the game is drawn in the window, in pixels.</summary>
     public Letterbox Area { get; private set; }
@@ -109,13 +112,15 @@ internal sealed unsafe class GameWindow : IDisposable
 
     /// <summary>
     /// A ride allocates nothing, so without this the scenes a player leaves pile up until a collection comes minutes
-    /// later; collected in the frame that swaps the next scene in, the heap stays as small as one scene.
+    /// later; collected in the frame that swaps the next scene in, the heap stays as small as one scene. The
+    /// collection also hands the heap's free space back, and the GL driver's freed memory with it.
     /// </summary>
     private void CollectDroppedScene()
     {
         if (!sceneDropped) return;
         sceneDropped = false;
-        GC.Collect();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Release();
     }
 
     /// <summary>Window focus has no event: it is polled each frame and changes are reported to the game.</summary>

@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        NativeHeap.Configure();
         var window = WindowOptions.Extract(args, out var gameArgs, out var error);
         var game = GameApp.Registration();
         var options = LaunchOptions.Parse(gameArgs, game, out var gameError);
@@ -28,12 +29,22 @@ public static class Program
         if (options.Replay is not null) return ReplayMain.Run(options, game, window, dataDir);
         using var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockError, out var heldElsewhere);
         if (heldElsewhere) return Refuse(lockError);
-        // The fonts are rasterized while the store opens and the window comes up.
-        if (!options.Headless) FontSet.Prepare();
-        using var session = GameSession.Create(options, game, dataDir);
+        if (options.Headless)
+        {
+            using var session = Open(options, game, dataDir, lockError);
+            return RunHeadless(session, options, window.AudioOut);
+        }
+        // The fonts are rasterized, the store opened and the engine made while the window comes up.
+        FontSet.Prepare();
+        var opening = Task.Run(() => Open(options, game, dataDir, lockError));
+        return WindowHost.Run(opening, options, window);
+    }
+
+    private static GameSession Open(LaunchOptions options, GameRegistration game, string dataDir, string? lockError)
+    {
+        var session = GameSession.Create(options, game, dataDir);
         if (lockError is not null) session.Log.Warn(lockError);
-        if (options.Headless) return RunHeadless(session, options, window.AudioOut);
-        return WindowHost.Run(session, options, window);
+        return session;
     }
 
     private static int Refuse(string? why)

@@ -66,7 +66,7 @@ internal static class StartBench
         public void Report()
         {
             var c = CultureInfo.InvariantCulture;
-            Console.WriteLine(string.Format(c, "start bench: first frame drawn {0:F2} s after process start; home first drawn at {1:F2} s (frame {2}, {3:F2} s of game time)",
+            Console.WriteLine(string.Format(c, "start bench: first frame drawn {0:F3} s after process start; home first drawn at {1:F3} s (frame {2}, {3:F2} s of game time)",
                 firstFrame ?? double.NaN, firstHome ?? double.NaN, homeFrame, homeFrame * Step));
             string? last = null;
             for (var i = 0; i < frames.Count; i++)

@@ -31,6 +31,8 @@ internal sealed unsafe class FontSet : IDisposable
         if (!ownsRegular) log.Info("no DejaVu font in " + FontFolder + "; labels use Raylib's own font");
         Regular = ownsRegular ? regular : Raylib.GetFontDefault();
         Bold = ownsBold ? bold : Regular;
+        // The atlases and their rasterizing are done with: their memory goes back to the system.
+        NativeHeap.Release();
     }
 
     public Font Regular { get; }
@@ -71,18 +73,28 @@ internal sealed unsafe class FontSet : IDisposable
         }
         if (glyphs is null) return null;
         Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+        var atlas = CoverageAtlas.From(Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0));
+        DropGlyphImages(glyphs, codepoints.Length);
         // Mipmaps made here rather than by the GPU: software GL compiles its first mipmap pass, a tenth of a second.
         Raylib.ImageMipmaps(&atlas);
         return new Glyphs(glyphs, recs, codepoints.Length, atlas);
+    }
+
+    /// <summary>Text is drawn from the atlas alone; each glyph's own bitmap would stay on the CPU for the whole run.</summary>
+    private static void DropGlyphImages(GlyphInfo* glyphs, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
     }
 
     private static bool TryUpload(Glyphs? glyphs, out Font font)
     {
         font = default;
         if (glyphs is not { } g) return false;
-        var texture = Raylib.LoadTextureFromImage(g.Atlas);
-        Raylib.UnloadImage(g.Atlas);
+        var texture = CoverageAtlas.Upload(g.Atlas);
         font = new Font { BaseSize = BaseSize, GlyphCount = g.Count, GlyphPadding = GlyphPadding, Texture = texture, Recs = g.Recs, Glyphs = g.Info };
         if (!Raylib.IsFontValid(font)) return false;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);

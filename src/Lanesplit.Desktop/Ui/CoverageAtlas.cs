@@ -1,0 +1,67 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+
+namespace Lanesplit.Desktop;
+
+/// <summary>
+/// A font atlas kept as one byte a pixel, its glyphs' coverage, and drawn as white with that coverage for alpha:
+/// the two-channel atlas Raylib makes is white throughout, so half its memory (on the GPU too) says nothing.
+/// </summary>
+internal static unsafe class CoverageAtlas
+{
+    private const int Texture2D = 0x0DE1;
+    private const int TextureSwizzleRgba = 0x8E46;
+    private const int One = 1;
+    private const int Red = 0x1903;
+
+    private static readonly delegate* unmanaged<int, int, int*, void> SetTextureParameters = Find();
+
+    /// <summary>The coverage of Raylib's white, two-channel atlas; the atlas itself is released.</summary>
+    public static Image From(Image whiteAtlas)
+    {
+        var size = whiteAtlas.Width * whiteAtlas.Height;
+        var coverage = (byte*)Raylib.MemAlloc((uint)size);
+        var pixels = (byte*)whiteAtlas.Data;
+        for (var i = 0; i < size; i++) coverage[i] = pixels[2 * i + 1];
+        Raylib.UnloadImage(whiteAtlas);
+        return new Image { Data = coverage, Width = whiteAtlas.Width, Height = whiteAtlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+    }
+
+    /// <summary>Uploads the atlas and its mipmaps, drawn white with the coverage as alpha; the image is released.</summary>
+    public static Texture2D Upload(Image atlas)
+    {
+        if (SetTextureParameters is null) atlas = White(atlas);
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        if (SetTextureParameters is null) return texture;
+        var swizzle = stackalloc int[] { One, One, One, Red };
+        Rlgl.EnableTexture(texture.Id);
+        SetTextureParameters(Texture2D, TextureSwizzleRgba, swizzle);
+        Rlgl.DisableTexture();
+        return texture;
+    }
+
+    /// <summary>Where the GL library cannot be reached directly: the two-channel form, white with the coverage as alpha.</summary>
+    private static Image White(Image atlas)
+    {
+        var bytes = 0;
+        for (var level = 0; level < atlas.Mipmaps; level++) bytes += Math.Max(1, atlas.Width >> level) * Math.Max(1, atlas.Height >> level);
+        var white = (byte*)Raylib.MemAlloc((uint)(2 * bytes));
+        var coverage = (byte*)atlas.Data;
+        for (var i = 0; i < bytes; i++)
+        {
+            white[2 * i] = 255;
+            white[2 * i + 1] = coverage[i];
+        }
+        Raylib.UnloadImage(atlas);
+        return atlas with { Data = white, Format = PixelFormat.UncompressedGrayAlpha };
+    }
+
+    private static delegate* unmanaged<int, int, int*, void> Find()
+    {
+        var library = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+        if (!NativeLibrary.TryLoad(library, out var handle)) return null;
+        return NativeLibrary.TryGetExport(handle, "glTexParameteriv", out var address) ? (delegate* unmanaged<int, int, int*, void>)address : null;
+    }
+}
