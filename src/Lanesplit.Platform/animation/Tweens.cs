@@ -120,6 +120,15 @@ public sealed class Tweens
         }
     }
 
+    /// <summary>Ends the tweens of every destroyed component without completing them: one pass for a whole batch.</summary>
+    internal void CancelDestroyed()
+    {
+        foreach (var e in running)
+        {
+            if (e.Owner is { IsDestroyed: true }) e.Active = false;
+        }
+    }
+
     /// <summary>Ends every tween on a transform without completing it.</summary>
     public void Cancel(Transform target)
     {

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Lanesplit.Platform;
 
 public enum LifeStage
@@ -24,7 +26,10 @@ public enum LifeStage
 /// <item>OnDestroyed — once, when its object is removed at the end of a frame or with its scene.</item>
 /// </list>
 /// The engine calls the non-virtual entry points below, so no subclass can forget a base call.
+/// Every class of component keeps its fields and hooks in a build compiled ahead and trimmed: instantiation copies
+/// the fields and the frame looks the hooks up.
 /// </summary>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private bool enabled = true;

@@ -236,6 +236,7 @@ public sealed partial class Engine
     private void Unload(Scene scene)
     {
         foreach (var root in scene.rootList.ToArray()) DestroyNow(root);
+        StopDestroyedWork();
         scene.rootList.Clear();
         scene.IsLive = false;
         scene.IsUnloaded = true;
@@ -258,6 +259,7 @@ public sealed partial class Engine
         }
         pendingComponentDestroy.Clear();
         for (var i = 0; i < pendingDestroy.Count; i++) DestroyNow(pendingDestroy[i]);
+        if (pendingDestroy.Count > 0) StopDestroyedWork();
         pendingDestroy.Clear();
         if (liveDirty)
         {
@@ -273,13 +275,7 @@ public sealed partial class Engine
         CollectSubtree(root, objects);
         foreach (var obj in objects)
         {
-            foreach (var c in obj.componentList)
-            {
-                c.RunDestroyed();
-                Routines.StopAll(c);
-                Scheduler.Cancel(c);
-                Tweens.Cancel(c);
-            }
+            foreach (var c in obj.componentList) c.RunDestroyed();
         }
         foreach (var obj in objects) obj.IsDestroyed = true;
         var parent = root.Transform.Parent;
@@ -287,6 +283,17 @@ public sealed partial class Engine
         else root.Transform.DetachFrom(parent);
         ReturnObjectList(objects);
         liveDirty = true;
+    }
+
+    /// <summary>
+    /// The routines, calls and tweens of the components destroyed since: nothing runs them before the next frame's
+    /// ticks, so one pass after a batch of destroys stops the same ones as a pass per component would.
+    /// </summary>
+    private void StopDestroyedWork()
+    {
+        Routines.StopDestroyed();
+        Scheduler.CancelDestroyed();
+        Tweens.CancelDestroyed();
     }
 
     internal static void CollectSubtree(SceneObject obj, List<SceneObject> into)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Lanesplit.Platform;
@@ -81,6 +82,8 @@ public sealed partial class Engine
         }
     }
 
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Only lists are made here, and the dependency above keeps their constructors.")]
     private static object RemapValue(object value, Type declared, Dictionary<object, object> map)
     {
         if (map.TryGetValue(value, out var mapped)) return mapped;
@@ -112,7 +115,8 @@ public sealed partial class Engine
         return item;
     }
 
-    private FieldInfo[] FieldsOf(Type type)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The walk stays below Component, whose classes all keep their fields.")]
+    private FieldInfo[] FieldsOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)] Type type)
     {
         if (cloneFields.TryGetValue(type, out var known)) return known;
         var fields = new List<FieldInfo>();

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Lanesplit.Platform;
@@ -44,7 +45,11 @@ internal sealed class LiveComponents
     /// <summary>Called as a component is attached, so a class first made live while riding costs no lookup then.</summary>
     public static void Learn(Component c) => HooksOf(c);
 
-    private static Hooks HooksOf(Component c) => HooksByType.GetOrAdd(c.GetType(), static type => Find(type));
+    private static Hooks HooksOf(Component c)
+    {
+        var type = c.GetType();
+        return HooksByType.TryGetValue(type, out var hooks) ? hooks : HooksByType.GetOrAdd(type, Find(type));
+    }
 
     public void RemoveDestroyed()
     {
@@ -71,7 +76,7 @@ internal sealed class LiveComponents
     /// <summary>Drops the components that have had their first run (or are gone) from the waiting list.</summary>
     public void DropStarted() => Unstarted.RemoveAll(static c => c.Stage != LifeStage.Created);
 
-    private static Hooks Find(Type type)
+    private static Hooks Find([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
     {
         var hooks = Hooks.None;
         if (Overrides(type, "OnFrame")) hooks |= Hooks.Frame;
@@ -79,7 +84,7 @@ internal sealed class LiveComponents
         return hooks;
     }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type, string name)
     {
         var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes);
         return method is not null && method.GetBaseDefinition().DeclaringType == typeof(Component) && method.DeclaringType != typeof(Component);

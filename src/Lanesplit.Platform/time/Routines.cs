@@ -114,6 +114,17 @@ public sealed class Routines
         }
     }
 
+    /// <summary>Stops the routines of every destroyed component: one pass for a whole batch of destroyed objects.</summary>
+    internal void StopDestroyed()
+    {
+        foreach (var r in running)
+        {
+            if (r.Owner is not { IsDestroyed: true }) continue;
+            r.Steps = null;
+            ended = true;
+        }
+    }
+
     internal void Tick() => Resume(false);
 
     /// <summary>Most frames no routine waits for the frame's end: then only the ended ones are swept out.</summary>

@@ -41,6 +41,15 @@ public sealed class Scheduler
         }
     }
 
+    /// <summary>Cancels the calls of every destroyed component: one pass for a whole batch of destroyed objects.</summary>
+    internal void CancelDestroyed()
+    {
+        foreach (var e in entries)
+        {
+            if (e.Owner is { IsDestroyed: true }) e.Cancelled = true;
+        }
+    }
+
     public void Cancel(Component owner, Action action)
     {
         foreach (var e in entries)

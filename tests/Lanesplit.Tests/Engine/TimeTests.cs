@@ -51,16 +51,21 @@ public class TimeTests
         Assert.Equal(3, ticker.Repeats);
     }
 
-    [Fact]
-    public void Everything_a_destroyed_component_owned_ends_with_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Everything_a_destroyed_component_owned_ends_with_it(bool sceneUnloaded)
     {
         Ticker? ticker = null;
         var f = new EngineFixture(scene => ticker = scene.Create("t").AddComponent<Ticker>());
+        f.Engine.Scenes.Register("Next", scene => scene.Create("other"));
         f.Host.Frames(1);
         ticker!.Begin();
         f.Engine.Tweens.Scale(ticker, ticker.Transform, Vector3.Zero, 2f);
-        f.Engine.Destroy(ticker.Owner);
+        if (sceneUnloaded) f.Engine.Scenes.Load("Next");
+        else f.Engine.Destroy(ticker.Owner);
         f.Host.Wait(3f);
+        Assert.True(ticker.IsDestroyed);
         Assert.Equal(0, ticker.Once);
         Assert.Equal(["start"], ticker.Steps);
         Assert.Equal(0, f.Engine.Scheduler.Count);
