@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Lanesplit.Game;
 using Lanesplit.Platform;
 
 namespace Lanesplit.Benchmarks;
@@ -72,20 +71,13 @@ internal static class TrafficRide
 
     private sealed class Beginner
     {
-        private readonly Engine engine;
         private readonly HeadlessHost host;
         private readonly AutomationConsole console;
         private int frame;
 
         public Beginner()
         {
-            engine = new Engine(new EngineOptions { Seed = 1, Log = new Log(false) });
-            GameApp.RegisterScenes(engine);
-            engine.Store.SetInt(Constants.IS_HELP, 1);
-            host = new HeadlessHost(engine, Step);
-            console = new AutomationConsole(host, host.Input, TextWriter.Null);
-            GameApp.AddConsoleFields(console, engine);
-            GameApp.Start(engine, new LaunchOptions { Scene = Constants.PLAY_SCENE });
+            console = WeavingRide.StartPlayScene(out host);
             host.Input.Hold();
         }
 
@@ -101,7 +93,7 @@ internal static class TrafficRide
         /// <summary>What a player does with the screen in front of him, a few times a second.</summary>
         private void Act()
         {
-            var ads = engine.AdsIfStarted;
+            var ads = host.Engine.AdsIfStarted;
             if (ads?.OnScreen is not null)
             {
                 ads.Close(out _);

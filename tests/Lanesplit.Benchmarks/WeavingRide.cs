@@ -18,13 +18,7 @@ internal sealed class WeavingRide
 
     public WeavingRide()
     {
-        var engine = new Engine(new EngineOptions { Seed = 1, Log = new Log(false) });
-        GameApp.RegisterScenes(engine);
-        engine.Store.SetInt(Constants.IS_HELP, 1);
-        host = new HeadlessHost(engine, Step);
-        Console = new AutomationConsole(host, host.Input, TextWriter.Null);
-        GameApp.AddConsoleFields(Console, engine);
-        GameApp.Start(engine, new LaunchOptions { Scene = Constants.PLAY_SCENE });
+        Console = StartPlayScene(out host);
         host.RunFrame();
         controller = GameController.controller!;
         controller.motoModels[GameController.motoId].Transform.Find(Constants.MOTO_TAG)!.Owner.GetComponentInChildren<BoxCollider>()!.Enabled = false;
@@ -32,6 +26,19 @@ internal sealed class WeavingRide
     }
 
     public AutomationConsole Console { get; }
+
+    /// <summary>A fresh engine (seed 1, help already seen) started on the play scene as the console starts it.</summary>
+    public static AutomationConsole StartPlayScene(out HeadlessHost host)
+    {
+        var engine = new Engine(new EngineOptions { Seed = 1, Log = new Log(false) });
+        GameApp.RegisterScenes(engine);
+        engine.Store.SetInt(Constants.IS_HELP, 1);
+        host = new HeadlessHost(engine, Step);
+        var console = new AutomationConsole(host, host.Input, TextWriter.Null);
+        GameApp.AddConsoleFields(console, engine);
+        GameApp.Start(engine, new LaunchOptions { Scene = Constants.PLAY_SCENE });
+        return console;
+    }
 
     public Engine Engine => host.Engine;
 

@@ -75,6 +75,13 @@ internal sealed class AdFixture
 
     public int ActivePopup => Popups.TopPopup();
 
+    /// <summary>The player declines the video offer after a crash and waits for the game-over card.</summary>
+    public void DeclineVideoToGameOver()
+    {
+        Run("press ButtonClosePopupRewardVideo");
+        RunUntil(() => ActivePopup == ButtonAction.GAME_OVER, "the game over popup");
+    }
+
     /// <summary>The player waits for the close button of the ad on screen and presses it.</summary>
     public void CloseAd()
     {

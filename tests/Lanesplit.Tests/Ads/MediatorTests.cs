@@ -187,8 +187,7 @@ public class MediatorTests
         var f = new AdFixture();
         f.UntilAdsLoaded();
         f.CrashIntoBarrier();
-        f.Run("press ButtonClosePopupRewardVideo");
-        f.RunUntil(() => f.ActivePopup == ButtonAction.GAME_OVER, "the game over popup");
+        f.DeclineVideoToGameOver();
         f.CloseAd();
         Assert.NotNull(f.Networks.Admob.ShownBanner);
         var lostRun = f.Ride;
@@ -207,8 +206,7 @@ public class MediatorTests
         var f = new AdFixture();
         f.UntilAdsLoaded();
         f.CrashIntoBarrier();
-        f.Run("press ButtonClosePopupRewardVideo");
-        f.RunUntil(() => f.ActivePopup == ButtonAction.GAME_OVER, "the game over popup");
+        f.DeclineVideoToGameOver();
         f.CloseAd();
         Assert.NotNull(f.Networks.Admob.ShownBanner);
 

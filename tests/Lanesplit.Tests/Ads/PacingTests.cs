@@ -15,8 +15,7 @@ public class PacingTests
     {
         f.UntilAdsLoaded();
         f.CrashIntoBarrier();
-        f.Run("press ButtonClosePopupRewardVideo");
-        f.RunUntil(() => f.ActivePopup == ButtonAction.GAME_OVER, "the game over popup");
+        f.DeclineVideoToGameOver();
         Assert.Equal(FullScreenKind.Interstitial, f.Networks.OnScreen?.Kind);
         CloseAndReload(f);
     }
