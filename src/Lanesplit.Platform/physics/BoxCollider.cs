@@ -59,7 +59,7 @@ public sealed class BoxCollider : Component
         {
             for (var t = Transform; t is not null; t = t.Parent)
             {
-                var body = BodyOf(t.Owner);
+                var body = t.Owner.GetComponent<RigidBody>();
                 if (body is { Enabled: true }) return body;
             }
             return null;
@@ -73,17 +73,6 @@ public sealed class BoxCollider : Component
         body = AttachedBody;
         bodyAsOf = bodies;
         return body;
-    }
-
-    /// <summary>The object's first body, as GetComponent finds it, without its generic type test: asked for each overlapping pair every frame.</summary>
-    private static RigidBody? BodyOf(SceneObject obj)
-    {
-        var components = obj.componentList;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is RigidBody body && !body.IsDestroyed) return body;
-        }
-        return null;
     }
 
     public string Tag => Owner.Tag;
