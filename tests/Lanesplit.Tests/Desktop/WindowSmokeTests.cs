@@ -136,8 +136,7 @@ public sealed class WindowSmokeTests : IDisposable
         {
             try
             {
-                (int X, int Y)? window = null;
-                for (var i = 0; i < 100 && window is null; i++, Thread.Sleep(100)) window = keys!.FindWindow(540, 960);
+                var window = keys!.WaitForWindow(540, 960);
                 Assert.True(window is not null, "no game window appeared:\n" + log);
                 void Press(string key, string answer)
                 {
@@ -181,8 +180,7 @@ public sealed class WindowSmokeTests : IDisposable
         {
             try
             {
-                (int X, int Y)? window = null;
-                for (var i = 0; i < 100 && window is null; i++, Thread.Sleep(100)) window = mouse!.FindWindow(540, 960);
+                var window = mouse!.WaitForWindow(540, 960);
                 Assert.True(window is not null, "no game window appeared:\n" + log);
                 // The first-run help stands 1.5 s into the ride (later on a loaded machine); its "Got it" sits 236
                 // units below the centre. A tap before it shows lands on the road and does nothing. The window is

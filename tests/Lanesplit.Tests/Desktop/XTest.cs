@@ -35,6 +35,16 @@ internal sealed partial class XTest : IDisposable
     /// <summary>The top-level window of the given size, as (x, y) on the screen, or null while there is none.</summary>
     public (int X, int Y)? FindWindow(int width, int height) => FindWindowAndId(width, height) is { } found ? (found.X, found.Y) : null;
 
+    /// <summary>The window of the given size once it is mapped, or null when none appears within ten seconds.</summary>
+    public (int X, int Y)? WaitForWindow(int width, int height)
+    {
+        for (var i = 0; i < 100; i++, Thread.Sleep(100))
+        {
+            if (FindWindow(width, height) is { } found) return found;
+        }
+        return null;
+    }
+
     /// <summary>Another program's window takes the keyboard focus, as when the player switches to it.</summary>
     public void FocusOtherWindow()
     {
