@@ -105,6 +105,7 @@ internal sealed class SceneWalk
             switch (components[i])
             {
                 case MeshRenderer { IsActiveAndEnabled: true } mesh: AddMesh(mesh, pose); break;
+                case MeshGroup { IsActiveAndEnabled: true } group: AddGroup(group, pose); break;
                 case ParticleEffect { IsActiveAndEnabled: true, IsPlaying: true } effect: Particles.Add(new ParticleItem(effect, pose)); break;
                 case Text3D { IsActiveAndEnabled: true } text: Texts.Add(new Text3DItem(text, pose.Position)); break;
             }
@@ -125,6 +126,25 @@ internal sealed class SceneWalk
             Unlit = material.Unlit,
             Additive = material.Additive,
         });
+    }
+
+    /// <summary>Each part placed as a child object of this one would be, so it draws the same.</summary>
+    private void AddGroup(MeshGroup group, in Pose pose)
+    {
+        for (var i = 0; i < group.Count; i++)
+        {
+            var part = group[i];
+            var world = pose.Child(part.Position, part.Rotation, part.Scale);
+            Meshes.Add(new MeshItem
+            {
+                World = world.Matrix,
+                Rotation = world.Rotation,
+                InverseScale = Inverse(world.Scale),
+                Shape = part.Shape,
+                Color = part.Color,
+                Unlit = part.Unlit,
+            });
+        }
     }
 
     private static Vector3 Inverse(Vector3 s) => new(Inverse(s.X), Inverse(s.Y), Inverse(s.Z));

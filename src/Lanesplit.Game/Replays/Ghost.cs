@@ -49,8 +49,8 @@ internal sealed class Ghost : Component
         var ghost = obj.AddComponent<Ghost>();
         ghost.ride = ride;
         var model = scene.Create("GhostRider", obj.Transform);
-        RiderLook.Bike(scene, model.Transform, Look, Look);
-        RiderLook.Rider(scene, model.Transform, Look, Look, Look, Look);
+        RiderLook.Bike(ModelParts.Objects(scene, model.Transform), Look, Look);
+        RiderLook.Rider(ModelParts.Objects(scene, model.Transform), Look, Look, Look, Look);
         model.SetActive(false);
         ghost.model = model;
         return ghost;

@@ -78,7 +78,7 @@ internal static class PlayBikes
         hit.Size = new Vector3(0.6f, 1.2f, 2.1f);
         hit.Upright = true;
         var m = moto.Transform;
-        RiderLook.Bike(scene, m, Frame, look.Body);
+        RiderLook.Bike(ModelParts.Objects(scene, m), Frame, look.Body);
         Primitives.Wheel(scene, "hubFront", m, new Vector3(0, 0.34f, 0.74f), 0.3f, 0.18f, Palette.Steel);
         Primitives.Wheel(scene, "hubRear", m, new Vector3(0, 0.35f, -0.72f), 0.32f, 0.24f, Palette.Steel);
         Primitives.Part(scene, "forkLeft", m, Shape.Box, new Vector3(-0.1f, 0.66f, 0.62f), new Vector3(0.06f, 0.64f, 0.06f), Palette.Steel, new Vector3(-20, 0, 0));
@@ -95,6 +95,6 @@ internal static class PlayBikes
     {
         var racer = scene.Create("racer", bike);
         racer.AddComponent<Animator>();
-        RiderLook.Rider(scene, racer.Transform, look.Jacket, look.Helmet, Palette.Jeans, Palette.Visor, Palette.Tyre);
+        RiderLook.Rider(ModelParts.Objects(scene, racer.Transform), look.Jacket, look.Helmet, Palette.Jeans, Palette.Visor, Palette.Tyre);
     }
 }

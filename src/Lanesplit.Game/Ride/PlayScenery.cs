@@ -58,12 +58,13 @@ internal static partial class PlayScenery
     /// <summary>Blinking warning lamps on posts along both barriers.</summary>
     private static void BuildLamps(Scene scene, Transform piece)
     {
+        var posts = piece.Owner.AddComponent<MeshGroup>();
         for (var s = -1; s <= 1; s += 2)
         {
             for (var k = 0; k < 4; k++)
             {
                 var at = new Vector3(s * PlayRoad.BarrierX, 0, 12.5f + 25 * k);
-                Primitives.Part(scene, "lampPost", piece, Shape.Box, at + new Vector3(0, 1.05f, 0), new Vector3(0.1f, 0.4f, 0.1f), new Color(40, 40, 46));
+                posts.Part(Shape.Box, at + new Vector3(0, 1.05f, 0), new Vector3(0.1f, 0.4f, 0.1f), new Color(40, 40, 46));
                 var lamp = Primitives.Glow(scene, "warningLamp", piece, Shape.Sphere, at + new Vector3(0, 1.34f, 0), new Vector3(0.26f), Amber);
                 lamp.AddComponent<BackLightController>();
             }
@@ -73,13 +74,13 @@ internal static partial class PlayScenery
     private static void BuildBalloon(Scene scene, Transform piece, Vector3 at, Color envelope)
     {
         var balloon = Primitives.Empty(scene, "balloon", piece, at);
-        var b = balloon.Transform;
-        Primitives.Part(scene, "envelope", b, Shape.Sphere, new Vector3(0, 2.2f, 0), new Vector3(3.4f, 4f, 3.4f), envelope);
-        Primitives.Part(scene, "stripe", b, Shape.Cylinder, new Vector3(0, 2.2f, 0), new Vector3(3.46f, 0.5f, 3.46f), Color.White);
-        Primitives.Part(scene, "basket", b, Shape.Box, new Vector3(0, -0.6f, 0), new Vector3(0.8f, 0.6f, 0.8f), new Color(130, 86, 44));
+        var b = balloon.AddComponent<MeshGroup>();
+        b.Part(Shape.Sphere, new Vector3(0, 2.2f, 0), new Vector3(3.4f, 4f, 3.4f), envelope);
+        b.Part(Shape.Cylinder, new Vector3(0, 2.2f, 0), new Vector3(3.46f, 0.5f, 3.46f), Color.White);
+        b.Part(Shape.Box, new Vector3(0, -0.6f, 0), new Vector3(0.8f, 0.6f, 0.8f), new Color(130, 86, 44));
         for (var s = -1; s <= 1; s += 2)
         {
-            Primitives.Part(scene, "rope", b, Shape.Box, new Vector3(s * 0.38f, 0.1f, 0), new Vector3(0.04f, 1.1f, 0.04f), new Color(60, 50, 40));
+            b.Part(Shape.Box, new Vector3(s * 0.38f, 0.1f, 0), new Vector3(0.04f, 1.1f, 0.04f), new Color(60, 50, 40));
         }
         var drift = balloon.AddComponent<MoveAndRoration>();
         drift.moveSpeed = 0.8f;
@@ -93,11 +94,11 @@ internal static partial class PlayScenery
         Vector3[] offsets = [new(2.6f, 0, 0), new(-1.6f, 0.5f, 1.8f), new(-0.8f, -0.4f, -2.2f)];
         for (var k = 0; k < offsets.Length; k++)
         {
-            var bird = Primitives.Empty(scene, "bird" + k, flock.Transform, offsets[k]);
+            var bird = Primitives.Empty(scene, "bird" + k, flock.Transform, offsets[k]).AddComponent<MeshGroup>();
             var dark = new Color(36, 38, 48);
-            Primitives.Part(scene, "body", bird.Transform, Shape.Box, Vector3.Zero, new Vector3(0.16f, 0.12f, 0.5f), dark);
-            Primitives.Part(scene, "wingLeft", bird.Transform, Shape.Box, new Vector3(-0.36f, 0.1f, 0), new Vector3(0.7f, 0.04f, 0.24f), dark, new Vector3(0, 0, 22));
-            Primitives.Part(scene, "wingRight", bird.Transform, Shape.Box, new Vector3(0.36f, 0.1f, 0), new Vector3(0.7f, 0.04f, 0.24f), dark, new Vector3(0, 0, -22));
+            bird.Part(Shape.Box, Vector3.Zero, new Vector3(0.16f, 0.12f, 0.5f), dark);
+            bird.Part(Shape.Box, new Vector3(-0.36f, 0.1f, 0), new Vector3(0.7f, 0.04f, 0.24f), dark, new Vector3(0, 0, 22));
+            bird.Part(Shape.Box, new Vector3(0.36f, 0.1f, 0), new Vector3(0.7f, 0.04f, 0.24f), dark, new Vector3(0, 0, -22));
         }
         var drift = flock.AddComponent<MoveAndRoration>();
         drift.moveSpeed = 1.5f;
@@ -109,13 +110,13 @@ internal static partial class PlayScenery
     {
         var board = Primitives.Empty(scene, "billboard", piece, new Vector3(10.5f, 0, 70));
         board.Transform.LocalEulerAngles = new Vector3(0, 20, 0);
-        var b = board.Transform;
+        var stand = board.AddComponent<MeshGroup>();
         for (var s = -1; s <= 1; s += 2)
         {
-            Primitives.Part(scene, "leg", b, Shape.Box, new Vector3(s * 2.4f, 2, 0.05f), new Vector3(0.2f, 4, 0.2f), new Color(90, 92, 98));
+            stand.Part(Shape.Box, new Vector3(s * 2.4f, 2, 0.05f), new Vector3(0.2f, 4, 0.2f), new Color(90, 92, 98));
         }
-        Primitives.Part(scene, "frame", b, Shape.Box, new Vector3(0, 5.5f, 0.08f), new Vector3(6.4f, 3.4f, 0.1f), new Color(50, 52, 58));
-        var screen = Primitives.Glow(scene, "screen", b, Shape.Quad, new Vector3(0, 5.5f, 0), new Vector3(6, 3, 1), Color.White);
+        stand.Part(Shape.Box, new Vector3(0, 5.5f, 0.08f), new Vector3(6.4f, 3.4f, 0.1f), new Color(50, 52, 58));
+        var screen = Primitives.Glow(scene, "screen", board.Transform, Shape.Quad, new Vector3(0, 5.5f, 0), new Vector3(6, 3, 1), Color.White);
         var frames = new Texture[BoardFrames];
         for (var f = 0; f < BoardFrames; f++) frames[f] = BoardFrame(scene, f);
         screen.Require<MeshRenderer>().Material.MainTexture = frames[0];

@@ -45,16 +45,16 @@ internal static partial class PlayTraffic
     {
         const float width = 1.8f;
         var car = NewVehicle(scene, traffic, name, Constants.CAR_TAG, new Vector3(width, height, length));
-        var m = Model(scene, car);
+        var g = Model(scene, car);
         var half = length / 2;
         var cabinHeight = height - 0.93f;
-        Primitives.Part(scene, "body", m, Shape.Box, new Vector3(0, 0.62f, 0), new Vector3(width, 0.62f, length), paint);
-        Primitives.Part(scene, "cabin", m, Shape.Box, new Vector3(0, 0.93f + cabinHeight / 2, cabinZ), new Vector3(1.6f, cabinHeight, cabinLength), paint);
-        Primitives.Part(scene, "windows", m, Shape.Box, new Vector3(0, 0.96f + cabinHeight / 2, cabinZ), new Vector3(1.62f, cabinHeight * 0.62f, cabinLength + 0.02f), Glass);
-        Bumpers(scene, m, width, half, 0.38f);
-        Axle(scene, m, "Front", 0.82f, half - 0.95f, 0.66f);
-        Axle(scene, m, "Rear", 0.82f, 0.9f - half, 0.66f);
-        Lamps(scene, car, m, 0.62f, 0.78f, half);
+        g.Part(Shape.Box, new Vector3(0, 0.62f, 0), new Vector3(width, 0.62f, length), paint);
+        g.Part(Shape.Box, new Vector3(0, 0.93f + cabinHeight / 2, cabinZ), new Vector3(1.6f, cabinHeight, cabinLength), paint);
+        g.Part(Shape.Box, new Vector3(0, 0.96f + cabinHeight / 2, cabinZ), new Vector3(1.62f, cabinHeight * 0.62f, cabinLength + 0.02f), Glass);
+        Bumpers(g, width, half, 0.38f);
+        Axle(g, 0.82f, half - 0.95f, 0.66f);
+        Axle(g, 0.82f, 0.9f - half, 0.66f);
+        Lamps(scene, car, g, 0.62f, 0.78f, half);
         return car;
     }
 
@@ -62,15 +62,15 @@ internal static partial class PlayTraffic
     {
         const float width = 1.9f, length = 5f, half = length / 2;
         var car = NewVehicle(scene, traffic, name, Constants.CAR_TAG, new Vector3(width, 2.1f, length));
-        var m = Model(scene, car);
-        Primitives.Part(scene, "body", m, Shape.Box, new Vector3(0, 0.65f, 0), new Vector3(width, 0.7f, length), paint);
-        Primitives.Part(scene, "box", m, Shape.Box, new Vector3(0, 1.55f, -0.45f), new Vector3(width, 1.1f, 4.1f), paint);
-        Primitives.Part(scene, "windscreen", m, Shape.Box, new Vector3(0, 1.62f, 1.61f), new Vector3(1.8f, 0.5f, 0.04f), Glass);
-        Primitives.Part(scene, "sideWindows", m, Shape.Box, new Vector3(0, 1.62f, 1.05f), new Vector3(1.92f, 0.46f, 1.0f), Glass);
-        Bumpers(scene, m, width, half, 0.4f);
-        Axle(scene, m, "Front", 0.86f, half - 1.0f, 0.72f);
-        Axle(scene, m, "Rear", 0.86f, 1.0f - half, 0.72f);
-        Lamps(scene, car, m, 0.72f, 0.95f, half);
+        var g = Model(scene, car);
+        g.Part(Shape.Box, new Vector3(0, 0.65f, 0), new Vector3(width, 0.7f, length), paint);
+        g.Part(Shape.Box, new Vector3(0, 1.55f, -0.45f), new Vector3(width, 1.1f, 4.1f), paint);
+        g.Part(Shape.Box, new Vector3(0, 1.62f, 1.61f), new Vector3(1.8f, 0.5f, 0.04f), Glass);
+        g.Part(Shape.Box, new Vector3(0, 1.62f, 1.05f), new Vector3(1.92f, 0.46f, 1.0f), Glass);
+        Bumpers(g, width, half, 0.4f);
+        Axle(g, 0.86f, half - 1.0f, 0.72f);
+        Axle(g, 0.86f, 1.0f - half, 0.72f);
+        Lamps(scene, car, g, 0.72f, 0.95f, half);
         return car;
     }
 
@@ -83,51 +83,53 @@ internal static partial class PlayTraffic
     {
         const float width = 2.45f, length = 11.5f, half = length / 2;
         var car = NewVehicle(scene, traffic, name, Constants.CONTAINER_TAG, new Vector3(width, 3.7f, length));
-        var m = Model(scene, car);
+        var g = Model(scene, car);
         var cab = index % 2 == 0 ? new Color(236, 236, 232) : new Color(60, 64, 76);
-        Primitives.Part(scene, "chassis", m, Shape.Box, new Vector3(0, 0.75f, 0), new Vector3(2.0f, 0.4f, 11.2f), Trim);
-        Primitives.Part(scene, "cab", m, Shape.Box, new Vector3(0, 1.6f, half - 1.2f), new Vector3(2.3f, 2.3f, 2.3f), cab);
-        Primitives.Part(scene, "windscreen", m, Shape.Box, new Vector3(0, 2.15f, half - 0.03f), new Vector3(2.1f, 0.8f, 0.05f), Glass);
-        Primitives.Part(scene, "container", m, Shape.Box, new Vector3(0, 2.35f, -1.3f), new Vector3(width, 2.7f, 8.6f), box);
+        g.Part(Shape.Box, new Vector3(0, 0.75f, 0), new Vector3(2.0f, 0.4f, 11.2f), Trim);
+        g.Part(Shape.Box, new Vector3(0, 1.6f, half - 1.2f), new Vector3(2.3f, 2.3f, 2.3f), cab);
+        g.Part(Shape.Box, new Vector3(0, 2.15f, half - 0.03f), new Vector3(2.1f, 0.8f, 0.05f), Glass);
+        g.Part(Shape.Box, new Vector3(0, 2.35f, -1.3f), new Vector3(width, 2.7f, 8.6f), box);
         for (var k = 0; k < 7; k++)
         {
             var z = -5.3f + k * 1.33f;
-            Primitives.Part(scene, "rib" + k, m, Shape.Box, new Vector3(0, 2.35f, z), new Vector3(width + 0.04f, 2.6f, 0.1f), Darker(box));
+            g.Part(Shape.Box, new Vector3(0, 2.35f, z), new Vector3(width + 0.04f, 2.6f, 0.1f), Darker(box));
         }
-        Axle(scene, m, "Front", 1.0f, half - 1.4f, 1.0f);
-        Axle(scene, m, "Middle", 1.0f, 2.7f - half, 1.0f);
-        Axle(scene, m, "Rear", 1.0f, 1.6f - half, 1.0f);
-        Lamps(scene, car, m, 0.95f, 0.9f, half);
+        Axle(g, 1.0f, half - 1.4f, 1.0f);
+        Axle(g, 1.0f, 2.7f - half, 1.0f);
+        Axle(g, 1.0f, 1.6f - half, 1.0f);
+        Lamps(scene, car, g, 0.95f, 0.9f, half);
         return car;
     }
 
-    private static Transform Model(Scene scene, Car car)
+    /// <summary>The body's fixed parts draw from one group; the tail lamps stay objects, as the night finds and lights them.</summary>
+    private static MeshGroup Model(Scene scene, Car car)
     {
         var model = scene.Create("model", car.Transform);
         var animator = model.AddComponent<Animator>();
         animator.Play("drive");
         car.carAnimator = animator;
-        return model.Transform;
+        return model.AddComponent<MeshGroup>();
     }
 
-    private static void Bumpers(Scene scene, Transform m, float width, float half, float y)
+    private static void Bumpers(MeshGroup g, float width, float half, float y)
     {
-        Primitives.Part(scene, "bumperFront", m, Shape.Box, new Vector3(0, y, half), new Vector3(width + 0.04f, 0.2f, 0.14f), Trim);
-        Primitives.Part(scene, "bumperRear", m, Shape.Box, new Vector3(0, y, -half), new Vector3(width + 0.04f, 0.2f, 0.14f), Trim);
+        g.Part(Shape.Box, new Vector3(0, y, half), new Vector3(width + 0.04f, 0.2f, 0.14f), Trim);
+        g.Part(Shape.Box, new Vector3(0, y, -half), new Vector3(width + 0.04f, 0.2f, 0.14f), Trim);
     }
 
-    private static void Axle(Scene scene, Transform m, string name, float x, float z, float diameter)
+    private static void Axle(MeshGroup g, float x, float z, float diameter)
     {
         var y = diameter / 2;
-        Primitives.Wheel(scene, "wheel" + name + "Left", m, new Vector3(-x, y, z), diameter, 0.26f, Palette.Tyre);
-        Primitives.Wheel(scene, "wheel" + name + "Right", m, new Vector3(x, y, z), diameter, 0.26f, Palette.Tyre);
+        g.Wheel(new Vector3(-x, y, z), diameter, 0.26f, Palette.Tyre);
+        g.Wheel(new Vector3(x, y, z), diameter, 0.26f, Palette.Tyre);
     }
 
-    private static void Lamps(Scene scene, Car car, Transform m, float x, float y, float half)
+    private static void Lamps(Scene scene, Car car, MeshGroup g, float x, float y, float half)
     {
         var lamp = new Vector3(0.34f, 0.14f, 0.04f);
-        Primitives.Glow(scene, "headLeft", m, Shape.Box, new Vector3(-x, y, half + 0.01f), lamp, HeadLamp);
-        Primitives.Glow(scene, "headRight", m, Shape.Box, new Vector3(x, y, half + 0.01f), lamp, HeadLamp);
+        var m = g.Transform;
+        g.Glow(Shape.Box, new Vector3(-x, y, half + 0.01f), lamp, HeadLamp);
+        g.Glow(Shape.Box, new Vector3(x, y, half + 0.01f), lamp, HeadLamp);
         Primitives.Part(scene, "tailLeft", m, Shape.Box, new Vector3(-x, y, -half - 0.01f), lamp, TailLamp);
         Primitives.Part(scene, "tailRight", m, Shape.Box, new Vector3(x, y, -half - 0.01f), lamp, TailLamp);
         RearLights(scene, car, x, y, -half - 0.04f, lamp + new Vector3(0.04f, 0.04f, 0));

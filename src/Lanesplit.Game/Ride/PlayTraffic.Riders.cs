@@ -86,8 +86,9 @@ internal static partial class PlayTraffic
         var bike = scene.Create("bike", enemy);
         var animator = bike.AddComponent<Animator>();
         animator.Play("ride");
-        RiderLook.Bike(scene, bike.Transform, Trim, body);
-        Primitives.Part(scene, "fork", bike.Transform, Shape.Box, new Vector3(0, 0.66f, 0.62f), new Vector3(0.2f, 0.64f, 0.06f), Palette.Steel, new Vector3(-20, 0, 0));
+        var parts = ModelParts.Grouped(bike.Transform);
+        RiderLook.Bike(parts, Trim, body);
+        parts.Part("fork", Shape.Box, new Vector3(0, 0.66f, 0.62f), new Vector3(0.2f, 0.64f, 0.06f), Palette.Steel, new Vector3(-20, 0, 0));
         return animator;
     }
 
@@ -96,7 +97,7 @@ internal static partial class PlayTraffic
         var rider = scene.Create("rider", enemy);
         var animator = rider.AddComponent<Animator>();
         animator.Play("ride");
-        RiderLook.Rider(scene, rider.Transform, jacket, helmet, Jeans, Glass);
+        RiderLook.Rider(ModelParts.Grouped(rider.Transform), jacket, helmet, Jeans, Glass);
         return animator;
     }
 }

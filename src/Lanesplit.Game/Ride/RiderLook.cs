@@ -7,33 +7,33 @@ namespace Lanesplit.Game.Ride;
 internal static class RiderLook
 {
     /// <summary>Wheels, frame, engine, tank, seat, tail, bars and exhaust; forks, hubs, lights and fairings are the caller's.</summary>
-    public static void Bike(Scene scene, Transform m, Color frame, Color body)
+    public static void Bike(ModelParts m, Color frame, Color body)
     {
-        Primitives.Wheel(scene, "wheelFront", m, new Vector3(0, 0.34f, 0.74f), 0.68f, 0.16f, Palette.Tyre);
-        Primitives.Wheel(scene, "wheelRear", m, new Vector3(0, 0.35f, -0.72f), 0.7f, 0.22f, Palette.Tyre);
-        Primitives.Part(scene, "frame", m, Shape.Box, new Vector3(0, 0.56f, 0), new Vector3(0.22f, 0.26f, 1.05f), frame);
-        Primitives.Part(scene, "engine", m, Shape.Box, new Vector3(0, 0.45f, 0.06f), new Vector3(0.36f, 0.3f, 0.46f), Palette.Steel);
-        Primitives.Part(scene, "tank", m, Shape.Box, new Vector3(0, 0.82f, 0.22f), new Vector3(0.42f, 0.24f, 0.56f), body);
-        Primitives.Part(scene, "seat", m, Shape.Box, new Vector3(0, 0.84f, -0.3f), new Vector3(0.32f, 0.1f, 0.6f), Palette.Tyre);
-        Primitives.Part(scene, "tail", m, Shape.Box, new Vector3(0, 0.87f, -0.64f), new Vector3(0.28f, 0.14f, 0.36f), body);
-        Primitives.Part(scene, "bars", m, Shape.Box, new Vector3(0, 1.02f, 0.5f), new Vector3(0.74f, 0.05f, 0.05f), Palette.Tyre);
-        Primitives.Part(scene, "exhaust", m, Shape.Cylinder, new Vector3(0.22f, 0.38f, -0.46f), new Vector3(0.12f, 0.62f, 0.12f), Palette.Steel, new Vector3(90, 0, 0));
+        m.Wheel("wheelFront", new Vector3(0, 0.34f, 0.74f), 0.68f, 0.16f, Palette.Tyre);
+        m.Wheel("wheelRear", new Vector3(0, 0.35f, -0.72f), 0.7f, 0.22f, Palette.Tyre);
+        m.Part("frame", Shape.Box, new Vector3(0, 0.56f, 0), new Vector3(0.22f, 0.26f, 1.05f), frame);
+        m.Part("engine", Shape.Box, new Vector3(0, 0.45f, 0.06f), new Vector3(0.36f, 0.3f, 0.46f), Palette.Steel);
+        m.Part("tank", Shape.Box, new Vector3(0, 0.82f, 0.22f), new Vector3(0.42f, 0.24f, 0.56f), body);
+        m.Part("seat", Shape.Box, new Vector3(0, 0.84f, -0.3f), new Vector3(0.32f, 0.1f, 0.6f), Palette.Tyre);
+        m.Part("tail", Shape.Box, new Vector3(0, 0.87f, -0.64f), new Vector3(0.28f, 0.14f, 0.36f), body);
+        m.Part("bars", Shape.Box, new Vector3(0, 1.02f, 0.5f), new Vector3(0.74f, 0.05f, 0.05f), Palette.Tyre);
+        m.Part("exhaust", Shape.Cylinder, new Vector3(0.22f, 0.38f, -0.46f), new Vector3(0.12f, 0.62f, 0.12f), Palette.Steel, new Vector3(90, 0, 0));
     }
 
     /// <summary>A rider seated on the bike and leaning into the bars; boots only where a colour is given.</summary>
-    public static void Rider(Scene scene, Transform r, Color jacket, Color helmet, Color jeans, Color visor, Color? boots = null)
+    public static void Rider(ModelParts r, Color jacket, Color helmet, Color jeans, Color visor, Color? boots = null)
     {
-        Primitives.Part(scene, "hips", r, Shape.Box, new Vector3(0, 0.98f, -0.28f), new Vector3(0.38f, 0.22f, 0.3f), jeans);
-        Primitives.Part(scene, "torso", r, Shape.Box, new Vector3(0, 1.3f, -0.1f), new Vector3(0.44f, 0.6f, 0.28f), jacket, new Vector3(32, 0, 0));
-        Primitives.Part(scene, "helmet", r, Shape.Sphere, new Vector3(0, 1.72f, 0.1f), new Vector3(0.34f, 0.34f, 0.36f), helmet);
-        Primitives.Part(scene, "visor", r, Shape.Box, new Vector3(0, 1.73f, 0.26f), new Vector3(0.24f, 0.1f, 0.06f), visor);
+        r.Part("hips", Shape.Box, new Vector3(0, 0.98f, -0.28f), new Vector3(0.38f, 0.22f, 0.3f), jeans);
+        r.Part("torso", Shape.Box, new Vector3(0, 1.3f, -0.1f), new Vector3(0.44f, 0.6f, 0.28f), jacket, new Vector3(32, 0, 0));
+        r.Part("helmet", Shape.Sphere, new Vector3(0, 1.72f, 0.1f), new Vector3(0.34f, 0.34f, 0.36f), helmet);
+        r.Part("visor", Shape.Box, new Vector3(0, 1.73f, 0.26f), new Vector3(0.24f, 0.1f, 0.06f), visor);
         for (var s = -1; s <= 1; s += 2)
         {
             var side = s < 0 ? "Left" : "Right";
-            Primitives.Part(scene, "arm" + side, r, Shape.Box, new Vector3(s * 0.27f, 1.28f, 0.24f), new Vector3(0.12f, 0.12f, 0.66f), jacket, new Vector3(42, s * -6, 0));
-            Primitives.Part(scene, "thigh" + side, r, Shape.Box, new Vector3(s * 0.18f, 0.94f, -0.05f), new Vector3(0.15f, 0.15f, 0.52f), jeans, new Vector3(8, 0, 0));
-            Primitives.Part(scene, "shin" + side, r, Shape.Box, new Vector3(s * 0.21f, 0.68f, 0.16f), new Vector3(0.13f, 0.46f, 0.13f), jeans, new Vector3(-18, 0, 0));
-            if (boots is { } boot) Primitives.Part(scene, "boot" + side, r, Shape.Box, new Vector3(s * 0.21f, 0.46f, 0.22f), new Vector3(0.14f, 0.12f, 0.26f), boot);
+            r.Part("arm" + side, Shape.Box, new Vector3(s * 0.27f, 1.28f, 0.24f), new Vector3(0.12f, 0.12f, 0.66f), jacket, new Vector3(42, s * -6, 0));
+            r.Part("thigh" + side, Shape.Box, new Vector3(s * 0.18f, 0.94f, -0.05f), new Vector3(0.15f, 0.15f, 0.52f), jeans, new Vector3(8, 0, 0));
+            r.Part("shin" + side, Shape.Box, new Vector3(s * 0.21f, 0.68f, 0.16f), new Vector3(0.13f, 0.46f, 0.13f), jeans, new Vector3(-18, 0, 0));
+            if (boots is { } boot) r.Part("boot" + side, Shape.Box, new Vector3(s * 0.21f, 0.46f, 0.22f), new Vector3(0.14f, 0.12f, 0.26f), boot);
         }
     }
 }

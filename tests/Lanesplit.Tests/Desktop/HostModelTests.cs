@@ -119,6 +119,50 @@ public sealed class HostModelTests
     }
 
     [Fact]
+    public void A_group_draws_its_parts_exactly_as_child_objects_would_be_drawn()
+    {
+        SceneObject? grouped = null, built = null;
+        var fixture = new EngineFixture(scene =>
+        {
+            grouped = PosedModel(scene, "grouped");
+            built = PosedModel(scene, "built");
+            var group = grouped.AddComponent<MeshGroup>();
+            group.Part(Shape.Box, new Vector3(0.3f, 0.62f, -1.1f), new Vector3(1.8f, 0.62f, 4.4f), new Color(200, 34, 40), new Vector3(32, -6, 0));
+            group.Wheel(new Vector3(-0.82f, 0.33f, 1.25f), 0.66f, 0.26f, new Color(20, 20, 22));
+            group.Glow(Shape.Sphere, new Vector3(0, 0.92f, 0.82f), new Vector3(0.2f, 0.2f, 0.1f), new Color(250, 246, 220));
+            Primitives.Part(scene, "body", built.Transform, Shape.Box, new Vector3(0.3f, 0.62f, -1.1f), new Vector3(1.8f, 0.62f, 4.4f), new Color(200, 34, 40), new Vector3(32, -6, 0));
+            Primitives.Wheel(scene, "wheel", built.Transform, new Vector3(-0.82f, 0.33f, 1.25f), 0.66f, 0.26f, new Color(20, 20, 22));
+            Primitives.Glow(scene, "lamp", built.Transform, Shape.Sphere, new Vector3(0, 0.92f, 0.82f), new Vector3(0.2f, 0.2f, 0.1f), new Color(250, 246, 220));
+        });
+        fixture.Host.Frames(1);
+        var walk = new SceneWalk();
+
+        walk.Collect(fixture.Engine);
+
+        Assert.Equal(6, walk.Meshes.Count);
+        for (var i = 0; i < 3; i++)
+        {
+            var (part, child) = (walk.Meshes[i], walk.Meshes[i + 3]);
+            Assert.Equal(child.World, part.World);
+            Assert.Equal(child.Rotation, part.Rotation);
+            Assert.Equal(child.InverseScale, part.InverseScale);
+            Assert.Equal((child.Shape, child.Color, child.Unlit, child.Additive, child.Texture), (part.Shape, part.Color, part.Unlit, part.Additive, part.Texture));
+        }
+
+        grouped!.Require<MeshGroup>().Enabled = false;
+        walk.Collect(fixture.Engine);
+        Assert.Equal(3, walk.Meshes.Count);
+    }
+
+    private static SceneObject PosedModel(Scene scene, string name)
+    {
+        var root = Primitives.Empty(scene, name, null, new Vector3(3.7f, 0, 41.3f));
+        root.Transform.LocalEulerAngles = new Vector3(0, 17, 4);
+        root.Transform.LocalScale = new Vector3(1.1f, 0.9f, 1.3f);
+        return Primitives.Empty(scene, "model", root.Transform, new Vector3(0, 0.05f, 0.2f));
+    }
+
+    [Fact]
     public void Canvases_draw_in_sort_order_and_children_after_parents()
     {
         var fixture = new EngineFixture(scene =>
