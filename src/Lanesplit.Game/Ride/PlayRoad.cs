@@ -35,14 +35,16 @@ internal static class PlayRoad
         var road = piece.AddComponent<Road>();
         road.start = Primitives.Empty(scene, "start", p, Vector3.Zero).Transform;
         road.end = Primitives.Empty(scene, "end", p, new Vector3(0, 0, RoadPieceLength)).Transform;
-        Primitives.Part(scene, "asphalt", p, Shape.Plane, new Vector3(0, 0, mid), new Vector3(13.4f, 1, RoadPieceLength), Palette.Asphalt);
+        // The surface, its paint and the rails' tops: fixed, so one group; the verges change colour, the barriers collide.
+        var surface = piece.AddComponent<MeshGroup>();
+        surface.Part(Shape.Plane, new Vector3(0, 0, mid), new Vector3(13.4f, 1, RoadPieceLength), Palette.Asphalt);
         for (var s = -1; s <= 1; s += 2)
         {
             var side = s < 0 ? "Left" : "Right";
-            Primitives.Part(scene, "edgeLine" + side, p, Shape.Plane, new Vector3(s * 5.6f, 0.01f, mid), new Vector3(0.16f, 1, RoadPieceLength), Palette.Paint);
+            surface.Part(Shape.Plane, new Vector3(s * 5.6f, 0.01f, mid), new Vector3(0.16f, 1, RoadPieceLength), Palette.Paint);
             Primitives.Part(scene, "verge" + side, p, Shape.Plane, new Vector3(s * 24f, -0.02f, mid), new Vector3(34f, 1, RoadPieceLength), Palette.Grass);
-            BuildBarrier(scene, p, s, side, mid);
-            BuildDashes(scene, p, s * LaneMarkingX, side);
+            BuildBarrier(scene, p, surface, s, side, mid);
+            BuildDashes(surface, s * LaneMarkingX);
         }
         var zone = Primitives.Empty(scene, Constants.OBSTACLES_ROAD_TAG, p, new Vector3(0, 2, 5));
         zone.Tag = Constants.OBSTACLES_ROAD_TAG;
@@ -50,21 +52,21 @@ internal static class PlayRoad
         return piece;
     }
 
-    private static void BuildBarrier(Scene scene, Transform piece, int s, string side, float mid)
+    private static void BuildBarrier(Scene scene, Transform piece, MeshGroup surface, int s, string side, float mid)
     {
         var barrier = Primitives.Part(scene, "barrier" + side, piece, Shape.Box, new Vector3(s * BarrierX, 0.4f, mid), new Vector3(0.3f, 0.8f, RoadPieceLength), Palette.Rail);
         barrier.Tag = Constants.OBSTACLES_ROAD_BORDER;
         barrier.AddComponent<BoxCollider>();
-        Primitives.Part(scene, "rail" + side, piece, Shape.Box, new Vector3(s * (BarrierX + 0.05f), 0.86f, mid), new Vector3(0.36f, 0.14f, RoadPieceLength), Palette.RailTop);
+        surface.Part(Shape.Box, new Vector3(s * (BarrierX + 0.05f), 0.86f, mid), new Vector3(0.36f, 0.14f, RoadPieceLength), Palette.RailTop);
     }
 
-    private static void BuildDashes(Scene scene, Transform piece, float x, string side)
+    private static void BuildDashes(MeshGroup surface, float x)
     {
         var count = (int)(RoadPieceLength / DashPeriod);
         for (var k = 0; k < count; k++)
         {
             var z = DashPeriod / 2 + k * DashPeriod;
-            Primitives.Part(scene, "dash" + side + k, piece, Shape.Plane, new Vector3(x, 0.01f, z), new Vector3(0.16f, 1, DashLength), Palette.Paint);
+            surface.Part(Shape.Plane, new Vector3(x, 0.01f, z), new Vector3(0.16f, 1, DashLength), Palette.Paint);
         }
     }
 }

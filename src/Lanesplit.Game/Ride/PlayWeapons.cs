@@ -37,7 +37,7 @@ internal static class PlayWeapons
         var model = Primitives.Empty(scene, "model", t, new Vector3(0, -0.45f, 0));
         model.Transform.LocalScale = new Vector3(1.5f);
         model.Transform.LocalEulerAngles = new Vector3(0, 0, -25);
-        WeaponLook.Build(scene, model.Transform, weapon);
+        WeaponLook.Build(model.Transform, weapon);
         var loading = BuildSpinner(scene, t, WeaponLook.Glow[weapon]);
         var spin = loading.AddComponent<WeaponRotation>();
         spin.Enabled = false;
@@ -51,11 +51,12 @@ internal static class PlayWeapons
     private static SceneObject BuildSpinner(Scene scene, Transform parent, Color color)
     {
         var loading = Primitives.Empty(scene, "loading", parent, new Vector3(0, 0.05f, 0));
+        var dots = loading.AddComponent<MeshGroup>();
         for (var k = 0; k < 8; k++)
         {
             var angle = k * MathF.PI / 4;
             var size = 0.1f + 0.025f * k;
-            Primitives.Glow(scene, "dot" + k, loading.Transform, Shape.Box, new Vector3(MathF.Cos(angle) * 0.95f, MathF.Sin(angle) * 0.95f, 0), new Vector3(size, size, size), color);
+            dots.Glow(Shape.Box, new Vector3(MathF.Cos(angle) * 0.95f, MathF.Sin(angle) * 0.95f, 0), new Vector3(size, size, size), color);
         }
         return loading;
     }
@@ -72,7 +73,7 @@ internal static class PlayWeapons
             var held = Primitives.Empty(scene, "weapon0" + (weapon + 1), riderModel, new Vector3(0.34f, 1.08f, 0.5f));
             held.Transform.LocalEulerAngles = new Vector3(-40, 0, -15);
             held.AddComponent<Animator>();
-            WeaponLook.Build(scene, held.Transform, weapon);
+            WeaponLook.Build(held.Transform, weapon);
             held.SetActive(false);
             models[weapon] = held;
         }
@@ -100,7 +101,7 @@ internal static class PlayWeapons
             var model = Primitives.Empty(scene, "model", spin.Transform, Vector3.Zero);
             model.Transform.LocalScale = new Vector3(2.2f);
             var centre = Primitives.Empty(scene, "centre", model.Transform, new Vector3(0, -0.35f, 0));
-            WeaponLook.Build(scene, centre.Transform, weapon);
+            WeaponLook.Build(centre.Transform, weapon);
             item.SetActive(false);
             thrown[weapon] = item;
         }

@@ -18,12 +18,15 @@ public sealed class MeshGroup : Component
     public MeshPart this[int index] => parts[index];
 
     public void Part(Shape shape, Vector3 position, Vector3 scale, Color color, Vector3? euler = null) =>
-        parts.Add(new MeshPart(shape, position, euler is { } e ? EulerMath.FromEuler(e) : Quaternion.Identity, scale, color, false));
+        parts.Add(new MeshPart(shape, position, Rotation(euler), scale, color, false));
 
-    public void Glow(Shape shape, Vector3 position, Vector3 scale, Color color) =>
-        parts.Add(new MeshPart(shape, position, Quaternion.Identity, scale, color, true));
+    /// <summary>Lit by nothing: drawn at full colour.</summary>
+    public void Glow(Shape shape, Vector3 position, Vector3 scale, Color color, Vector3? euler = null) =>
+        parts.Add(new MeshPart(shape, position, Rotation(euler), scale, color, true));
 
     /// <summary>A cylinder lying across the x axis: a wheel of that diameter and width.</summary>
     public void Wheel(Vector3 position, float diameter, float width, Color color) =>
         Part(Shape.Cylinder, position, new Vector3(diameter, width, diameter), color, new Vector3(0, 0, 90));
+
+    private static Quaternion Rotation(Vector3? euler) => euler is { } e ? EulerMath.FromEuler(e) : Quaternion.Identity;
 }
