@@ -33,7 +33,7 @@ internal static class PlayWeapons
         item.Tag = Constants.ITEM_TAG;
         item.AddComponent<BoxCollider>().Size = new Vector3(1.4f, 1.8f, 1.4f);
         var t = item.Transform;
-        Primitives.Glow(scene, "base", t, Shape.Cylinder, new Vector3(0, -0.96f, 0), new Vector3(1.5f, 0.04f, 1.5f), WeaponLook.Glow[weapon]);
+        item.AddComponent<MeshGroup>().Glow(Shape.Cylinder, new Vector3(0, -0.96f, 0), new Vector3(1.5f, 0.04f, 1.5f), WeaponLook.Glow[weapon]);
         var model = Primitives.Empty(scene, "model", t, new Vector3(0, -0.45f, 0));
         model.Transform.LocalScale = new Vector3(1.5f);
         model.Transform.LocalEulerAngles = new Vector3(0, 0, -25);
