@@ -19,6 +19,10 @@ internal readonly struct ModelParts(Scene scene, Transform model, MeshGroup? gro
         else group.Part(shape, position, scale, color, euler);
     }
 
+    /// <summary>Its own object even in a group's model: something finds it by name after the build.</summary>
+    public void Object(string name, Shape shape, Vector3 position, Vector3 scale, Color color) =>
+        Primitives.Part(scene, name, model, shape, position, scale, color);
+
     public void Wheel(string name, Vector3 position, float diameter, float width, Color color)
     {
         if (group is null) Primitives.Wheel(scene, name, model, position, diameter, width, color);

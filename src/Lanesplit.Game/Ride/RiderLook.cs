@@ -15,7 +15,8 @@ internal static class RiderLook
         m.Part("engine", Shape.Box, new Vector3(0, 0.45f, 0.06f), new Vector3(0.36f, 0.3f, 0.46f), Palette.Steel);
         m.Part("tank", Shape.Box, new Vector3(0, 0.82f, 0.22f), new Vector3(0.42f, 0.24f, 0.56f), body);
         m.Part("seat", Shape.Box, new Vector3(0, 0.84f, -0.3f), new Vector3(0.32f, 0.1f, 0.6f), Palette.Tyre);
-        m.Part("tail", Shape.Box, new Vector3(0, 0.87f, -0.64f), new Vector3(0.28f, 0.14f, 0.36f), body);
+        // A vehicle's parts named "tail..." light up after dark with its lamps.
+        m.Object("tail", Shape.Box, new Vector3(0, 0.87f, -0.64f), new Vector3(0.28f, 0.14f, 0.36f), body);
         m.Part("bars", Shape.Box, new Vector3(0, 1.02f, 0.5f), new Vector3(0.74f, 0.05f, 0.05f), Palette.Tyre);
         m.Part("exhaust", Shape.Cylinder, new Vector3(0.22f, 0.38f, -0.46f), new Vector3(0.12f, 0.62f, 0.12f), Palette.Steel, new Vector3(90, 0, 0));
     }
