@@ -28,6 +28,39 @@ internal static unsafe class CoverageAtlas
         return new Image { Data = coverage, Width = whiteAtlas.Width, Height = whiteAtlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
     }
 
+    /// <summary>
+    /// Paints a small opaque square into a free corner of the coverage, away from every glyph, and returns a pixel
+    /// inside it (null when the atlas has no room). Shapes sampling that pixel draw in the font's own texture, so the
+    /// UI's rectangles and its text go to the GPU in one draw instead of one for each change between them.
+    /// </summary>
+    public static Rectangle? AddWhitePatch(Image coverage, Rectangle* glyphs, int count)
+    {
+        const int Free = 64;
+        const int Solid = 16;
+        var pixels = (byte*)coverage.Data;
+        for (var y = coverage.Height - Free; y >= 0; y -= Free)
+        {
+            for (var x = coverage.Width - Free; x >= 0; x -= Free)
+            {
+                if (!IsFree(new Rectangle(x, y, Free, Free), glyphs, count)) continue;
+                var start = (Free - Solid) / 2;
+                for (var row = y + start; row < y + start + Solid; row++) new Span<byte>(pixels + row * coverage.Width + x + start, Solid).Fill(255);
+                return new Rectangle(x + Free / 2, y + Free / 2, 1, 1);
+            }
+        }
+        return null;
+    }
+
+    private static bool IsFree(Rectangle block, Rectangle* glyphs, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var g = glyphs[i];
+            if (g.X < block.X + block.Width && block.X < g.X + g.Width && g.Y < block.Y + block.Height && block.Y < g.Y + g.Height) return false;
+        }
+        return true;
+    }
+
     /// <summary>Uploads the atlas and its mipmaps, drawn white with the coverage as alpha; the image is released.</summary>
     public static Texture2D Upload(Image atlas)
     {

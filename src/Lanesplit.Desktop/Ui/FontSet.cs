@@ -22,15 +22,19 @@ internal sealed unsafe class FontSet : IDisposable
 
     private readonly bool ownsRegular;
     private readonly bool ownsBold;
+    private readonly Rectangle? whitePatch;
 
     public FontSet(Log log)
     {
         Prepare();
-        ownsRegular = TryUpload(Take(ref regularWork), out var regular);
+        var regularGlyphs = Take(ref regularWork);
+        whitePatch = regularGlyphs?.WhitePatch;
+        ownsRegular = TryUpload(regularGlyphs, out var regular);
         ownsBold = TryUpload(Take(ref boldWork), out var bold);
         if (!ownsRegular) log.Info("no DejaVu font in " + FontFolder + "; labels use Raylib's own font");
         Regular = ownsRegular ? regular : Raylib.GetFontDefault();
         Bold = ownsBold ? bold : Regular;
+        if (ownsRegular && whitePatch is { } patch) Raylib.SetShapesTexture(Regular.Texture, patch);
         // The atlases and their rasterizing are done with: their memory goes back to the system.
         NativeHeap.Release();
     }
@@ -75,9 +79,10 @@ internal sealed unsafe class FontSet : IDisposable
         Rectangle* recs = null;
         var atlas = CoverageAtlas.From(Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0));
         DropGlyphImages(glyphs, codepoints.Length);
+        var patch = CoverageAtlas.AddWhitePatch(atlas, recs, codepoints.Length);
         // Mipmaps made here rather than by the GPU: software GL compiles its first mipmap pass, a tenth of a second.
         Raylib.ImageMipmaps(&atlas);
-        return new Glyphs(glyphs, recs, codepoints.Length, atlas);
+        return new Glyphs(glyphs, recs, codepoints.Length, atlas, patch);
     }
 
     /// <summary>Text is drawn from the atlas alone; each glyph's own bitmap would stay on the CPU for the whole run.</summary>
@@ -113,11 +118,12 @@ internal sealed unsafe class FontSet : IDisposable
 
     public void Dispose()
     {
+        if (ownsRegular && whitePatch is not null) Raylib.SetShapesTexture(default, default);
         if (ownsRegular) Raylib.UnloadFont(Regular);
         if (ownsBold) Raylib.UnloadFont(Bold);
     }
 
-    private readonly struct Glyphs(GlyphInfo* info, Rectangle* recs, int count, Image atlas)
+    private readonly struct Glyphs(GlyphInfo* info, Rectangle* recs, int count, Image atlas, Rectangle? whitePatch)
     {
         public GlyphInfo* Info { get; } = info;
 
@@ -126,5 +132,8 @@ internal sealed unsafe class FontSet : IDisposable
         public int Count { get; } = count;
 
         public Image Atlas { get; } = atlas;
+
+        /// <summary>Where the atlas is opaque white, for shapes drawn in the same texture as the text.</summary>
+        public Rectangle? WhitePatch { get; } = whitePatch;
     }
 }
