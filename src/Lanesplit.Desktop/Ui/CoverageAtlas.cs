@@ -33,7 +33,7 @@ internal static unsafe class CoverageAtlas
     /// inside it (null when the atlas has no room). Shapes sampling that pixel draw in the font's own texture, so the
     /// UI's rectangles and its text go to the GPU in one draw instead of one for each change between them.
     /// </summary>
-    public static Rectangle? AddWhitePatch(Image coverage, Rectangle* glyphs, int count)
+    public static Rectangle? AddWhitePatch(Image coverage, Rectangle* glyphs, int count, Rectangle* more, int moreCount)
     {
         const int Free = 64;
         const int Solid = 16;
@@ -42,7 +42,8 @@ internal static unsafe class CoverageAtlas
         {
             for (var x = coverage.Width - Free; x >= 0; x -= Free)
             {
-                if (!IsFree(new Rectangle(x, y, Free, Free), glyphs, count)) continue;
+                var block = new Rectangle(x, y, Free, Free);
+                if (!IsFree(block, glyphs, count) || !IsFree(block, more, moreCount)) continue;
                 var start = (Free - Solid) / 2;
                 for (var row = y + start; row < y + start + Solid; row++) new Span<byte>(pixels + row * coverage.Width + x + start, Solid).Fill(255);
                 return new Rectangle(x + Free / 2, y + Free / 2, 1, 1);
@@ -59,6 +60,29 @@ internal static unsafe class CoverageAtlas
             if (g.X < block.X + block.Width && block.X < g.X + g.Width && g.Y < block.Y + block.Height && block.Y < g.Y + g.Height) return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// One coverage image with <paramref name="bottom"/> under <paramref name="top"/>, left-aligned, the rest empty; both
+    /// are released. The top's height is a power of two, so mipmaps halve each part as they would on its own.
+    /// </summary>
+    public static Image Stack(Image top, Image bottom)
+    {
+        var width = Math.Max(top.Width, bottom.Width);
+        var height = top.Height + bottom.Height;
+        var pixels = (byte*)Raylib.MemAlloc((uint)(width * height));
+        new Span<byte>(pixels, width * height).Clear();
+        Copy(top, pixels, width, 0);
+        Copy(bottom, pixels, width, top.Height);
+        Raylib.UnloadImage(top);
+        Raylib.UnloadImage(bottom);
+        return new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+    }
+
+    private static void Copy(Image part, byte* into, int width, int row)
+    {
+        var from = (byte*)part.Data;
+        for (var y = 0; y < part.Height; y++) new Span<byte>(from + y * part.Width, part.Width).CopyTo(new Span<byte>(into + (row + y) * width, part.Width));
     }
 
     /// <summary>Uploads the atlas and its mipmaps, drawn white with the coverage as alpha; the image is released.</summary>
