@@ -51,8 +51,8 @@ internal sealed unsafe class FontSet : IDisposable
     {
         if (work is not null) return;
         var codepoints = Codepoints();
-        var regular = Task.Run(() => Rasterize(FontFolder + "DejaVuSans.ttf", codepoints));
-        var bold = Task.Run(() => Rasterize(FontFolder + "DejaVuSans-Bold.ttf", codepoints));
+        var regular = Task.Run(() => Rasterize(FontFolder + "DejaVuSans.ttf", codepoints, true));
+        var bold = Task.Run(() => Rasterize(FontFolder + "DejaVuSans-Bold.ttf", codepoints, false));
         work = Task.WhenAll(regular, bold).ContinueWith(_ => Combine(regular.Result, bold.Result), TaskScheduler.Default);
     }
 
@@ -61,8 +61,8 @@ internal sealed unsafe class FontSet : IDisposable
 
     public Font For(bool bold) => bold ? Bold : Regular;
 
-    /// <summary>The glyph bitmaps and their packed atlas, in memory only: no GPU is needed for it.</summary>
-    private static Glyphs? Rasterize(string path, int[] codepoints)
+    /// <summary>The glyph bitmaps and their packed atlas with its mipmaps, in memory only: no GPU is needed for it.</summary>
+    private static Glyphs? Rasterize(string path, int[] codepoints, bool withWhitePatch)
     {
         if (!File.Exists(path)) return null;
         var data = File.ReadAllBytes(path);
@@ -76,24 +76,23 @@ internal sealed unsafe class FontSet : IDisposable
         Rectangle* recs = null;
         var atlas = CoverageAtlas.From(Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0));
         DropGlyphImages(glyphs, codepoints.Length);
-        return new Glyphs(glyphs, recs, codepoints.Length, atlas);
+        var patch = withWhitePatch ? CoverageAtlas.AddWhitePatch(atlas, recs, codepoints.Length) : null;
+        // Mipmaps made here rather than by the GPU: software GL compiles its first mipmap pass, a tenth of a second.
+        Raylib.ImageMipmaps(&atlas);
+        return new Glyphs(glyphs, recs, codepoints.Length, atlas, patch);
     }
 
-    /// <summary>The bold atlas goes under the regular one, its glyphs moved with it; then the white patch and the mipmaps.</summary>
+    /// <summary>The bold atlas goes under the regular one, its glyphs moved with it.</summary>
     private static Atlas Combine(Glyphs? regular, Glyphs? bold)
     {
-        if (regular is null && bold is null) return new Atlas(null, null, default, null);
-        Image image;
         if (regular is { } r && bold is { } b)
         {
-            image = CoverageAtlas.Stack(r.Atlas, b.Atlas);
+            var image = CoverageAtlas.Stack(r.Atlas, b.Atlas);
             for (var i = 0; i < b.Count; i++) b.Recs[i].Y += r.Atlas.Height;
+            return new Atlas(regular, bold, image, r.WhitePatch);
         }
-        else image = (regular ?? bold)!.Value.Atlas;
-        var patch = regular is { } only ? CoverageAtlas.AddWhitePatch(image, only.Recs, only.Count, bold?.Recs, bold?.Count ?? 0) : null;
-        // Mipmaps made here rather than by the GPU: software GL compiles its first mipmap pass, a tenth of a second.
-        Raylib.ImageMipmaps(&image);
-        return new Atlas(regular, bold, image, patch);
+        var one = regular ?? bold;
+        return new Atlas(regular, bold, one?.Atlas ?? default, one?.WhitePatch);
     }
 
     /// <summary>Text is drawn from the atlas alone; each glyph's own bitmap would stay on the CPU for the whole run.</summary>
@@ -141,7 +140,7 @@ internal sealed unsafe class FontSet : IDisposable
         Raylib.MemFree(font.Recs);
     }
 
-    private readonly struct Glyphs(GlyphInfo* info, Rectangle* recs, int count, Image atlas)
+    private readonly struct Glyphs(GlyphInfo* info, Rectangle* recs, int count, Image atlas, Rectangle? whitePatch)
     {
         public GlyphInfo* Info { get; } = info;
 
@@ -150,6 +149,9 @@ internal sealed unsafe class FontSet : IDisposable
         public int Count { get; } = count;
 
         public Image Atlas { get; } = atlas;
+
+        /// <summary>Where the atlas is opaque white, for the UI's shapes.</summary>
+        public Rectangle? WhitePatch { get; } = whitePatch;
     }
 
     /// <summary>Both fonts' glyphs in one coverage image with its mipmaps, and where shapes find it opaque white.</summary>
