@@ -24,8 +24,8 @@ public sealed class Physics
     private Slot[] slots = new Slot[64];
     private int[] positions = new int[64];
     private BoxCollider?[] reordered = new BoxCollider?[64];
-    private HashSet<long> touching = new();
-    private HashSet<long> touchingNow = new();
+    private PairSet touching = new();
+    private PairSet touchingNow = new();
     private readonly List<(BoxCollider A, BoxCollider B)> entered = new();
     private int nextId = 1;
 
@@ -77,6 +77,7 @@ public sealed class Physics
                 if (!touching.Contains(key)) entered.Add((ca, cb));
             }
         }
+        touchingNow.Seal();
         (touching, touchingNow) = (touchingNow, touching);
         for (var i = 0; i < entered.Count; i++)
         {
@@ -166,5 +167,53 @@ public sealed class Physics
         var body = self.AttachedBody;
         if (body is null || body.Owner == owner) return;
         for (var i = 0; i < body.Owner.componentList.Count; i++) body.Owner.componentList[i].RunTriggerEntered(other);
+    }
+
+    /// <summary>
+    /// The pairs overlapping in a frame: a dozen or so, found in sweep order (so in much the same order as the frame
+    /// before), then sorted once so that the next frame finds a pair by halving. Cheaper than hashing at this size.
+    /// </summary>
+    private sealed class PairSet
+    {
+        private long[] keys = new long[64];
+        private int count;
+
+        public void Clear() => count = 0;
+
+        public void Add(long key)
+        {
+            if (count == keys.Length) Array.Resize(ref keys, count * 2);
+            keys[count++] = key;
+        }
+
+        /// <summary>An insertion sort: the library's sort allocates on this runtime's native build.</summary>
+        public void Seal()
+        {
+            for (var i = 1; i < count; i++)
+            {
+                var key = keys[i];
+                var j = i - 1;
+                while (j >= 0 && keys[j] > key)
+                {
+                    keys[j + 1] = keys[j];
+                    j--;
+                }
+                keys[j + 1] = key;
+            }
+        }
+
+        public bool Contains(long key)
+        {
+            var low = 0;
+            var high = count - 1;
+            while (low <= high)
+            {
+                var middle = (low + high) >>> 1;
+                if (keys[middle] == key) return true;
+                if (keys[middle] < key) low = middle + 1;
+                else high = middle - 1;
+            }
+            return false;
+        }
     }
 }
