@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Lanesplit.Platform;
 
@@ -132,6 +133,7 @@ public sealed class Physics
         return moved;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool After(in Slot a, in Slot b) => a.Min.Z > b.Min.Z || (a.Min.Z == b.Min.Z && a.Id > b.Id);
 
     /// <summary>Puts the swept colliders back, in their new order, into the places they took in the list.</summary>
@@ -152,6 +154,7 @@ public sealed class Physics
         return body is not null && body == b.BodyAsOf(bodies);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Overlaps(in Slot a, in Slot b) =>
         a.Min.X <= b.Max.X && a.Max.X >= b.Min.X &&
         a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y &&
