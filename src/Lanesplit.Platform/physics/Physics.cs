@@ -56,9 +56,10 @@ public sealed class Physics
     /// <summary>A parent, a component list or a body's switch changed somewhere.</summary>
     internal void BodiesChanged() => bodies++;
 
-    internal void Step()
+    /// <summary>Reports the pairs that started to overlap; <paramref name="anyLeaving"/> says whether any object is marked for removal.</summary>
+    internal void Step(bool anyLeaving)
     {
-        var n = Gather();
+        var n = Gather(anyLeaving);
         if (SortByMinZ(n)) StoreOrder(n);
         touchingNow.Clear();
         entered.Clear();
@@ -97,13 +98,14 @@ public sealed class Physics
         Array.Resize(ref reordered, size);
     }
 
-    private int Gather()
+    /// <summary>The live colliders' bounds; an object is asked whether it is leaving only when some object is.</summary>
+    private int Gather(bool anyLeaving)
     {
         var n = 0;
         for (var i = 0; i < count; i++)
         {
             var c = order[i]!;
-            if (!c.IsLiveEnabled || c.Owner.IsDestroying) continue;
+            if (!c.IsLiveEnabled || (anyLeaving && c.Owner.IsDestroying)) continue;
             ref var s = ref slots[n];
             c.GetBounds(out s.Min, out s.Max);
             s.Id = c.Id;

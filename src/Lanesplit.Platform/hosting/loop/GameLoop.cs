@@ -61,7 +61,7 @@ public sealed class GameLoop
         e.Scheduler.Tick();
         e.Routines.Tick();
         e.Tweens.Tick();
-        e.Physics.Step();
+        e.Physics.Step(e.Leaving > 0);
 
         components = lateFramed.Take(live.LateFramed, live.Version);
         for (var i = 0; i < components.Length; i++) components[i].RunLateFrame();
