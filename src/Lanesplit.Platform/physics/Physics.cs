@@ -191,7 +191,7 @@ public sealed class Physics
             keys[count++] = key;
         }
 
-        /// <summary>An insertion sort: the library's sort allocates on this runtime's native build.</summary>
+        /// <summary>Written out, as is the search: the library's generic sort and search allocated 48 bytes a frame in the native build.</summary>
         public void Seal()
         {
             for (var i = 1; i < count; i++)
