@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Lanesplit.Platform;
 
@@ -17,7 +18,10 @@ public enum Space
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> children = new();
+    /// <summary>Shared by every object without children (most of a scene: its parts), never added to: a first child gets a list of its own.</summary>
+    private static readonly List<Transform> NoChildren = new(0);
+
+    private List<Transform> children = NoChildren;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -200,14 +204,29 @@ public sealed class Transform
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     /// <summary>Under a plain frame the result is the one the rotation math gives for finite values, signed zeros included (it adds +0).</summary>
+    /// <remarks>Inlined where it is fresh and plain: called, a point's three floats go through memory in a way the processor reloads slowly.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Vector3 TransformPoint(Vector3 local)
+    {
+        if (stale == Stale.None && plain) return worldPosition + (local + Vector3.Zero);
+        return TransformPointSlow(local);
+    }
+
+    private Vector3 TransformPointSlow(Vector3 local)
     {
         if (stale != Stale.None) Refresh();
         if (plain) return worldPosition + (local + Vector3.Zero);
         return worldPosition + Vector3.Transform(local * worldScale, worldRotation);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        if (stale == Stale.None && plain) return world - worldPosition + Vector3.Zero;
+        return InverseTransformPointSlow(world);
+    }
+
+    private Vector3 InverseTransformPointSlow(Vector3 world)
     {
         if (stale != Stale.None) Refresh();
         if (plain) return world - worldPosition + Vector3.Zero;
@@ -281,7 +300,7 @@ public sealed class Transform
         var wasRoot = Parent is null;
         Parent?.children.Remove(this);
         Parent = parent;
-        parent?.children.Add(this);
+        parent?.AddChild(this);
         Owner.RefreshActiveInHierarchy();
         MarkStale(Stale.All);
         Owner.Engine.Physics.BodiesChanged();
@@ -294,6 +313,25 @@ public sealed class Transform
             LocalScale = new Vector3(Divide(scale.X, parentScale.X), Divide(scale.Y, parentScale.Y), Divide(scale.Z, parentScale.Z));
         }
         Owner.ParentChanged();
+    }
+
+    /// <summary>
+    /// A new object's first parent: it is in no list yet, has nothing under it and no world place worth keeping, and
+    /// its world values are stale from the start.
+    /// </summary>
+    internal void AttachFirst(Transform parent)
+    {
+        Parent = parent;
+        parent.AddChild(this);
+        Owner.RefreshActiveInHierarchy();
+        Owner.Engine.Physics.BodiesChanged();
+        Engine.Reroot(Owner, false);
+    }
+
+    private void AddChild(Transform child)
+    {
+        if (ReferenceEquals(children, NoChildren)) children = new List<Transform>();
+        children.Add(child);
     }
 
     internal void DetachFrom(Transform parent)
