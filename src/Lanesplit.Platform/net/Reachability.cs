@@ -10,11 +10,11 @@ public sealed class Reachability
 
     private readonly Func<bool>? probe;
     private readonly Lock firstAnswer = new();
+    private readonly Asker asker;
     private volatile bool answered;
     private volatile bool lastAnswer;
     private long answeredAt;
     private int refreshing;
-    private readonly Asker asker;
     private bool? forced;
 
     /// <summary>
