@@ -111,7 +111,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
         var fog = camera.FogColor;
         var light = camera.Light;
-        shader.Begin(view.Eye, new Vector3(fog.R, fog.G, fog.B) / 255f, new Vector2(camera.FogStart, camera.FogEnd), LightDirection, new Vector3(light.R, light.G, light.B) / 255f);
+        var viewScale = new Vector2(1f / MathF.Abs(projection.M11), 1f / projection.M22);
+        shader.Begin(viewScale, new Vector3(fog.R, fog.G, fog.B) / 255f, new Vector2(camera.FogStart, camera.FogEnd), LightDirection, new Vector3(light.R, light.G, light.B) / 255f);
     }
 
     private static void End3D(int width, int height)
@@ -206,13 +207,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var normal = Matrix4x4.CreateScale(item.InverseScale) * Matrix4x4.CreateFromQuaternion(item.Rotation);
         var c = item.Color;
-        var w = item.World;
         return new Instance
         {
-            Clip = ClipMatrix.Of(w, viewMatrix, projectionMatrix),
-            Model0 = new Vector4(w.M11, w.M21, w.M31, w.M41),
-            Model1 = new Vector4(w.M12, w.M22, w.M32, w.M42),
-            Model2 = new Vector4(w.M13, w.M23, w.M33, w.M43),
+            Clip = ClipMatrix.Of(item.World, viewMatrix, projectionMatrix),
             Normal0 = new Vector3(normal.M11, normal.M12, normal.M13),
             Normal1 = new Vector3(normal.M21, normal.M22, normal.M23),
             Normal2 = new Vector3(normal.M31, normal.M32, normal.M33),
