@@ -13,7 +13,7 @@ internal static partial class NativeHeap
     // glibc's option number for the free space kept at the heap's top before it is returned.
     private const int TrimThresholdOption = -1;
     // Above the driver's few hundred KB of buffers a frame, far below a scene's worth of memory.
-    private const int TrimThreshold = 2 * 1024 * 1024;
+    private const int TrimThreshold = 1024 * 1024;
 
     private static bool available = OperatingSystem.IsLinux();
 
