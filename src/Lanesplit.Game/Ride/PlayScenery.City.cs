@@ -12,6 +12,9 @@ internal static partial class PlayScenery
     private static readonly Color Pavement = new(112, 112, 116);
     private static readonly Color[] Walls = [new(150, 138, 128), new(104, 116, 132), new(170, 160, 140), new(92, 96, 104)];
 
+    /// <summary>Drawn once; every scene's window texture shares it.</summary>
+    private static readonly byte[] WindowPicture = DrawWindows();
+
     /// <summary>The piece's trees and, hidden until the ring lays the piece in the city, as many buildings in their place.</summary>
     private static Roadside BuildRoadside(Scene scene, Transform piece, int index, Texture windows)
     {
@@ -60,8 +63,11 @@ internal static partial class PlayScenery
         }
     }
 
+    private static Texture WindowTexture(Scene scene) =>
+        new("windows", WindowColumns * WindowCell, WindowRows * WindowCell, WindowPicture, scene);
+
     /// <summary>A grid of window panes with their frames: white, so the glass takes the colour of the hour.</summary>
-    private static Texture WindowTexture(Scene scene)
+    private static byte[] DrawWindows()
     {
         var width = WindowColumns * WindowCell;
         var height = WindowRows * WindowCell;
@@ -80,6 +86,6 @@ internal static partial class PlayScenery
                 pixels[i + 3] = 255;
             }
         }
-        return new Texture("windows", width, height, pixels, scene);
+        return pixels;
     }
 }

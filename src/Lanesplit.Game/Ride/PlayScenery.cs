@@ -17,6 +17,9 @@ internal static partial class PlayScenery
     private static readonly Color Amber = new(255, 168, 20);
     private static readonly Color[] Envelopes = [new(232, 48, 60), new(250, 196, 30), new(40, 120, 230)];
 
+    /// <summary>The same pictures every build: drawn once, and each scene's textures share them (nothing writes to them).</summary>
+    private static readonly byte[][] BoardPictures = DrawBoardFrames();
+
     /// <summary>The scenery of each piece, with its two roadsides for the surroundings to switch.</summary>
     public static Roadside[] Build(Scene scene, GameController ride)
     {
@@ -121,8 +124,18 @@ internal static partial class PlayScenery
         flip.time = 0.15f;
     }
 
+    private static Texture BoardFrame(Scene scene, int frame) =>
+        new("billboard" + frame, BoardWidth, BoardHeight, BoardPictures[frame], scene);
+
+    private static byte[][] DrawBoardFrames()
+    {
+        var frames = new byte[BoardFrames][];
+        for (var f = 0; f < BoardFrames; f++) frames[f] = DrawBoardFrame(f);
+        return frames;
+    }
+
     /// <summary>Chevrons moved on by a third of their period each frame, so frames 0 to 2 loop seamlessly.</summary>
-    private static Texture BoardFrame(Scene scene, int frame)
+    private static byte[] DrawBoardFrame(int frame)
     {
         var pixels = new byte[BoardWidth * BoardHeight * 4];
         var shift = frame * ChevronPeriod / 3;
@@ -138,7 +151,7 @@ internal static partial class PlayScenery
                 pixels[i + 3] = 255;
             }
         }
-        return new Texture("billboard" + frame, BoardWidth, BoardHeight, pixels, scene);
+        return pixels;
     }
 
     private static Color BoardPixel(int x, int y, int shift)

@@ -8,6 +8,9 @@ public sealed partial class Engine
 {
     private readonly Dictionary<Type, FieldInfo[]> cloneFields = new();
 
+    /// <summary>Kept between copies (a restart makes twenty): null while a copy runs, so a copy made from a clone hook gets its own.</summary>
+    private CopyScratch? copyScratch = new();
+
     /// <summary>
     /// A copy of a template object and everything under it, named "&lt;name&gt;(Clone)", in the active scene or under a parent.
     /// References between objects and components inside the template are moved onto the copy.
@@ -15,8 +18,9 @@ public sealed partial class Engine
     public SceneObject Instantiate(SceneObject template, Transform? parent = null, bool worldPositionStays = false)
     {
         var scene = parent?.Owner.Scene ?? Scenes.Active ?? Survivors;
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copies = new List<(Component Original, Component Copy)>();
+        var scratch = copyScratch ?? new CopyScratch();
+        copyScratch = null;
+        var (map, copies) = (scratch.Map, scratch.Copies);
         SuppressSync();
         SceneObject root;
         try
@@ -34,6 +38,8 @@ public sealed partial class Engine
         finally
         {
             ResumeSync();
+            scratch.Clear();
+            copyScratch = scratch;
         }
         RefreshSubtree(root);
         return root;
@@ -130,5 +136,17 @@ public sealed partial class Engine
         var result = fields.ToArray();
         cloneFields[type] = result;
         return result;
+    }
+
+    private sealed class CopyScratch
+    {
+        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<(Component Original, Component Copy)> Copies = new();
+
+        public void Clear()
+        {
+            Map.Clear();
+            Copies.Clear();
+        }
     }
 }

@@ -27,7 +27,7 @@ public sealed class Scene
     {
         var obj = new SceneObject(Engine, this, name);
         if (parent is null) rootList.Add(obj);
-        else obj.Transform.SetParent(parent, false);
+        else obj.Transform.AttachFirst(parent);
         return obj;
     }
 

@@ -17,7 +17,10 @@ public enum Space
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> children = new();
+    /// <summary>Shared by every object without children (most of a scene: its parts), never added to: a first child gets a list of its own.</summary>
+    private static readonly List<Transform> NoChildren = new(0);
+
+    private List<Transform> children = NoChildren;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -281,7 +284,7 @@ public sealed class Transform
         var wasRoot = Parent is null;
         Parent?.children.Remove(this);
         Parent = parent;
-        parent?.children.Add(this);
+        parent?.AddChild(this);
         Owner.RefreshActiveInHierarchy();
         MarkStale(Stale.All);
         Owner.Engine.Physics.BodiesChanged();
@@ -294,6 +297,25 @@ public sealed class Transform
             LocalScale = new Vector3(Divide(scale.X, parentScale.X), Divide(scale.Y, parentScale.Y), Divide(scale.Z, parentScale.Z));
         }
         Owner.ParentChanged();
+    }
+
+    /// <summary>
+    /// A new object's first parent: it is in no list yet, has nothing under it and no world place worth keeping, and
+    /// its world values are stale from the start.
+    /// </summary>
+    internal void AttachFirst(Transform parent)
+    {
+        Parent = parent;
+        parent.AddChild(this);
+        Owner.RefreshActiveInHierarchy();
+        Owner.Engine.Physics.BodiesChanged();
+        Engine.Reroot(Owner, false);
+    }
+
+    private void AddChild(Transform child)
+    {
+        if (ReferenceEquals(children, NoChildren)) children = new List<Transform>();
+        children.Add(child);
     }
 
     internal void DetachFrom(Transform parent)

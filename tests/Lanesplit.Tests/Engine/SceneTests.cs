@@ -73,6 +73,7 @@ public class SceneTests
         item.Transform.SetParent(holder.Transform, true);
         Assert.Equal([holder], f.Scene.Roots);
         var loose = f.Engine.CreateObject("loose", holder.Transform);
+        Assert.Equal([holder], f.Scene.Roots);
         loose.AddComponent<Recorder>().Set(journal, "loose");
         loose.Transform.SetParent(null);
         Assert.Contains(loose, f.Scene.Roots);
@@ -87,6 +88,8 @@ public class SceneTests
         Assert.False(rider.IsDestroyed);
         Assert.Same(f.Engine.Survivors, rider.Scene);
         Assert.Equal([kept], f.Engine.Survivors.Roots);
+        Assert.Equal([rider.Transform], [kept.Transform.GetChild(0)]);
+        Assert.Equal(0, item.Transform.ChildCount + loose.Transform.ChildCount + rider.Transform.ChildCount);
     }
 
     [Fact]
