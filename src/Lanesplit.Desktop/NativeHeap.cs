@@ -4,13 +4,16 @@ namespace Lanesplit.Desktop;
 
 /// <summary>
 /// The C heap of the window's libraries (the GL driver compiles shaders and keeps textures there). Freed memory is
-/// handed back to the system when a scene is left instead of staying resident for the rest of the run.
+/// handed back to the system when a scene is left instead of staying resident for the rest of the run; while a scene
+/// runs, the driver's buffers of each frame stay in the heap instead of going back to the system and being faulted in
+/// and zeroed again the next frame.
 /// </summary>
 internal static partial class NativeHeap
 {
     // glibc's option number for the free space kept at the heap's top before it is returned.
     private const int TrimThresholdOption = -1;
-    private const int TrimThreshold = 128 * 1024;
+    // Above the driver's few hundred KB of buffers a frame, far below a scene's worth of memory.
+    private const int TrimThreshold = 1024 * 1024;
 
     private static bool available = OperatingSystem.IsLinux();
 

@@ -11,10 +11,6 @@ internal struct Instance
     /// <summary>World, view and projection together, row-vector form.</summary>
     public Matrix4x4 Clip;
 
-    /// <summary>The first three rows of the world matrix in column-vector form: a corner's world position.</summary>
-    public Vector4 Model0;
-    public Vector4 Model1;
-    public Vector4 Model2;
     public Vector3 Normal0;
     public Vector3 Normal1;
     public Vector3 Normal2;
@@ -80,10 +76,9 @@ internal sealed unsafe class InstanceBatch : IDisposable
         Rlgl.EnableVertexBuffer(buffer);
         var stride = sizeof(Instance);
         for (var column = 0; column < 4; column++) PointInstanced(WorldShader.ClipLocation + column, 4, stride, 16 * column);
-        for (var row = 0; row < 3; row++) PointInstanced(WorldShader.ModelLocation + row, 4, stride, 64 + 16 * row);
-        for (var column = 0; column < 3; column++) PointInstanced(WorldShader.NormalLocation + column, 3, stride, 112 + 12 * column);
-        PointInstanced(WorldShader.ColorLocation, 4, stride, 148);
-        PointInstanced(WorldShader.UnlitLocation, 1, stride, 164);
+        for (var column = 0; column < 3; column++) PointInstanced(WorldShader.NormalLocation + column, 3, stride, 64 + 12 * column);
+        PointInstanced(WorldShader.ColorLocation, 4, stride, 100);
+        PointInstanced(WorldShader.UnlitLocation, 1, stride, 116);
         Rlgl.DisableVertexArray();
     }
 

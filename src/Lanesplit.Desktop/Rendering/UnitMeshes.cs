@@ -154,16 +154,15 @@ internal sealed class UnitMesh
     private static Vector2 Planar(Vector3 p) => new(p.X + 0.5f, 0.5f - (MathF.Abs(p.Y) > 0.49f ? p.Z : p.Y));
 }
 
-/// <summary>The five unit primitives: a box, cylinder (along y) and sphere one unit across, a plane in x-z, a quad in x-y.</summary>
+/// <summary>
+/// The five unit primitives: a box, cylinder (along y) and sphere one unit across, a plane in x-z, a quad in x-y; and
+/// coarser cylinders and spheres for copies a few pixels across, where the finer outline cannot show.
+/// </summary>
 internal sealed class UnitMeshes
 {
-    private const int CylinderSides = 12;
-    private const int SphereSegments = 10;
-    private const int SphereRings = 7;
-
     private readonly UnitMesh box = Box();
-    private readonly UnitMesh cylinder = Cylinder();
-    private readonly UnitMesh sphere = Sphere();
+    private readonly UnitMesh cylinder = Cylinder(12);
+    private readonly UnitMesh sphere = Sphere(10, 7);
     private readonly UnitMesh plane = new UnitMesh().Quad(new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f), Vector3.UnitY).Done().DoubleSided();
     private readonly UnitMesh quad = new UnitMesh().Quad(new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(-0.5f, 0.5f, 0), -Vector3.UnitZ).Done().DoubleSided();
 
@@ -175,6 +174,10 @@ internal sealed class UnitMeshes
         Shape.Quad => quad,
         _ => box,
     };
+
+    public UnitMesh CoarseCylinder { get; } = Cylinder(6);
+
+    public UnitMesh CoarseSphere { get; } = Sphere(6, 4);
 
     private static UnitMesh Box()
     {
@@ -189,48 +192,48 @@ internal sealed class UnitMeshes
             .Done();
     }
 
-    private static UnitMesh Cylinder()
+    private static UnitMesh Cylinder(int sides)
     {
         var mesh = new UnitMesh();
-        var top = new Vector3[CylinderSides];
-        var bottom = new Vector3[CylinderSides];
-        for (var i = 0; i < CylinderSides; i++)
+        var top = new Vector3[sides];
+        var bottom = new Vector3[sides];
+        for (var i = 0; i < sides; i++)
         {
-            var a = MathF.Tau * i / CylinderSides;
+            var a = MathF.Tau * i / sides;
             top[i] = new Vector3(0.5f * MathF.Cos(a), 0.5f, 0.5f * MathF.Sin(a));
             bottom[i] = top[i] with { Y = -0.5f };
         }
-        for (var i = 0; i < CylinderSides; i++)
+        for (var i = 0; i < sides; i++)
         {
-            var j = (i + 1) % CylinderSides;
+            var j = (i + 1) % sides;
             mesh.Quad(bottom[i], bottom[j], top[j], top[i]);
         }
         return mesh.Fan(new Vector3(0, 0.5f, 0), top, Vector3.UnitY).Fan(new Vector3(0, -0.5f, 0), bottom, -Vector3.UnitY).Done();
     }
 
-    private static UnitMesh Sphere()
+    private static UnitMesh Sphere(int segments, int rings)
     {
         var mesh = new UnitMesh();
-        for (var r = 0; r < SphereRings; r++)
+        for (var r = 0; r < rings; r++)
         {
-            for (var s = 0; s < SphereSegments; s++)
+            for (var s = 0; s < segments; s++)
             {
-                var a = Point(r, s);
-                var b = Point(r, s + 1);
-                var c = Point(r + 1, s + 1);
-                var d = Point(r + 1, s);
+                var a = Point(r, s, segments, rings);
+                var b = Point(r, s + 1, segments, rings);
+                var c = Point(r + 1, s + 1, segments, rings);
+                var d = Point(r + 1, s, segments, rings);
                 if (r == 0) mesh.Triangle(a, c, d);
-                else if (r == SphereRings - 1) mesh.Triangle(a, b, c);
+                else if (r == rings - 1) mesh.Triangle(a, b, c);
                 else mesh.Quad(a, b, c, d);
             }
         }
         return mesh.Done();
     }
 
-    private static Vector3 Point(int ring, int segment)
+    private static Vector3 Point(int ring, int segment, int segments, int rings)
     {
-        var polar = MathF.PI * ring / SphereRings;
-        var azimuth = MathF.Tau * segment / SphereSegments;
+        var polar = MathF.PI * ring / rings;
+        var azimuth = MathF.Tau * segment / segments;
         return new Vector3(0.5f * MathF.Sin(polar) * MathF.Cos(azimuth), 0.5f * MathF.Cos(polar), 0.5f * MathF.Sin(polar) * MathF.Sin(azimuth));
     }
 }

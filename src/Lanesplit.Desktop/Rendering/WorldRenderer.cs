@@ -17,13 +17,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    // The coarse meshes' places, after the primitives'.
+    private const int CoarseCylinder = 5;
+    private const int CoarseSphere = 6;
+
+    // Cylinders and spheres fewer pixels across than this are drawn coarse: most of the traffic's wheels are.
+    private const float CoarsePixels = 8;
+
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.45f, 0.8f, -0.4f));
 
     // Large flat ground last: the copies in front of it have filled the depth buffer by then.
-    private static readonly Shape[] BatchOrder = [Shape.Box, Shape.Cylinder, Shape.Sphere, Shape.Quad, Shape.Plane];
+    private static readonly int[] BatchOrder = [(int)Shape.Box, (int)Shape.Cylinder, CoarseCylinder, (int)Shape.Sphere, CoarseSphere, (int)Shape.Quad, (int)Shape.Plane];
 
     private readonly Mesh[] buffers;
     private readonly InstanceBatch[] batches;
+
+    // Its own buffer: refilling the boxes' buffer would overwrite copies the frame has not drawn yet.
+    private readonly InstanceBatch particleBatch;
+    private Instance[] particles = new Instance[ParticlesPerEffect * 4];
+    private float coarseScale;
     private readonly WorldShader shader = new();
     private readonly TextureCache textures;
     private float[] depthKeys = new float[64];
@@ -36,10 +48,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         textures = new TextureCache(engine);
         var meshes = new UnitMeshes();
-        buffers = new Mesh[Enum.GetValues<Shape>().Length];
-        for (var i = 0; i < buffers.Length; i++) buffers[i] = meshes[(Shape)i].Upload();
+        var shapes = Enum.GetValues<Shape>().Length;
+        buffers = new Mesh[shapes + 2];
+        for (var i = 0; i < shapes; i++) buffers[i] = meshes[(Shape)i].Upload();
+        buffers[CoarseCylinder] = meshes.CoarseCylinder.Upload();
+        buffers[CoarseSphere] = meshes.CoarseSphere.Upload();
         batches = new InstanceBatch[buffers.Length * 2];
         for (var i = 0; i < batches.Length; i++) batches[i] = new InstanceBatch(buffers[i / 2]);
+        particleBatch = new InstanceBatch(buffers[(int)Shape.Box]);
     }
 
     public bool ShaderIsValid => shader.IsValid;
@@ -95,7 +111,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
         var fog = camera.FogColor;
         var light = camera.Light;
-        shader.Begin(view.Eye, new Vector3(fog.R, fog.G, fog.B) / 255f, new Vector2(camera.FogStart, camera.FogEnd), LightDirection, new Vector3(light.R, light.G, light.B) / 255f);
+        var viewScale = new Vector2(1f / MathF.Abs(projection.M11), 1f / projection.M22);
+        shader.Begin(viewScale, new Vector3(fog.R, fog.G, fog.B) / 255f, new Vector2(camera.FogStart, camera.FogEnd), LightDirection, new Vector3(light.R, light.G, light.B) / 255f);
     }
 
     private static void End3D(int width, int height)
@@ -120,6 +137,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var items = walk.Meshes.AsSpan();
         Drawn = 0;
+        var pixelsPerUnit = view.FocalY * view.Height * 0.5f / CoarsePixels;
+        coarseScale = pixelsPerUnit * pixelsPerUnit;
         var count = 0;
         EnsureOrder(items.Length);
         for (var i = 0; i < items.Length; i++)
@@ -145,19 +164,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         if (instances.Length < count) instances = new Instance[count * 2];
         Span<int> starts = stackalloc int[batches.Length + 1];
-        for (var k = 0; k < count; k++) starts[BatchOf(items[depthOrder[k]]) + 1]++;
+        for (var k = 0; k < count; k++) starts[BatchOf(items[depthOrder[k]], depthKeys[k]) + 1]++;
         for (var b = 0; b < batches.Length; b++) starts[b + 1] += starts[b];
         Span<int> next = stackalloc int[batches.Length];
         starts[..batches.Length].CopyTo(next);
         for (var k = 0; k < count; k++)
         {
             ref readonly var item = ref items[depthOrder[k]];
-            instances[next[BatchOf(item)]++] = InstanceOf(item);
+            instances[next[BatchOf(item, depthKeys[k])]++] = InstanceOf(item);
         }
         shader.Use(null);
-        foreach (var shape in BatchOrder)
+        foreach (var mesh in BatchOrder)
         {
-            var plain = (int)shape * 2;
+            var plain = mesh * 2;
             batches[plain].Draw(instances.AsSpan(starts[plain], starts[plain + 1] - starts[plain]));
             Rlgl.SetCullFace(CullBack);
             batches[plain + 1].Draw(instances.AsSpan(starts[plain + 1], starts[plain + 2] - starts[plain + 1]));
@@ -166,23 +185,31 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>A batch per unit mesh and side culled: a mirroring world matrix turns the winding over.</summary>
-    private static int BatchOf(in MeshItem item)
+    private int BatchOf(in MeshItem item, float distanceSquared) => MeshOf(item, distanceSquared) * 2 + (Mirrored(item) ? 1 : 0);
+
+    private int MeshOf(in MeshItem item, float distanceSquared)
+    {
+        if (item.Shape is not (Shape.Cylinder or Shape.Sphere)) return (int)item.Shape;
+        if (LargestAxisSquared(item.World) * coarseScale >= distanceSquared) return (int)item.Shape;
+        return item.Shape == Shape.Cylinder ? CoarseCylinder : CoarseSphere;
+    }
+
+    private static bool Mirrored(in MeshItem item)
     {
         var s = item.InverseScale;
-        return (int)item.Shape * 2 + (s.X * s.Y * s.Z < 0 ? 1 : 0);
+        return s.X * s.Y * s.Z < 0;
     }
+
+    private static float LargestAxisSquared(in Matrix4x4 m) =>
+        MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared()));
 
     private Instance InstanceOf(in MeshItem item)
     {
         var normal = Matrix4x4.CreateScale(item.InverseScale) * Matrix4x4.CreateFromQuaternion(item.Rotation);
         var c = item.Color;
-        var w = item.World;
         return new Instance
         {
-            Clip = ClipMatrix.Of(w, viewMatrix, projectionMatrix),
-            Model0 = new Vector4(w.M11, w.M21, w.M31, w.M41),
-            Model1 = new Vector4(w.M12, w.M22, w.M32, w.M42),
-            Model2 = new Vector4(w.M13, w.M23, w.M33, w.M43),
+            Clip = ClipMatrix.Of(item.World, viewMatrix, projectionMatrix),
             Normal0 = new Vector3(normal.M11, normal.M12, normal.M13),
             Normal1 = new Vector3(normal.M21, normal.M22, normal.M23),
             Normal2 = new Vector3(normal.M31, normal.M32, normal.M33),
@@ -197,9 +224,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>A unit primitive fits in a sphere of radius √3/2 scaled by its largest axis.</summary>
     private bool Visible(in MeshItem item, in Frustum frustum)
     {
-        var m = item.World;
-        var axis = MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared()));
-        if (!frustum.MayContain(m.Translation, 0.87f * MathF.Sqrt(axis))) return false;
+        if (!frustum.MayContain(item.World.Translation, 0.87f * MathF.Sqrt(LargestAxisSquared(item.World)))) return false;
         Drawn++;
         return true;
     }
@@ -217,8 +242,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         Array.Sort(depthKeys, depthOrder, 0, count);
         for (var k = 0; k < count; k++) DrawBlended(items[depthOrder[k]]);
-        var particles = walk.Particles.AsSpan();
-        for (var i = 0; i < particles.Length; i++) DrawParticles(particles[i]);
+        DrawParticles(walk.Particles.AsSpan());
     }
 
     private void DrawBlended(in MeshItem item)
@@ -251,7 +275,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             shader.DrawFallback(mesh, item.World, ToRaylib(item.Color), texture);
             return;
         }
-        var mirrored = BatchOf(item) % 2 == 1;
+        var mirrored = Mirrored(item);
         if (mirrored) Rlgl.SetCullFace(CullBack);
         shader.Use(texture);
         WorldShader.SetCopy(InstanceOf(item));
@@ -261,35 +285,52 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (mirrored) Rlgl.SetCullFace(CullFront);
     }
 
+    /// <summary>Every effect's particles in one instanced draw: its copies blend in the order they are given.</summary>
+    private void DrawParticles(ReadOnlySpan<ParticleItem> effects)
+    {
+        var needed = effects.Length * ParticlesPerEffect;
+        if (particles.Length < needed) particles = new Instance[needed * 2];
+        var count = 0;
+        for (var e = 0; e < effects.Length; e++)
+        {
+            for (var i = 0; i < ParticlesPerEffect; i++)
+            {
+                if (Particle(effects[e], i) is not { } copy) continue;
+                if (shader.IsValid) particles[count++] = InstanceOf(copy);
+                else DrawMesh(copy);
+            }
+        }
+        if (count == 0) return;
+        shader.Use(null);
+        particleBatch.Draw(particles.AsSpan(0, count));
+    }
+
     /// <summary>
-    /// Particles drifting back and up from the effect, restarting in turn, or thrown out once in a burst; drawn as
-    /// cubes or as streaks along the stream. A function of the effect's cycles only.
+    /// A particle drifting back and up from the effect, restarting in turn, or thrown out once in a burst (none once
+    /// it has landed); a cube or a streak along the stream. A function of the effect's cycles only.
     /// </summary>
-    private void DrawParticles(in ParticleItem item)
+    private static MeshItem? Particle(in ParticleItem item, int i)
     {
         var effect = item.Effect;
         var pose = item.Pose;
         var spread = effect.Spread;
         var stretch = new Vector3(1, 1, MathF.Max(1, effect.Stretch));
-        for (var i = 0; i < ParticlesPerEffect; i++)
+        var jitter = new Vector3(Noise(i, 1), Noise(i, 2), Noise(i, 3));
+        var phase = effect.Burst ? MathF.Min(1, effect.Cycles * (0.7f + 0.3f * MathF.Abs(Noise(i, 4)))) : Fraction(effect.Cycles + (float)i / ParticlesPerEffect);
+        if (effect.Burst && phase >= 1) return null;
+        var local = effect.Burst ? BurstOffset(spread, jitter, phase) : spread * jitter * (0.35f + 0.65f * phase) + new Vector3(0, spread.Y * phase, -spread.Z * 2.2f * phase);
+        var size = effect.Size * (1f - 0.65f * phase);
+        var position = pose.Position + Vector3.Transform(local * pose.Scale, pose.Rotation);
+        var world = Matrix4x4.CreateScale(size * stretch) * Matrix4x4.CreateFromQuaternion(pose.Rotation) * Matrix4x4.CreateTranslation(position);
+        return new MeshItem
         {
-            var jitter = new Vector3(Noise(i, 1), Noise(i, 2), Noise(i, 3));
-            var phase = effect.Burst ? MathF.Min(1, effect.Cycles * (0.7f + 0.3f * MathF.Abs(Noise(i, 4)))) : Fraction(effect.Cycles + (float)i / ParticlesPerEffect);
-            if (effect.Burst && phase >= 1) continue;
-            var local = effect.Burst ? BurstOffset(spread, jitter, phase) : spread * jitter * (0.35f + 0.65f * phase) + new Vector3(0, spread.Y * phase, -spread.Z * 2.2f * phase);
-            var size = effect.Size * (1f - 0.65f * phase);
-            var position = pose.Position + Vector3.Transform(local * pose.Scale, pose.Rotation);
-            var world = Matrix4x4.CreateScale(size * stretch) * Matrix4x4.CreateFromQuaternion(pose.Rotation) * Matrix4x4.CreateTranslation(position);
-            DrawMesh(new MeshItem
-            {
-                World = world,
-                Rotation = pose.Rotation,
-                InverseScale = Vector3.One,
-                Shape = Shape.Box,
-                Color = effect.Burst ? effect.Color with { A = (byte)(effect.Color.A * (1f - phase * phase)) } : Fade(effect.Color, phase),
-                Unlit = true,
-            });
-        }
+            World = world,
+            Rotation = pose.Rotation,
+            InverseScale = Vector3.One,
+            Shape = Shape.Box,
+            Color = effect.Burst ? effect.Color with { A = (byte)(effect.Color.A * (1f - phase * phase)) } : Fade(effect.Color, phase),
+            Unlit = true,
+        };
     }
 
     /// <summary>Out from the source in every direction but down, then falling back as sparks do.</summary>
@@ -322,6 +363,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         foreach (var batch in batches) batch.Dispose();
+        particleBatch.Dispose();
         foreach (var mesh in buffers) Raylib.UnloadMesh(mesh);
         shader.Dispose();
         textures.Dispose();

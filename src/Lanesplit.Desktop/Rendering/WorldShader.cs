@@ -8,15 +8,15 @@ namespace Lanesplit.Desktop;
 /// steps, as a byte colour would be), texture, distance fog per pixel. A copy's matrices, colour and unlit flag are
 /// vertex attributes: per instance in a batch, or set as the attributes' constant values for a draw of one. The clip
 /// matrix is model, view and projection multiplied on the CPU in raylib's own order, so every face gets the depth
-/// it had when each mesh was its own draw: parts that touch (a lamp on a car's back) keep which one shows.
+/// it had when each mesh was its own draw: parts that touch (a lamp on a car's back) keep which one shows. The fog's
+/// distance comes back from the clip position (the view is rigid), so a copy needs no world matrix of its own.
 /// </summary>
 internal sealed unsafe class WorldShader : IDisposable
 {
     public const int ClipLocation = 3;
-    public const int ModelLocation = 7;
-    public const int NormalLocation = 10;
-    public const int ColorLocation = 13;
-    public const int UnlitLocation = 14;
+    public const int NormalLocation = 7;
+    public const int ColorLocation = 10;
+    public const int UnlitLocation = 11;
 
     private const string Vertex = """
         #version 330
@@ -24,17 +24,15 @@ internal sealed unsafe class WorldShader : IDisposable
         layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 2) in vec3 vertexNormal;
         layout(location = 3) in mat4 instanceClip;
-        layout(location = 7) in vec4 instanceModelRow0;
-        layout(location = 8) in vec4 instanceModelRow1;
-        layout(location = 9) in vec4 instanceModelRow2;
-        layout(location = 10) in mat3 instanceNormal;
-        layout(location = 13) in vec4 instanceColor;
-        layout(location = 14) in float instanceUnlit;
+        layout(location = 7) in mat3 instanceNormal;
+        layout(location = 10) in vec4 instanceColor;
+        layout(location = 11) in float instanceUnlit;
+        uniform vec2 viewScale;
         uniform vec3 lightDirection;
         uniform vec3 lightTint;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragPosition;
+        out vec3 fragView;
         void main()
         {
             vec3 n = normalize(instanceNormal * vertexNormal);
@@ -43,9 +41,8 @@ internal sealed unsafe class WorldShader : IDisposable
             vec3 shaded = floor(clamp(c * k, 0.0, 255.0)) / 255.0 * lightTint;
             fragTexCoord = vertexTexCoord;
             fragColor = vec4(mix(shaded, instanceColor.rgb, instanceUnlit), instanceColor.a);
-            vec4 p = vec4(vertexPosition, 1.0);
-            fragPosition = vec3(dot(instanceModelRow0, p), dot(instanceModelRow1, p), dot(instanceModelRow2, p));
-            gl_Position = instanceClip * p;
+            gl_Position = instanceClip * vec4(vertexPosition, 1.0);
+            fragView = vec3(gl_Position.xy * viewScale, gl_Position.w);
         }
         """;
 
@@ -53,16 +50,15 @@ internal sealed unsafe class WorldShader : IDisposable
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragPosition;
+        in vec3 fragView;
         uniform sampler2D texture0;
-        uniform vec3 eye;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
             vec4 texel = TEXEL * fragColor;
-            float fog = clamp((distance(fragPosition, eye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            float fog = clamp((length(fragView) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(texel.rgb, fogColor, fog * fog * (3.0 - 2.0 * fog)), texel.a);
         }
         """;
@@ -77,11 +73,14 @@ internal sealed unsafe class WorldShader : IDisposable
 
     public bool IsValid => textured.IsValid && plain.IsValid;
 
-    /// <summary>Sets what stays the same for a frame's 3D pass; the tint is the hour's daylight on lit surfaces.</summary>
-    public void Begin(Vector3 eye, Vector3 fogColor, Vector2 fogRange, Vector3 lightDirection, Vector3 lightTint)
+    /// <summary>
+    /// Sets what stays the same for a frame's 3D pass: the view scale turns clip x and y back into view space (one
+    /// over the projection's x and y factors); the tint is the hour's daylight on lit surfaces.
+    /// </summary>
+    public void Begin(Vector2 viewScale, Vector3 fogColor, Vector2 fogRange, Vector3 lightDirection, Vector3 lightTint)
     {
-        textured.Set(eye, fogColor, fogRange, lightDirection, lightTint);
-        plain.Set(eye, fogColor, fogRange, lightDirection, lightTint);
+        textured.Set(viewScale, fogColor, fogRange, lightDirection, lightTint);
+        plain.Set(viewScale, fogColor, fogRange, lightDirection, lightTint);
     }
 
     /// <summary>Binds the material for the draws that follow.</summary>
@@ -105,9 +104,6 @@ internal sealed unsafe class WorldShader : IDisposable
         SetDefault(ClipLocation + 1, new Vector4(m.M21, m.M22, m.M23, m.M24));
         SetDefault(ClipLocation + 2, new Vector4(m.M31, m.M32, m.M33, m.M34));
         SetDefault(ClipLocation + 3, new Vector4(m.M41, m.M42, m.M43, m.M44));
-        SetDefault(ModelLocation, copy.Model0);
-        SetDefault(ModelLocation + 1, copy.Model1);
-        SetDefault(ModelLocation + 2, copy.Model2);
         SetDefault(NormalLocation, copy.Normal0);
         SetDefault(NormalLocation + 1, copy.Normal1);
         SetDefault(NormalLocation + 2, copy.Normal2);
@@ -140,7 +136,7 @@ internal sealed unsafe class WorldShader : IDisposable
     private sealed class Variant : IDisposable
     {
         private readonly Shader shader;
-        private readonly int eyeLocation;
+        private readonly int viewScaleLocation;
         private readonly int fogColorLocation;
         private readonly int fogRangeLocation;
         private readonly int lightLocation;
@@ -150,7 +146,7 @@ internal sealed unsafe class WorldShader : IDisposable
         {
             shader = Raylib.LoadShaderFromMemory(Vertex, fragment);
             IsValid = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
-            eyeLocation = Raylib.GetShaderLocation(shader, "eye");
+            viewScaleLocation = Raylib.GetShaderLocation(shader, "viewScale");
             fogColorLocation = Raylib.GetShaderLocation(shader, "fogColor");
             fogRangeLocation = Raylib.GetShaderLocation(shader, "fogRange");
             lightLocation = Raylib.GetShaderLocation(shader, "lightDirection");
@@ -161,10 +157,10 @@ internal sealed unsafe class WorldShader : IDisposable
 
         public uint Id => shader.Id;
 
-        public void Set(Vector3 eye, Vector3 fogColor, Vector2 fogRange, Vector3 light, Vector3 tint)
+        public void Set(Vector2 viewScale, Vector3 fogColor, Vector2 fogRange, Vector3 light, Vector3 tint)
         {
             if (!IsValid) return;
-            Raylib.SetShaderValue(shader, eyeLocation, &eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, viewScaleLocation, &viewScale, ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(shader, fogColorLocation, &fogColor, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, fogRangeLocation, &fogRange, ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(shader, lightLocation, &light, ShaderUniformDataType.Vec3);

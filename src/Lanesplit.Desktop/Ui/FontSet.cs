@@ -6,8 +6,9 @@ namespace Lanesplit.Desktop;
 
 /// <summary>
 /// The label fonts: DejaVu Sans (regular and bold) from the system when present, else Raylib's own font. The glyphs
-/// are rasterized on worker threads from <see cref="Prepare"/>, while the window opens; only their atlases'
-/// upload to the GPU waits for the window.
+/// are rasterized on worker threads from <see cref="Prepare"/>, while the window opens; only their atlas's
+/// upload to the GPU waits for the window. Both fonts and the UI's shapes share one texture, so a screen of
+/// rectangles and labels is drawn in one go rather than one draw for each change of texture.
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
@@ -17,21 +18,27 @@ internal sealed unsafe class FontSet : IDisposable
     // Raylib's own padding around each glyph of a TrueType atlas.
     private const int GlyphPadding = 4;
 
-    private static Task<Glyphs?>? regularWork;
-    private static Task<Glyphs?>? boldWork;
+    private static Task<Atlas>? work;
 
     private readonly bool ownsRegular;
     private readonly bool ownsBold;
+    private readonly bool ownsShapes;
+    private readonly Texture2D texture;
 
     public FontSet(Log log)
     {
         Prepare();
-        ownsRegular = TryUpload(Take(ref regularWork), out var regular);
-        ownsBold = TryUpload(Take(ref boldWork), out var bold);
+        var atlas = work!.GetAwaiter().GetResult();
+        work = null;
+        texture = atlas.Regular is null && atlas.Bold is null ? default : CoverageAtlas.Upload(atlas.Image);
+        ownsRegular = TryMake(atlas.Regular, texture, out var regular);
+        ownsBold = TryMake(atlas.Bold, texture, out var bold);
         if (!ownsRegular) log.Info("no DejaVu font in " + FontFolder + "; labels use Raylib's own font");
         Regular = ownsRegular ? regular : Raylib.GetFontDefault();
         Bold = ownsBold ? bold : Regular;
-        // The atlases and their rasterizing are done with: their memory goes back to the system.
+        ownsShapes = ownsRegular && atlas.WhitePatch is not null;
+        if (ownsShapes) Raylib.SetShapesTexture(texture, atlas.WhitePatch!.Value);
+        // The atlas and its rasterizing are done with: their memory goes back to the system.
         NativeHeap.Release();
     }
 
@@ -42,10 +49,11 @@ internal sealed unsafe class FontSet : IDisposable
     /// <summary>Starts rasterizing both fonts, once; the window's start-up goes on meanwhile.</summary>
     public static void Prepare()
     {
-        if (regularWork is not null) return;
+        if (work is not null) return;
         var codepoints = Codepoints();
-        regularWork = Task.Run(() => Rasterize(FontFolder + "DejaVuSans.ttf", codepoints));
-        boldWork = Task.Run(() => Rasterize(FontFolder + "DejaVuSans-Bold.ttf", codepoints));
+        var regular = Task.Run(() => Rasterize(FontFolder + "DejaVuSans.ttf", codepoints, true));
+        var bold = Task.Run(() => Rasterize(FontFolder + "DejaVuSans-Bold.ttf", codepoints, false));
+        work = Task.WhenAll(regular, bold).ContinueWith(_ => Combine(regular.Result, bold.Result), TaskScheduler.Default);
     }
 
     /// <summary>Letter spacing in pixels for a font size (Raylib's bitmap font needs more room).</summary>
@@ -53,15 +61,8 @@ internal sealed unsafe class FontSet : IDisposable
 
     public Font For(bool bold) => bold ? Bold : Regular;
 
-    private static Glyphs? Take(ref Task<Glyphs?>? work)
-    {
-        var glyphs = work!.GetAwaiter().GetResult();
-        work = null;
-        return glyphs;
-    }
-
-    /// <summary>The glyph bitmaps and their packed atlas, in memory only: no GPU is needed for it.</summary>
-    private static Glyphs? Rasterize(string path, int[] codepoints)
+    /// <summary>The glyph bitmaps and their packed atlas with its mipmaps, in memory only: no GPU is needed for it.</summary>
+    private static Glyphs? Rasterize(string path, int[] codepoints, bool withWhitePatch)
     {
         if (!File.Exists(path)) return null;
         var data = File.ReadAllBytes(path);
@@ -75,9 +76,23 @@ internal sealed unsafe class FontSet : IDisposable
         Rectangle* recs = null;
         var atlas = CoverageAtlas.From(Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0));
         DropGlyphImages(glyphs, codepoints.Length);
+        var patch = withWhitePatch ? CoverageAtlas.AddWhitePatch(atlas, recs, codepoints.Length) : null;
         // Mipmaps made here rather than by the GPU: software GL compiles its first mipmap pass, a tenth of a second.
         Raylib.ImageMipmaps(&atlas);
-        return new Glyphs(glyphs, recs, codepoints.Length, atlas);
+        return new Glyphs(glyphs, recs, codepoints.Length, atlas, patch);
+    }
+
+    /// <summary>The bold atlas goes under the regular one, its glyphs moved with it.</summary>
+    private static Atlas Combine(Glyphs? regular, Glyphs? bold)
+    {
+        if (regular is { } r && bold is { } b)
+        {
+            var image = CoverageAtlas.Stack(r.Atlas, b.Atlas);
+            for (var i = 0; i < b.Count; i++) b.Recs[i].Y += r.Atlas.Height;
+            return new Atlas(regular, bold, image, r.WhitePatch);
+        }
+        var one = regular ?? bold;
+        return new Atlas(regular, bold, one?.Atlas ?? default, one?.WhitePatch);
     }
 
     /// <summary>Text is drawn from the atlas alone; each glyph's own bitmap would stay on the CPU for the whole run.</summary>
@@ -90,11 +105,10 @@ internal sealed unsafe class FontSet : IDisposable
         }
     }
 
-    private static bool TryUpload(Glyphs? glyphs, out Font font)
+    private static bool TryMake(Glyphs? glyphs, Texture2D texture, out Font font)
     {
         font = default;
-        if (glyphs is not { } g) return false;
-        var texture = CoverageAtlas.Upload(g.Atlas);
+        if (glyphs is not { } g || texture.Id == 0) return false;
         font = new Font { BaseSize = BaseSize, GlyphCount = g.Count, GlyphPadding = GlyphPadding, Texture = texture, Recs = g.Recs, Glyphs = g.Info };
         if (!Raylib.IsFontValid(font)) return false;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
@@ -111,13 +125,22 @@ internal sealed unsafe class FontSet : IDisposable
         return list.ToArray();
     }
 
+    /// <summary>The two fonts share the texture: it goes once, after their glyph tables.</summary>
     public void Dispose()
     {
-        if (ownsRegular) Raylib.UnloadFont(Regular);
-        if (ownsBold) Raylib.UnloadFont(Bold);
+        if (ownsShapes) Raylib.SetShapesTexture(default, default);
+        if (ownsRegular) DropTables(Regular);
+        if (ownsBold) DropTables(Bold);
+        if (texture.Id != 0) Raylib.UnloadTexture(texture);
     }
 
-    private readonly struct Glyphs(GlyphInfo* info, Rectangle* recs, int count, Image atlas)
+    private static void DropTables(Font font)
+    {
+        Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+        Raylib.MemFree(font.Recs);
+    }
+
+    private readonly struct Glyphs(GlyphInfo* info, Rectangle* recs, int count, Image atlas, Rectangle? whitePatch)
     {
         public GlyphInfo* Info { get; } = info;
 
@@ -126,5 +149,11 @@ internal sealed unsafe class FontSet : IDisposable
         public int Count { get; } = count;
 
         public Image Atlas { get; } = atlas;
+
+        /// <summary>Where the atlas is opaque white, for the UI's shapes.</summary>
+        public Rectangle? WhitePatch { get; } = whitePatch;
     }
+
+    /// <summary>Both fonts' glyphs in one coverage image with its mipmaps, and where shapes find it opaque white.</summary>
+    private sealed record Atlas(Glyphs? Regular, Glyphs? Bold, Image Image, Rectangle? WhitePatch);
 }

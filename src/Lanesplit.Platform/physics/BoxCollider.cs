@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Lanesplit.Platform;
 
@@ -77,7 +78,8 @@ public sealed class BoxCollider : Component
 
     public string Tag => Owner.Tag;
 
-    /// <summary>World-space bounds of the rotated box; kept while neither the object nor the box changed (half the colliders stand still).</summary>
+    /// <summary>World-space bounds of the rotated box; kept while neither the object nor the box changed (half the colliders stand still). Inlined into the physics' gather, which asks it of every collider each frame.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void GetBounds(out Vector3 min, out Vector3 max)
     {
         var t = Transform;

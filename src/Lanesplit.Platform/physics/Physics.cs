@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Lanesplit.Platform;
 
@@ -24,8 +25,8 @@ public sealed class Physics
     private Slot[] slots = new Slot[64];
     private int[] positions = new int[64];
     private BoxCollider?[] reordered = new BoxCollider?[64];
-    private HashSet<long> touching = new();
-    private HashSet<long> touchingNow = new();
+    private PairSet touching = new();
+    private PairSet touchingNow = new();
     private readonly List<(BoxCollider A, BoxCollider B)> entered = new();
     private int nextId = 1;
 
@@ -55,9 +56,10 @@ public sealed class Physics
     /// <summary>A parent, a component list or a body's switch changed somewhere.</summary>
     internal void BodiesChanged() => bodies++;
 
-    internal void Step()
+    /// <summary>Reports the pairs that started to overlap; <paramref name="anyLeaving"/> says whether any object is marked for removal.</summary>
+    internal void Step(bool anyLeaving)
     {
-        var n = Gather();
+        var n = Gather(anyLeaving);
         if (SortByMinZ(n)) StoreOrder(n);
         touchingNow.Clear();
         entered.Clear();
@@ -77,6 +79,7 @@ public sealed class Physics
                 if (!touching.Contains(key)) entered.Add((ca, cb));
             }
         }
+        touchingNow.Seal();
         (touching, touchingNow) = (touchingNow, touching);
         for (var i = 0; i < entered.Count; i++)
         {
@@ -95,13 +98,14 @@ public sealed class Physics
         Array.Resize(ref reordered, size);
     }
 
-    private int Gather()
+    /// <summary>The live colliders' bounds; an object is asked whether it is leaving only when some object is.</summary>
+    private int Gather(bool anyLeaving)
     {
         var n = 0;
         for (var i = 0; i < count; i++)
         {
             var c = order[i]!;
-            if (!c.IsLiveEnabled || c.Owner.IsDestroying) continue;
+            if (!c.IsLiveEnabled || (anyLeaving && c.Owner.IsDestroying)) continue;
             ref var s = ref slots[n];
             c.GetBounds(out s.Min, out s.Max);
             s.Id = c.Id;
@@ -131,6 +135,7 @@ public sealed class Physics
         return moved;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool After(in Slot a, in Slot b) => a.Min.Z > b.Min.Z || (a.Min.Z == b.Min.Z && a.Id > b.Id);
 
     /// <summary>Puts the swept colliders back, in their new order, into the places they took in the list.</summary>
@@ -151,6 +156,7 @@ public sealed class Physics
         return body is not null && body == b.BodyAsOf(bodies);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Overlaps(in Slot a, in Slot b) =>
         a.Min.X <= b.Max.X && a.Max.X >= b.Min.X &&
         a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y &&
@@ -166,5 +172,53 @@ public sealed class Physics
         var body = self.AttachedBody;
         if (body is null || body.Owner == owner) return;
         for (var i = 0; i < body.Owner.componentList.Count; i++) body.Owner.componentList[i].RunTriggerEntered(other);
+    }
+
+    /// <summary>
+    /// The pairs overlapping in a frame: a dozen or so, found in sweep order (so in much the same order as the frame
+    /// before), then sorted once so that the next frame finds a pair by halving. Cheaper than hashing at this size.
+    /// </summary>
+    private sealed class PairSet
+    {
+        private long[] keys = new long[64];
+        private int count;
+
+        public void Clear() => count = 0;
+
+        public void Add(long key)
+        {
+            if (count == keys.Length) Array.Resize(ref keys, count * 2);
+            keys[count++] = key;
+        }
+
+        /// <summary>Written out, as is the search: the library's generic sort and search allocated 48 bytes a frame in the native build.</summary>
+        public void Seal()
+        {
+            for (var i = 1; i < count; i++)
+            {
+                var key = keys[i];
+                var j = i - 1;
+                while (j >= 0 && keys[j] > key)
+                {
+                    keys[j + 1] = keys[j];
+                    j--;
+                }
+                keys[j + 1] = key;
+            }
+        }
+
+        public bool Contains(long key)
+        {
+            var low = 0;
+            var high = count - 1;
+            while (low <= high)
+            {
+                var middle = (low + high) >>> 1;
+                if (keys[middle] == key) return true;
+                if (keys[middle] < key) low = middle + 1;
+                else high = middle - 1;
+            }
+            return false;
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 
 namespace Lanesplit.Platform;
 
@@ -183,11 +184,14 @@ public abstract class Component
         OnFirstRun();
     }
 
+    /// <summary>Inlined into the frame's walk, which asks it of every component with a frame callback, many of them switched off.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void RunFrame()
     {
         if (Stage == LifeStage.Running && IsLiveEnabled && !Leaving) OnFrame();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void RunLateFrame()
     {
         if (Stage == LifeStage.Running && IsLiveEnabled && !Leaving) OnLateFrame();

@@ -123,9 +123,13 @@ public sealed partial class Engine
         pendingDestroy.Add(obj);
     }
 
+    /// <summary>Objects marked for removal and not removed yet: while there are none, no one need ask an object whether it is leaving.</summary>
+    internal int Leaving { get; private set; }
+
     /// <summary>From now on nothing under the object gets a callback but its last disabled and destroyed ones.</summary>
-    private static void MarkDestroying(SceneObject obj)
+    private void MarkDestroying(SceneObject obj)
     {
+        if (!obj.IsDestroying) Leaving++;
         obj.IsDestroying = true;
         for (var i = 0; i < obj.Transform.ChildCount; i++) MarkDestroying(obj.Transform.GetChild(i).Owner);
     }
@@ -277,7 +281,11 @@ public sealed partial class Engine
         {
             foreach (var c in obj.componentList) c.RunDestroyed();
         }
-        foreach (var obj in objects) obj.IsDestroyed = true;
+        foreach (var obj in objects)
+        {
+            if (obj.IsDestroying) Leaving--;
+            obj.IsDestroyed = true;
+        }
         var parent = root.Transform.Parent;
         if (parent is null) root.Scene.rootList.Remove(root);
         else root.Transform.DetachFrom(parent);

@@ -19,6 +19,9 @@ internal sealed class LiveComponents
     public readonly List<Component> Framed = new();
     public readonly List<Component> LateFramed = new();
 
+    /// <summary>Moves on whenever one of the lists changes: a copy taken at the same version is still the same.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Counts components made live or enabled: only these can make one of the waiting components due its first run.</summary>
     private int changes;
     private int changesWhenWalked = -1;
@@ -35,6 +38,7 @@ internal sealed class LiveComponents
     public void Add(Component c)
     {
         changes++;
+        Version++;
         All.Add(c);
         Unstarted.Add(c);
         var hooks = HooksOf(c);
@@ -53,6 +57,7 @@ internal sealed class LiveComponents
 
     public void RemoveDestroyed()
     {
+        Version++;
         All.RemoveAll(static c => c.IsDestroyed);
         Framed.RemoveAll(static c => c.IsDestroyed);
         LateFramed.RemoveAll(static c => c.IsDestroyed);
@@ -74,7 +79,10 @@ internal sealed class LiveComponents
     }
 
     /// <summary>Drops the components that have had their first run (or are gone) from the waiting list.</summary>
-    public void DropStarted() => Unstarted.RemoveAll(static c => c.Stage != LifeStage.Created);
+    public void DropStarted()
+    {
+        if (Unstarted.RemoveAll(static c => c.Stage != LifeStage.Created) > 0) Version++;
+    }
 
     private static Hooks Find([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Lanesplit.Platform;
 
@@ -203,14 +204,29 @@ public sealed class Transform
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     /// <summary>Under a plain frame the result is the one the rotation math gives for finite values, signed zeros included (it adds +0).</summary>
+    /// <remarks>Inlined where it is fresh and plain: called, a point's three floats go through memory in a way the processor reloads slowly.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Vector3 TransformPoint(Vector3 local)
+    {
+        if (stale == Stale.None && plain) return worldPosition + (local + Vector3.Zero);
+        return TransformPointSlow(local);
+    }
+
+    private Vector3 TransformPointSlow(Vector3 local)
     {
         if (stale != Stale.None) Refresh();
         if (plain) return worldPosition + (local + Vector3.Zero);
         return worldPosition + Vector3.Transform(local * worldScale, worldRotation);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        if (stale == Stale.None && plain) return world - worldPosition + Vector3.Zero;
+        return InverseTransformPointSlow(world);
+    }
+
+    private Vector3 InverseTransformPointSlow(Vector3 world)
     {
         if (stale != Stale.None) Refresh();
         if (plain) return world - worldPosition + Vector3.Zero;

@@ -124,6 +124,38 @@ public class SceneTests
         Assert.Equal(["car", "car"], rider.Entered);
     }
 
+    /// <summary>
+    /// A collider whose object is marked for removal reports nothing, also when it was moved out from under the
+    /// removed object before the removal (it stays marked, and is never removed).
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collider_marked_for_removal_reports_nothing(bool movedOut)
+    {
+        Recorder? rider = null;
+        var f = new EngineFixture(scene =>
+        {
+            var r = scene.Create("rider");
+            r.AddComponent<BoxCollider>();
+            rider = r.AddComponent<Recorder>();
+            var car = scene.Create("car");
+            car.Transform.Position = new Vector3(0, 0, 10);
+            var part = scene.Create("part");
+            part.Transform.SetParent(car.Transform, false);
+            part.AddComponent<BoxCollider>();
+        });
+        f.Host.Frames(2);
+        var car = f.Scene.Find("car")!;
+        var part = car.Transform.Find("part")!;
+        f.Engine.Destroy(car);
+        if (movedOut) part.SetParent(null);
+        rider!.Transform.Position = new Vector3(0, 0, 10);
+        f.Host.Frames(3);
+        Assert.Empty(rider.Entered);
+        Assert.Equal(!movedOut, part.Owner.IsDestroyed);
+    }
+
     /// <summary>A standing collider keeps its bounds; a copy of it placed elsewhere must not go on using them.</summary>
     [Fact]
     public void A_copy_of_a_standing_collider_placed_elsewhere_reports_where_it_stands()

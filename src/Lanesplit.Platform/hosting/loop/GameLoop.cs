@@ -48,9 +48,9 @@ public sealed class GameLoop
         if (live.TakeStartWalk())
         {
             live.DropStarted();
-            starting = unstarted.Take(live.Unstarted);
+            starting = unstarted.Take(live.Unstarted, live.Version);
         }
-        var components = framed.Take(live.Framed);
+        var components = framed.Take(live.Framed, live.Version);
         for (var i = 0; i < starting.Length; i++)
         {
             if (starting[i].NeedsFirstRun) starting[i].RunFirstRun();
@@ -61,43 +61,51 @@ public sealed class GameLoop
         e.Scheduler.Tick();
         e.Routines.Tick();
         e.Tweens.Tick();
-        e.Physics.Step();
+        e.Physics.Step(e.Leaving > 0);
 
-        components = lateFramed.Take(live.LateFramed);
+        components = lateFramed.Take(live.LateFramed, live.Version);
         for (var i = 0; i < components.Length; i++) components[i].RunLateFrame();
 
         e.Routines.TickEndOfFrame();
         e.ProcessDestroys();
         e.Recorder.EndFrame();
-        unstarted.Release();
-        framed.Release();
-        lateFramed.Release();
-        all.Release();
+        unstarted.Release(live.Version);
+        framed.Release(live.Version);
+        lateFramed.Release(live.Version);
+        all.Release(live.Version);
     }
 
     /// <summary>Every live component as they are now; callbacks may add or remove components without breaking a walk over it.</summary>
-    internal ReadOnlySpan<Component> Snapshot() => all.Take(engine.live.All);
+    internal ReadOnlySpan<Component> Snapshot() => all.Take(engine.live.All, engine.live.Version);
 
-    /// <summary>A copy of one of the live lists, reused from frame to frame.</summary>
+    /// <summary>
+    /// A copy of one of the live lists, reused from frame to frame: while the lists' version stands it is still the
+    /// same copy, and a frame of riding changes none of them.
+    /// </summary>
     private sealed class ListCopy
     {
         private Component[] items = new Component[256];
         private int count;
+        private int version = -1;
 
-        public ReadOnlySpan<Component> Take(List<Component> from)
+        public ReadOnlySpan<Component> Take(List<Component> from, int fromVersion)
         {
+            if (fromVersion == version && count == from.Count) return items.AsSpan(0, count);
             if (items.Length < from.Count) items = new Component[from.Count * 2];
             from.CopyTo(items);
             if (count > from.Count) Array.Clear(items, from.Count, count - from.Count);
             count = from.Count;
+            version = fromVersion;
             return items.AsSpan(0, count);
         }
 
-        /// <summary>Lets go of the references, so nothing destroyed is held past the frame.</summary>
-        public void Release()
+        /// <summary>Lets go of the references once the list changed, so nothing destroyed is held past the frame.</summary>
+        public void Release(int fromVersion)
         {
+            if (fromVersion == version) return;
             Array.Clear(items, 0, count);
             count = 0;
+            version = -1;
         }
     }
 }
