@@ -89,45 +89,19 @@ public sealed class UiHitTest
     private void Visit(SceneObject obj, bool inCanvas)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        var canvas = inCanvas ? null : LiveCanvas(obj);
-        var opens = canvas is not null;
-        if (opens) canvases.Add((canvas!.SortOrder, canvasItems.Count, canvasItems.Count));
+        var opens = !inCanvas && obj.GetComponent<Canvas>() is { IsActiveAndEnabled: true };
+        if (opens) canvases.Add((obj.Require<Canvas>().SortOrder, canvasItems.Count, canvasItems.Count));
         if (inCanvas || opens) AddItem(obj);
         var t = obj.Transform;
         for (var i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).Owner, inCanvas || opens);
         if (opens) canvases[^1] = canvases[^1] with { End = canvasItems.Count };
     }
 
-    /// <summary>
-    /// The walk passes every object of the world on its way to the canvases, so it looks at the component list
-    /// itself: a test against these sealed classes is far cheaper than the generic lookup.
-    /// </summary>
-    private static Canvas? LiveCanvas(SceneObject obj)
-    {
-        var list = obj.componentList;
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (list[i] is Canvas c && !c.IsDestroyed) return c.IsActiveAndEnabled ? c : null;
-        }
-        return null;
-    }
-
     private void AddItem(SceneObject obj)
     {
-        RectTransform? rect = null;
-        Image? image = null;
-        var button = false;
-        var list = obj.componentList;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (c.IsDestroyed) continue;
-            if (c is RectTransform r) rect ??= r;
-            else if (c is Image m) image ??= m;
-            else if (c is Button) button = true;
-        }
-        if (rect is null) return;
-        if (button || image is { IsActiveAndEnabled: true }) canvasItems.Add(rect);
+        if (obj.GetComponent<RectTransform>() is not { } rect) return;
+        var touchable = obj.GetComponent<Image>() is { IsActiveAndEnabled: true } || obj.GetComponent<Button>() is not null;
+        if (touchable) canvasItems.Add(rect);
     }
 
     /// <summary>Stable by sort order (a handful of canvases), then the items copied in that order.</summary>
