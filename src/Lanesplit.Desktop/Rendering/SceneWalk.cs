@@ -115,17 +115,7 @@ internal sealed class SceneWalk
     private void AddMesh(MeshRenderer mesh, in Pose pose)
     {
         var material = mesh.Material;
-        Meshes.Add(new MeshItem
-        {
-            World = pose.Matrix,
-            Rotation = pose.Rotation,
-            InverseScale = Inverse(pose.Scale),
-            Shape = mesh.Shape,
-            Color = material.Color,
-            Texture = material.MainTexture,
-            Unlit = material.Unlit,
-            Additive = material.Additive,
-        });
+        Meshes.Add(Placed(pose, mesh.Shape, material.Color, material.MainTexture, material.Unlit, material.Additive));
     }
 
     /// <summary>Each part placed as a child object of this one would be, so it draws the same.</summary>
@@ -135,17 +125,21 @@ internal sealed class SceneWalk
         {
             var part = group[i];
             var world = pose.Child(part.Position, part.Rotation, part.Scale);
-            Meshes.Add(new MeshItem
-            {
-                World = world.Matrix,
-                Rotation = world.Rotation,
-                InverseScale = Inverse(world.Scale),
-                Shape = part.Shape,
-                Color = part.Color,
-                Unlit = part.Unlit,
-            });
+            Meshes.Add(Placed(world, part.Shape, part.Color, null, part.Unlit, false));
         }
     }
+
+    private static MeshItem Placed(in Pose pose, Shape shape, Color color, Texture? texture, bool unlit, bool additive) => new()
+    {
+        World = pose.Matrix,
+        Rotation = pose.Rotation,
+        InverseScale = Inverse(pose.Scale),
+        Shape = shape,
+        Color = color,
+        Texture = texture,
+        Unlit = unlit,
+        Additive = additive,
+    };
 
     private static Vector3 Inverse(Vector3 s) => new(Inverse(s.X), Inverse(s.Y), Inverse(s.Z));
 
