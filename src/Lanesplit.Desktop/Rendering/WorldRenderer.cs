@@ -89,13 +89,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return view;
     }
 
-    private static void DrawSky(Camera camera, in ViewCamera view)
+    private void DrawSky(Camera camera, in ViewCamera view)
     {
         var fog = ToRaylib(camera.FogColor);
         Raylib.ClearBackground(fog);
         var horizon = view.HorizonRow(camera.Transform.Forward) ?? view.Height * 0.5f;
         var row = (int)MathF.Min(horizon, view.Height);
-        if (row > 0) Raylib.DrawRectangleGradientV(0, 0, view.Width, row, ToRaylib(camera.Background), fog);
+        if (row > 0) shader.DrawSky(view.Width, row, ToRaylib(camera.Background), fog);
     }
 
     private void Begin3D(Camera camera, in ViewCamera view)

@@ -53,15 +53,29 @@ internal sealed unsafe class WorldShader : IDisposable
         in vec3 fragView;
         uniform sampler2D texture0;
         uniform vec3 fogColor;
+        // Start, and one over the length: a multiply a pixel instead of a divide.
         uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
             vec4 texel = TEXEL * fragColor;
-            float fog = clamp((length(fragView) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            float fog = clamp((length(fragView) - fogRange.x) * fogRange.y, 0.0, 1.0);
             finalColor = vec4(mix(texel.rgb, fogColor, fog * fog * (3.0 - 2.0 * fog)), texel.a);
         }
         """;
+
+    // The sky's gradient through raylib's own vertex shader, without its texture read of a white pixel.
+    private const string SkyFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    private readonly Shader sky = Raylib.LoadShaderFromMemory(null, SkyFragment);
 
     private readonly Variant textured = new(Fragment.Replace("TEXEL", "texture(texture0, fragTexCoord)"));
 
@@ -73,14 +87,25 @@ internal sealed unsafe class WorldShader : IDisposable
 
     public bool IsValid => textured.IsValid && plain.IsValid;
 
+    /// <summary>A vertical gradient from the top row down; through raylib's default shader where the sky's did not compile.</summary>
+    public void DrawSky(int width, int rows, Raylib_cs.Color top, Raylib_cs.Color bottom)
+    {
+        var own = Raylib.IsShaderValid(sky) && sky.Id != Rlgl.GetShaderIdDefault();
+        if (own) Raylib.BeginShaderMode(sky);
+        Raylib.DrawRectangleGradientV(0, 0, width, rows, top, bottom);
+        if (own) Raylib.EndShaderMode();
+    }
+
     /// <summary>
     /// Sets what stays the same for a frame's 3D pass: the view scale turns clip x and y back into view space (one
     /// over the projection's x and y factors); the tint is the hour's daylight on lit surfaces.
     /// </summary>
-    public void Begin(Vector2 viewScale, Vector3 fogColor, Vector2 fogRange, Vector3 lightDirection, Vector3 lightTint)
+    public void Begin(Vector2 viewScale, Vector3 fogColor, Vector2 fog, Vector3 lightDirection, Vector3 lightTint)
     {
-        textured.Set(viewScale, fogColor, fogRange, lightDirection, lightTint);
-        plain.Set(viewScale, fogColor, fogRange, lightDirection, lightTint);
+        var fogRange = new Vector2(fog.X, 1f / MathF.Max(fog.Y - fog.X, 0.001f));
+        var frame = new FrameUniforms(viewScale, fogColor, fogRange, lightDirection, lightTint);
+        textured.Set(frame);
+        plain.Set(frame);
     }
 
     /// <summary>Binds the material for the draws that follow.</summary>
@@ -127,11 +152,14 @@ internal sealed unsafe class WorldShader : IDisposable
 
     public void Dispose()
     {
+        if (sky.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(sky);
         textured.Dispose();
         plain.Dispose();
         // The maps only: the textures belong to the texture cache.
         Raylib.MemFree(fallback.Maps);
     }
+
+    private readonly record struct FrameUniforms(Vector2 ViewScale, Vector3 FogColor, Vector2 FogRange, Vector3 Light, Vector3 Tint);
 
     private sealed class Variant : IDisposable
     {
@@ -141,6 +169,7 @@ internal sealed unsafe class WorldShader : IDisposable
         private readonly int fogRangeLocation;
         private readonly int lightLocation;
         private readonly int tintLocation;
+        private FrameUniforms? last;
 
         public Variant(string fragment)
         {
@@ -157,9 +186,12 @@ internal sealed unsafe class WorldShader : IDisposable
 
         public uint Id => shader.Id;
 
-        public void Set(Vector2 viewScale, Vector3 fogColor, Vector2 fogRange, Vector3 light, Vector3 tint)
+        /// <summary>Sets only what changed: each set binds the program, and most frames change nothing.</summary>
+        public void Set(in FrameUniforms frame)
         {
-            if (!IsValid) return;
+            if (!IsValid || frame == last) return;
+            last = frame;
+            var (viewScale, fogColor, fogRange, light, tint) = frame;
             Raylib.SetShaderValue(shader, viewScaleLocation, &viewScale, ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(shader, fogColorLocation, &fogColor, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, fogRangeLocation, &fogRange, ShaderUniformDataType.Vec2);
