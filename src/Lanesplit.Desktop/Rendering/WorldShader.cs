@@ -103,9 +103,8 @@ internal sealed unsafe class WorldShader : IDisposable
     public void Begin(Vector2 viewScale, Vector3 fogColor, Vector2 fog, Vector3 lightDirection, Vector3 lightTint)
     {
         var fogRange = new Vector2(fog.X, 1f / MathF.Max(fog.Y - fog.X, 0.001f));
-        var frame = new FrameUniforms(viewScale, fogColor, fogRange, lightDirection, lightTint);
-        textured.Set(frame);
-        plain.Set(frame);
+        textured.Set(viewScale, fogColor, fogRange, lightDirection, lightTint);
+        plain.Set(viewScale, fogColor, fogRange, lightDirection, lightTint);
     }
 
     /// <summary>Binds the material for the draws that follow.</summary>
@@ -159,8 +158,6 @@ internal sealed unsafe class WorldShader : IDisposable
         Raylib.MemFree(fallback.Maps);
     }
 
-    private readonly record struct FrameUniforms(Vector2 ViewScale, Vector3 FogColor, Vector2 FogRange, Vector3 Light, Vector3 Tint);
-
     private sealed class Variant : IDisposable
     {
         private readonly Shader shader;
@@ -169,7 +166,6 @@ internal sealed unsafe class WorldShader : IDisposable
         private readonly int fogRangeLocation;
         private readonly int lightLocation;
         private readonly int tintLocation;
-        private FrameUniforms? last;
 
         public Variant(string fragment)
         {
@@ -186,12 +182,9 @@ internal sealed unsafe class WorldShader : IDisposable
 
         public uint Id => shader.Id;
 
-        /// <summary>Sets only what changed: each set binds the program, and most frames change nothing.</summary>
-        public void Set(in FrameUniforms frame)
+        public void Set(Vector2 viewScale, Vector3 fogColor, Vector2 fogRange, Vector3 light, Vector3 tint)
         {
-            if (!IsValid || frame == last) return;
-            last = frame;
-            var (viewScale, fogColor, fogRange, light, tint) = frame;
+            if (!IsValid) return;
             Raylib.SetShaderValue(shader, viewScaleLocation, &viewScale, ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(shader, fogColorLocation, &fogColor, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, fogRangeLocation, &fogRange, ShaderUniformDataType.Vec2);
