@@ -137,21 +137,6 @@ internal sealed class UnitMesh
         return this;
     }
 
-    /// <summary>One face of the unit box, in the full box's order: -z, +z, +x, -x, +y, -y.</summary>
-    public UnitMesh BoxFace(int face)
-    {
-        const float h = 0.5f;
-        return face switch
-        {
-            0 => Quad(new(-h, -h, -h), new(h, -h, -h), new(h, h, -h), new(-h, h, -h)),
-            1 => Quad(new(h, -h, h), new(-h, -h, h), new(-h, h, h), new(h, h, h)),
-            2 => Quad(new(h, -h, -h), new(h, -h, h), new(h, h, h), new(h, h, -h)),
-            3 => Quad(new(-h, -h, h), new(-h, -h, -h), new(-h, h, -h), new(-h, h, h)),
-            4 => Quad(new(-h, h, -h), new(h, h, -h), new(h, h, h), new(-h, h, h)),
-            _ => Quad(new(-h, -h, h), new(h, -h, h), new(h, -h, -h), new(-h, -h, -h)),
-        };
-    }
-
     private void Wind(int t, Vector3 normal)
     {
         var geometric = Vector3.Cross(positions[t + 1] - positions[t], positions[t + 2] - positions[t]);
@@ -194,31 +179,17 @@ internal sealed class UnitMeshes
 
     public UnitMesh CoarseSphere { get; } = Sphere(6, 4);
 
-    /// <summary>
-    /// The box's three faces on the sides of a corner: bit 0 set for +x, 1 for +y, 2 for +z. An eye sees at most
-    /// the three faces whose sides it is on, so a box drawn from these shades half the vertices.
-    /// </summary>
-    public static UnitMesh BoxCorner(int sides)
-    {
-        var mesh = new UnitMesh();
-        mesh.BoxFace((sides & 4) != 0 ? PlusZ : MinusZ);
-        mesh.BoxFace((sides & 1) != 0 ? PlusX : MinusX);
-        mesh.BoxFace((sides & 2) != 0 ? PlusY : MinusY);
-        return mesh.Done();
-    }
-
-    private const int MinusZ = 0;
-    private const int PlusZ = 1;
-    private const int PlusX = 2;
-    private const int MinusX = 3;
-    private const int PlusY = 4;
-    private const int MinusY = 5;
-
     private static UnitMesh Box()
     {
-        var mesh = new UnitMesh();
-        for (var face = MinusZ; face <= MinusY; face++) mesh.BoxFace(face);
-        return mesh.Done();
+        const float h = 0.5f;
+        return new UnitMesh()
+            .Quad(new(-h, -h, -h), new(h, -h, -h), new(h, h, -h), new(-h, h, -h))
+            .Quad(new(h, -h, h), new(-h, -h, h), new(-h, h, h), new(h, h, h))
+            .Quad(new(h, -h, -h), new(h, -h, h), new(h, h, h), new(h, h, -h))
+            .Quad(new(-h, -h, h), new(-h, -h, -h), new(-h, h, -h), new(-h, h, h))
+            .Quad(new(-h, h, -h), new(h, h, -h), new(h, h, h), new(-h, h, h))
+            .Quad(new(-h, -h, h), new(h, -h, h), new(h, -h, -h), new(-h, -h, -h))
+            .Done();
     }
 
     private static UnitMesh Cylinder(int sides)

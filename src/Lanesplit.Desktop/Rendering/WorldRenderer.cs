@@ -21,16 +21,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private const int CoarseCylinder = 5;
     private const int CoarseSphere = 6;
 
-    // Then the eight three-face boxes, by the corner the eye is beyond.
-    private const int BoxCorners = 7;
-
     // Cylinders and spheres fewer pixels across than this are drawn coarse: most of the traffic's wheels are.
     private const float CoarsePixels = 8;
 
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.45f, 0.8f, -0.4f));
 
     // Large flat ground last: the copies in front of it have filled the depth buffer by then.
-    private static readonly int[] BatchOrder = [BoxCorners, BoxCorners + 1, BoxCorners + 2, BoxCorners + 3, BoxCorners + 4, BoxCorners + 5, BoxCorners + 6, BoxCorners + 7, (int)Shape.Cylinder, CoarseCylinder, (int)Shape.Sphere, CoarseSphere, (int)Shape.Quad, (int)Shape.Plane];
+    private static readonly int[] BatchOrder = [(int)Shape.Box, (int)Shape.Cylinder, CoarseCylinder, (int)Shape.Sphere, CoarseSphere, (int)Shape.Quad, (int)Shape.Plane];
 
     private readonly Mesh[] buffers;
     private readonly InstanceBatch[] batches;
@@ -39,7 +36,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly InstanceBatch particleBatch;
     private Instance[] particles = new Instance[ParticlesPerEffect * 4];
     private float coarseScale;
-    private Vector3 eye;
     private readonly WorldShader shader = new();
     private readonly TextureCache textures;
     private float[] depthKeys = new float[64];
@@ -53,11 +49,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         textures = new TextureCache(engine);
         var meshes = new UnitMeshes();
         var shapes = Enum.GetValues<Shape>().Length;
-        buffers = new Mesh[shapes + 2 + 8];
+        buffers = new Mesh[shapes + 2];
         for (var i = 0; i < shapes; i++) buffers[i] = meshes[(Shape)i].Upload();
         buffers[CoarseCylinder] = meshes.CoarseCylinder.Upload();
         buffers[CoarseSphere] = meshes.CoarseSphere.Upload();
-        for (var c = 0; c < 8; c++) buffers[BoxCorners + c] = UnitMeshes.BoxCorner(c).Upload();
         batches = new InstanceBatch[buffers.Length * 2];
         for (var i = 0; i < batches.Length; i++) batches[i] = new InstanceBatch(buffers[i / 2]);
         particleBatch = new InstanceBatch(buffers[(int)Shape.Box]);
@@ -144,7 +139,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Drawn = 0;
         var pixelsPerUnit = view.FocalY * view.Height * 0.5f / CoarsePixels;
         coarseScale = pixelsPerUnit * pixelsPerUnit;
-        eye = view.Eye;
         var count = 0;
         EnsureOrder(items.Length);
         for (var i = 0; i < items.Length; i++)
@@ -195,17 +189,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private int MeshOf(in MeshItem item, float distanceSquared)
     {
-        if (item.Shape == Shape.Box) return BoxCorners + CornerFacing(item);
         if (item.Shape is not (Shape.Cylinder or Shape.Sphere)) return (int)item.Shape;
         if (LargestAxisSquared(item.World) * coarseScale >= distanceSquared) return (int)item.Shape;
         return item.Shape == Shape.Cylinder ? CoarseCylinder : CoarseSphere;
-    }
-
-    /// <summary>Which side of each of the box's own axes the eye is on; a mirroring scale flips its axis too.</summary>
-    private int CornerFacing(in MeshItem item)
-    {
-        var local = Vector3.Transform(eye - item.World.Translation, Quaternion.Conjugate(item.Rotation)) * item.InverseScale;
-        return (local.X > 0 ? 1 : 0) | (local.Y > 0 ? 2 : 0) | (local.Z > 0 ? 4 : 0);
     }
 
     private static bool Mirrored(in MeshItem item)
