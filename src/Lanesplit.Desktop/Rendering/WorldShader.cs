@@ -53,13 +53,12 @@ internal sealed unsafe class WorldShader : IDisposable
         in vec3 fragView;
         uniform sampler2D texture0;
         uniform vec3 fogColor;
-        // Start, and one over the length: a multiply a pixel instead of a divide.
         uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
             vec4 texel = TEXEL * fragColor;
-            float fog = clamp((length(fragView) - fogRange.x) * fogRange.y, 0.0, 1.0);
+            float fog = clamp((length(fragView) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(texel.rgb, fogColor, fog * fog * (3.0 - 2.0 * fog)), texel.a);
         }
         """;
@@ -100,9 +99,8 @@ internal sealed unsafe class WorldShader : IDisposable
     /// Sets what stays the same for a frame's 3D pass: the view scale turns clip x and y back into view space (one
     /// over the projection's x and y factors); the tint is the hour's daylight on lit surfaces.
     /// </summary>
-    public void Begin(Vector2 viewScale, Vector3 fogColor, Vector2 fog, Vector3 lightDirection, Vector3 lightTint)
+    public void Begin(Vector2 viewScale, Vector3 fogColor, Vector2 fogRange, Vector3 lightDirection, Vector3 lightTint)
     {
-        var fogRange = new Vector2(fog.X, 1f / MathF.Max(fog.Y - fog.X, 0.001f));
         textured.Set(viewScale, fogColor, fogRange, lightDirection, lightTint);
         plain.Set(viewScale, fogColor, fogRange, lightDirection, lightTint);
     }
