@@ -73,11 +73,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var view = ViewCamera.From(camera, width, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Raylib.ClearBackground(ToRaylib(camera.FogColor));
+        DrawSky(camera, view);
         Begin3D(camera, view);
         DrawOpaque(walk, view);
         Rlgl.DrawRenderBatchActive();
-        DrawSky(camera, view);
         Rlgl.EnableColorBlend();
         DrawSeeThrough(walk, view.Eye, view.Frustum);
         End3D(width, height);
@@ -85,48 +84,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return view;
     }
 
-    /// <summary>
-    /// After the opaque pass, at the far depth (a 2D draw's first depth under this projection), so the depth test
-    /// leaves the pixels the world covered unshaded.
-    /// </summary>
     private void DrawSky(Camera camera, in ViewCamera view)
     {
+        var fog = ToRaylib(camera.FogColor);
+        Raylib.ClearBackground(fog);
         var horizon = view.HorizonRow(camera.Transform.Forward) ?? view.Height * 0.5f;
         var row = (int)MathF.Min(horizon, view.Height);
-        if (row <= 0) return;
-        LoadOrtho(view.Width, view.Height);
-        Rlgl.SetCullFace(CullBack);
-        shader.DrawSky(view.Width, row, ToRaylib(camera.Background), ToRaylib(camera.FogColor));
-        Rlgl.SetCullFace(CullFront);
-        LoadMatrices(projectionMatrix, viewMatrix);
-    }
-
-    private static void LoadMatrices(Matrix4x4 projection, Matrix4x4 modelView)
-    {
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&projection);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&modelView);
-    }
-
-    private static void LoadOrtho(int width, int height)
-    {
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, width, height, 0, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        if (row > 0) shader.DrawSky(view.Width, row, ToRaylib(camera.Background), fog);
     }
 
     private void Begin3D(Camera camera, in ViewCamera view)
     {
         Rlgl.DrawRenderBatchActive();
         var projection = view.Projection;
+        var modelView = view.View;
         projectionMatrix = projection;
-        viewMatrix = view.View;
-        LoadMatrices(projection, viewMatrix);
+        viewMatrix = modelView;
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&modelView);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
@@ -141,7 +120,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableShader();
         Rlgl.DisableTexture();
         Rlgl.DrawRenderBatchActive();
-        LoadOrtho(width, height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         Rlgl.SetCullFace(CullBack);
     }
