@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Lanesplit.Platform;
 
 namespace Lanesplit.Desktop;
@@ -77,32 +78,45 @@ internal sealed class SceneWalk
     private void Visit(SceneObject obj, in Pose parent, int canvas)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        var pose = PoseOf(obj, parent);
-        var opens = canvas < 0 && obj.GetComponent<Canvas>() is { IsActiveAndEnabled: true };
-        if (opens) canvas = OpenCanvas(obj.Require<Canvas>());
-        if (canvas < 0) CollectWorld(obj, pose);
-        else CollectUi(obj, pose);
-        CollectAudio(obj);
+        var components = obj.ComponentSpan;
+        Find(components, out var animator, out var found);
+        var pose = PoseOf(obj.Transform, animator, parent);
+        var opens = canvas < 0 && found is { IsActiveAndEnabled: true };
+        if (opens) canvas = OpenCanvas(found!);
+        if (canvas < 0) CollectWorld(components, pose);
+        else CollectUi(obj, components, pose);
+        CollectAudio(components);
         var t = obj.Transform;
         for (var i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).Owner, pose, canvas);
         if (opens) CloseCanvas();
     }
 
-    private static Pose PoseOf(SceneObject obj, in Pose parent)
+    /// <summary>The first live animator and canvas, as a component lookup finds them, in one pass of sealed type checks.</summary>
+    private static void Find(ReadOnlySpan<Component> components, out Animator? animator, out Canvas? canvas)
     {
-        var t = obj.Transform;
+        animator = null;
+        canvas = null;
+        foreach (var c in components)
+        {
+            if (c.IsDestroyed) continue;
+            if (animator is null && c is Animator a) animator = a;
+            else if (canvas is null && c is Canvas k) canvas = k;
+        }
+    }
+
+    private static Pose PoseOf(Transform t, Animator? animator, in Pose parent)
+    {
         var position = t.LocalPosition;
         var rotation = t.LocalRotation;
-        if (obj.GetComponent<Animator>() is { } animator) ProceduralPoses.Apply(animator, ref position, ref rotation);
+        if (animator is not null) ProceduralPoses.Apply(animator, ref position, ref rotation);
         return parent.Child(position, rotation, t.LocalScale);
     }
 
-    private void CollectWorld(SceneObject obj, in Pose pose)
+    private void CollectWorld(ReadOnlySpan<Component> components, in Pose pose)
     {
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
+        foreach (var c in components)
         {
-            switch (components[i])
+            switch (c)
             {
                 case MeshRenderer { IsActiveAndEnabled: true } mesh: AddMesh(mesh, pose); break;
                 case MeshGroup { IsActiveAndEnabled: true } group: AddGroup(group, pose); break;
@@ -115,55 +129,70 @@ internal sealed class SceneWalk
     private void AddMesh(MeshRenderer mesh, in Pose pose)
     {
         var material = mesh.Material;
-        Meshes.Add(Placed(pose, mesh.Shape, material.Color, material.MainTexture, material.Unlit, material.Additive));
+        Place(ref Meshes.Add(), pose, mesh.Shape, material.Color, material.MainTexture, material.Unlit, material.Additive);
     }
 
     /// <summary>Each part placed as a child object of this one would be, so it draws the same.</summary>
     private void AddGroup(MeshGroup group, in Pose pose)
     {
-        for (var i = 0; i < group.Count; i++)
+        foreach (ref readonly var part in group.Parts)
         {
-            var part = group[i];
             var world = pose.Child(part.Position, part.Rotation, part.Scale);
-            Meshes.Add(Placed(world, part.Shape, part.Color, null, part.Unlit, false));
+            Place(ref Meshes.Add(), world, part.Shape, part.Color, null, part.Unlit, false);
         }
     }
 
-    private static MeshItem Placed(in Pose pose, Shape shape, Color color, Texture? texture, bool unlit, bool additive) => new()
+    /// <summary>Written in place: a drawn mesh is too large a struct to build and copy a thousand times a frame.</summary>
+    private static void Place(ref MeshItem item, in Pose pose, Shape shape, Color color, Texture? texture, bool unlit, bool additive)
     {
-        World = pose.Matrix,
-        Rotation = pose.Rotation,
-        InverseScale = Inverse(pose.Scale),
-        Shape = shape,
-        Color = color,
-        Texture = texture,
-        Unlit = unlit,
-        Additive = additive,
-    };
+        item.World = pose.Matrix;
+        item.Rotation = pose.Rotation;
+        item.InverseScale = Inverse(pose.Scale);
+        item.Shape = shape;
+        item.Color = color;
+        item.Texture = texture;
+        item.Unlit = unlit;
+        item.Additive = additive;
+    }
 
-    private static Vector3 Inverse(Vector3 s) => new(Inverse(s.X), Inverse(s.Y), Inverse(s.Z));
-
-    private static float Inverse(float v) => MathF.Abs(v) < 1e-6f ? 1e6f : 1f / v;
-
-    private void CollectUi(SceneObject obj, in Pose pose)
+    /// <summary>One over each axis, a vanishing axis taken as a tiny one, all three at once.</summary>
+    private static Vector3 Inverse(Vector3 s)
     {
-        var image = obj.GetComponent<Image>();
-        var label = obj.GetComponent<Label>();
-        var button = obj.GetComponent<Button>();
+        var v = s.AsVector128();
+        var tiny = Vector128.LessThan(Vector128.Abs(v), Vector128.Create(1e-6f));
+        return Vector128.ConditionalSelect(tiny, Vector128.Create(1e6f), Vector128<float>.One / v).AsVector3();
+    }
+
+    private void CollectUi(SceneObject obj, ReadOnlySpan<Component> components, in Pose pose)
+    {
+        RectTransform? rect = null;
+        Image? image = null;
+        Label? label = null;
+        Button? button = null;
+        foreach (var c in components)
+        {
+            if (c.IsDestroyed) continue;
+            switch (c)
+            {
+                case RectTransform r: rect ??= r; break;
+                case Image i: image ??= i; break;
+                case Label l: label ??= l; break;
+                case Button b: button ??= b; break;
+            }
+        }
         if (image is { IsActiveAndEnabled: false }) image = null;
         if (label is { IsActiveAndEnabled: false }) label = null;
         if (image is null && label is null && button is null) return;
         var p = pose.Position;
         var s = pose.Scale;
-        canvasItems.Add(new UiItem(obj, obj.GetComponent<RectTransform>(), image, label, button, new Vector2(p.X, p.Y), new Vector2(s.X, s.Y)));
+        canvasItems.Add(new UiItem(obj, rect, image, label, button, new Vector2(p.X, p.Y), new Vector2(s.X, s.Y)));
     }
 
-    private void CollectAudio(SceneObject obj)
+    private void CollectAudio(ReadOnlySpan<Component> components)
     {
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
+        foreach (var c in components)
         {
-            if (components[i] is AudioSource { IsAlive: true } source) Audio.Add(source);
+            if (c is AudioSource { IsAlive: true } source) Audio.Add(source);
         }
     }
 

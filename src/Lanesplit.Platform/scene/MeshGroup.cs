@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Lanesplit.Platform;
 
@@ -16,6 +17,9 @@ public sealed class MeshGroup : Component
     public int Count => parts.Count;
 
     public MeshPart this[int index] => parts[index];
+
+    /// <summary>The parts in order, read in place: the renderer's walk places every one each frame.</summary>
+    internal ReadOnlySpan<MeshPart> Parts => CollectionsMarshal.AsSpan(parts);
 
     public void Part(Shape shape, Vector3 position, Vector3 scale, Color color, Vector3? euler = null) =>
         parts.Add(new MeshPart(shape, position, Rotation(euler), scale, color, false));

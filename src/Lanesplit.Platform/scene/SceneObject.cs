@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Lanesplit.Platform;
 
 /// <summary>A named, tagged object of a scene with a transform and components.</summary>
@@ -42,6 +44,9 @@ public sealed class SceneObject
     public bool SurvivesSceneLoads { get; private set; }
 
     public IReadOnlyList<Component> Components => componentList;
+
+    /// <summary>The components in order, read without an interface call: the renderer's walk asks it of every object each frame.</summary>
+    internal ReadOnlySpan<Component> ComponentSpan => CollectionsMarshal.AsSpan(componentList);
 
     public bool CompareTag(string tag) => Tag == tag;
 
