@@ -55,6 +55,8 @@ internal sealed class SceneWalk
 
     public List<AudioSource> Audio { get; } = new();
 
+    private readonly WalkPlan plan = new();
+
     public void Collect(Engine engine)
     {
         Meshes.Clear();
@@ -64,44 +66,22 @@ internal sealed class SceneWalk
         Canvases.Clear();
         canvasItems.Clear();
         Audio.Clear();
-        if (engine.ActiveScene is { } active) VisitRoots(active);
-        VisitRoots(engine.Survivors);
+        plan.Refresh(engine);
+        var nodes = plan.Nodes;
+        for (var i = 0; i < nodes.Length; i = nodes[i].End) Visit(nodes, i, Pose.Identity, -1);
         SortCanvases();
     }
 
-    private void VisitRoots(Scene scene)
+    private void Visit(ReadOnlySpan<PlanNode> nodes, int index, in Pose parent, int canvas)
     {
-        var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) Visit(roots[i], Pose.Identity, -1);
-    }
-
-    private void Visit(SceneObject obj, in Pose parent, int canvas)
-    {
-        if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        var components = obj.ComponentSpan;
-        Find(components, out var animator, out var found);
-        var pose = PoseOf(obj.Transform, animator, parent);
-        var opens = canvas < 0 && found is { IsActiveAndEnabled: true };
-        if (opens) canvas = OpenCanvas(found!);
-        if (canvas < 0) CollectWorld(components, pose);
-        else CollectUi(obj, components, pose);
-        CollectAudio(components);
-        var t = obj.Transform;
-        for (var i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).Owner, pose, canvas);
+        ref readonly var node = ref nodes[index];
+        var pose = PoseOf(node.Transform, node.Animator, parent);
+        var opens = canvas < 0 && node.Canvas is { IsActiveAndEnabled: true };
+        if (opens) canvas = OpenCanvas(node.Canvas!);
+        if (canvas >= 0) CollectUi(node, pose);
+        CollectComponents(plan.ComponentsOf(node), pose, canvas < 0);
+        for (var i = index + 1; i < node.End; i = nodes[i].End) Visit(nodes, i, pose, canvas);
         if (opens) CloseCanvas();
-    }
-
-    /// <summary>The first live animator and canvas, as a component lookup finds them, in one pass of sealed type checks.</summary>
-    private static void Find(ReadOnlySpan<Component> components, out Animator? animator, out Canvas? canvas)
-    {
-        animator = null;
-        canvas = null;
-        foreach (var c in components)
-        {
-            if (c.IsDestroyed) continue;
-            if (animator is null && c is Animator a) animator = a;
-            else if (canvas is null && c is Canvas k) canvas = k;
-        }
     }
 
     private static Pose PoseOf(Transform t, Animator? animator, in Pose parent)
@@ -112,10 +92,17 @@ internal sealed class SceneWalk
         return parent.Child(position, rotation, t.LocalScale);
     }
 
-    private void CollectWorld(ReadOnlySpan<Component> components, in Pose pose)
+    /// <summary>Audio sources in and out of canvases; drawn things only outside them.</summary>
+    private void CollectComponents(ReadOnlySpan<Component> components, in Pose pose, bool world)
     {
         foreach (var c in components)
         {
+            if (c is AudioSource source)
+            {
+                if (source.IsAlive) Audio.Add(source);
+                continue;
+            }
+            if (!world) continue;
             switch (c)
             {
                 case MeshRenderer { IsActiveAndEnabled: true } mesh: AddMesh(mesh, pose); break;
@@ -163,37 +150,14 @@ internal sealed class SceneWalk
         return Vector128.ConditionalSelect(tiny, Vector128.Create(1e6f), Vector128<float>.One / v).AsVector3();
     }
 
-    private void CollectUi(SceneObject obj, ReadOnlySpan<Component> components, in Pose pose)
+    private void CollectUi(in PlanNode node, in Pose pose)
     {
-        RectTransform? rect = null;
-        Image? image = null;
-        Label? label = null;
-        Button? button = null;
-        foreach (var c in components)
-        {
-            if (c.IsDestroyed) continue;
-            switch (c)
-            {
-                case RectTransform r: rect ??= r; break;
-                case Image i: image ??= i; break;
-                case Label l: label ??= l; break;
-                case Button b: button ??= b; break;
-            }
-        }
-        if (image is { IsActiveAndEnabled: false }) image = null;
-        if (label is { IsActiveAndEnabled: false }) label = null;
-        if (image is null && label is null && button is null) return;
+        var image = node.Image is { IsActiveAndEnabled: true } shown ? shown : null;
+        var label = node.Label is { IsActiveAndEnabled: true } written ? written : null;
+        if (image is null && label is null && node.Button is null) return;
         var p = pose.Position;
         var s = pose.Scale;
-        canvasItems.Add(new UiItem(obj, rect, image, label, button, new Vector2(p.X, p.Y), new Vector2(s.X, s.Y)));
-    }
-
-    private void CollectAudio(ReadOnlySpan<Component> components)
-    {
-        foreach (var c in components)
-        {
-            if (c is AudioSource { IsAlive: true } source) Audio.Add(source);
-        }
+        canvasItems.Add(new UiItem(node.Owner, node.Rect, image, label, node.Button, new Vector2(p.X, p.Y), new Vector2(s.X, s.Y)));
     }
 
     private int OpenCanvas(Canvas canvas)

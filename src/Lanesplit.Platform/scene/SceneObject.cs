@@ -62,6 +62,7 @@ public sealed class SceneObject
     {
         if (IsDestroyed || activeSelf == value) return;
         activeSelf = value;
+        Engine.HierarchyChanged();
         RefreshActiveInHierarchy();
         Engine.RefreshSubtree(this);
     }
@@ -88,6 +89,7 @@ public sealed class SceneObject
         component.Bind(this);
         LiveComponents.Learn(component);
         componentList.Add(component);
+        Engine.HierarchyChanged();
         Engine.Physics.BodiesChanged();
         Engine.ComponentAdded(component);
     }
