@@ -93,10 +93,11 @@ internal sealed class SceneWalk
     }
 
     /// <summary>Audio sources in and out of canvases; drawn things only outside them.</summary>
-    private void CollectComponents(ReadOnlySpan<Component> components, in Pose pose, bool world)
+    private void CollectComponents(ReadOnlySpan<PlanComponent> components, in Pose pose, bool world)
     {
-        foreach (var c in components)
+        foreach (ref readonly var kept in components)
         {
+            var c = kept.Component;
             if (c is AudioSource source)
             {
                 if (source.IsAlive) Audio.Add(source);
@@ -106,7 +107,7 @@ internal sealed class SceneWalk
             switch (c)
             {
                 case MeshRenderer { IsActiveAndEnabled: true } mesh: AddMesh(mesh, pose); break;
-                case MeshGroup { IsActiveAndEnabled: true } group: AddGroup(group, pose); break;
+                case MeshGroup { IsActiveAndEnabled: true }: AddGroup(plan.PartsOf(kept), pose); break;
                 case ParticleEffect { IsActiveAndEnabled: true, IsPlaying: true } effect: Particles.Add(new ParticleItem(effect, pose)); break;
                 case Text3D { IsActiveAndEnabled: true } text: Texts.Add(new Text3DItem(text, pose.Position)); break;
             }
@@ -120,9 +121,9 @@ internal sealed class SceneWalk
     }
 
     /// <summary>Each part placed as a child object of this one would be, so it draws the same.</summary>
-    private void AddGroup(MeshGroup group, in Pose pose)
+    private void AddGroup(ReadOnlySpan<MeshPart> parts, in Pose pose)
     {
-        foreach (ref readonly var part in group.Parts)
+        foreach (ref readonly var part in parts)
         {
             var world = pose.Child(part.Position, part.Rotation, part.Scale);
             Place(ref Meshes.Add(), world, part.Shape, part.Color, null, part.Unlit, false);

@@ -1,7 +1,9 @@
-using System.Runtime.InteropServices;
 using Lanesplit.Platform;
 
 namespace Lanesplit.Desktop;
+
+/// <summary>A component the walk collects from; a group's parts copied out in a row.</summary>
+internal readonly record struct PlanComponent(Component Component, int FirstPart, int EndPart);
 
 /// <summary>An object the walk visits, with the components it reads, and where the objects under it end.</summary>
 internal struct PlanNode
@@ -31,14 +33,17 @@ internal struct PlanNode
 internal sealed class WalkPlan
 {
     private readonly ItemBuffer<PlanNode> nodes = new();
-    private readonly List<Component> collected = new();
+    private readonly ItemBuffer<PlanComponent> collected = new();
+    private readonly ItemBuffer<MeshPart> parts = new();
     private Engine? engine;
     private int version;
 
     public ReadOnlySpan<PlanNode> Nodes => nodes.AsSpan();
 
-    public ReadOnlySpan<Component> ComponentsOf(in PlanNode node) =>
-        CollectionsMarshal.AsSpan(collected)[node.FirstComponent..node.EndComponent];
+    public ReadOnlySpan<PlanComponent> ComponentsOf(in PlanNode node) => collected.AsSpan()[node.FirstComponent..node.EndComponent];
+
+    /// <summary>Read in one row rather than from each group's own list: a frame places every part.</summary>
+    public ReadOnlySpan<MeshPart> PartsOf(in PlanComponent component) => parts.AsSpan()[component.FirstPart..component.EndPart];
 
     /// <summary>Builds the plan again if the hierarchy changed since it was built (or it was built for another engine).</summary>
     public void Refresh(Engine current)
@@ -48,6 +53,7 @@ internal sealed class WalkPlan
         version = current.HierarchyVersion;
         nodes.Clear();
         collected.Clear();
+        parts.Clear();
         if (current.ActiveScene is { } active) AddRoots(active);
         AddRoots(current.Survivors);
     }
@@ -72,12 +78,20 @@ internal sealed class WalkPlan
         nodes[index].End = nodes.Count;
     }
 
+    private void Keep(MeshGroup group)
+    {
+        var first = parts.Count;
+        foreach (ref readonly var part in group.Parts) parts.Add(part);
+        collected.Add(new PlanComponent(group, first, parts.Count));
+    }
+
     /// <summary>Keeps what the walk collects, in order, and the first live one of each kind it looks up.</summary>
     private void Sort(ReadOnlySpan<Component> components, ref PlanNode node)
     {
         foreach (var c in components)
         {
-            if (c is MeshRenderer or MeshGroup or ParticleEffect or Text3D or AudioSource) collected.Add(c);
+            if (c is MeshGroup group) Keep(group);
+            else if (c is MeshRenderer or ParticleEffect or Text3D or AudioSource) collected.Add(new PlanComponent(c, 0, 0));
             if (c.IsDestroyed) continue;
             switch (c)
             {

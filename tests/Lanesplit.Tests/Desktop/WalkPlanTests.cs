@@ -10,7 +10,7 @@ namespace Lanesplit.Tests.Desktop;
 /// <summary>A walk that keeps its plan from frame to frame collects what a new walk collects, whatever changed in between.</summary>
 public sealed class WalkPlanTests
 {
-    public static TheoryData<string> Changes => ["switch off", "switch on", "add renderer", "add group", "destroy object", "destroy animator", "reparent", "create", "add canvas", "add audio", "survive load"];
+    public static TheoryData<string> Changes => ["switch off", "switch on", "add renderer", "add group", "add part", "destroy object", "destroy animator", "reparent", "create", "add canvas", "add audio", "survive load"];
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -67,6 +67,7 @@ public sealed class WalkPlanTests
     {
         var car = Primitives.Empty(scene, "car", null, new Vector3(1, 0, 5));
         car.AddComponent<Animator>().Play("idle");
+        car.AddComponent<MeshGroup>().Glow(Shape.Box, new Vector3(0, 0.6f, 2), new Vector3(1.2f, 0.1f, 0.1f), new Color(255, 40, 30));
         Primitives.Part(scene, "body", car.Transform, Shape.Box, new Vector3(0, 0.5f, 0), new Vector3(1.8f, 0.6f, 4), new Color(200, 30, 40));
         Primitives.Part(scene, "roof", car.Transform, Shape.Box, new Vector3(0, 1, 0), new Vector3(1.6f, 0.4f, 2), new Color(20, 20, 20));
         var lamp = Primitives.Part(scene, "lamp", car.Transform, Shape.Sphere, new Vector3(-3, 2, 9), Vector3.One, new Color(250, 240, 200));
@@ -88,6 +89,7 @@ public sealed class WalkPlanTests
             case "switch on": scene.Find("lamp")!.SetActive(true); break;
             case "add renderer": scene.Find("car")!.AddComponent<MeshRenderer>(); break;
             case "add group": car.AddComponent<MeshGroup>().Part(Shape.Cylinder, new Vector3(0, 0.3f, 1.2f), new Vector3(0.6f, 0.2f, 0.6f), new Color(10, 10, 10)); break;
+            case "add part": car.Require<MeshGroup>().Part(Shape.Box, new Vector3(0, 0.1f, -2), new Vector3(1.8f, 0.2f, 0.2f), new Color(60, 60, 60)); break;
             case "destroy object": engine.Destroy(scene.Find("hud.panel")); break;
             case "destroy animator": engine.Destroy(car.Require<Animator>()); break;
             case "reparent": scene.Find("roof")!.Transform.SetParent(null, false); break;
