@@ -41,6 +41,7 @@ internal readonly record struct CanvasRange(int SortOrder, int Sequence, int Sta
 internal sealed class SceneWalk
 {
     private readonly ItemBuffer<UiItem> canvasItems = new();
+    private readonly WalkPlan plan = new();
 
     public ItemBuffer<MeshItem> Meshes { get; } = new();
 
@@ -54,8 +55,6 @@ internal sealed class SceneWalk
     public ItemBuffer<CanvasRange> Canvases { get; } = new();
 
     public List<AudioSource> Audio { get; } = new();
-
-    private readonly WalkPlan plan = new();
 
     public void Collect(Engine engine)
     {
