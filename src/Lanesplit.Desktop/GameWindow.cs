@@ -162,7 +162,7 @@ internal sealed unsafe class GameWindow : IDisposable
         var camera = engine.MainCamera;
         var view = world.Draw(walk, camera, width, height);
         if (view is { } v && camera is not null) ui.DrawWorldTexts(walk, v, camera);
-        ui.Draw(walk, width, height, engine.Focus.Focused);
+        ui.Draw(walk, width, height, engine.Focus);
         ads.Draw(engine.AdsIfStarted, engine.Screen, height);
         replay?.Draw(width, height);
         Raylib.EndBlendMode();
