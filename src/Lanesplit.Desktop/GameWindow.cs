@@ -6,7 +6,8 @@ namespace Lanesplit.Desktop;
 /// <summary>
 /// The open window and everything drawn in it. Each frame: the game runs the fixed steps it owes, the scene is walked
 /// once, sounds follow their sources, the picture is drawn into the letterboxed area of the window with the host's own
-/// marks on top; a screenshot draws the same picture into a render texture of the area's size and saves that.
+/// marks on top, and the frame goes to the presenter; a screenshot draws the same picture into a render texture of the
+/// area's size and saves that.
 /// </summary>
 internal sealed unsafe class GameWindow : IDisposable
 {
@@ -23,6 +24,7 @@ internal sealed unsafe class GameWindow : IDisposable
     private readonly AdOverlay ads;
     private readonly AudioHost audio;
     private readonly TextPainter text;
+    private readonly FramePresenter presenter = new();
     private ReplayHud? replay;
     private RenderTexture2D target;
     private bool focused = true;
@@ -139,15 +141,19 @@ internal sealed unsafe class GameWindow : IDisposable
         audio.Update(walk.Audio, engine.Audio, stepsSinceDraw);
         stepsSinceDraw = 0;
         ApplyFrameRate();
+        presenter.PresentPending();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         BeginArea();
         DrawPicture(Area.Width, Area.Height);
         EndArea();
         overlay.Draw(Area);
-        Raylib.EndDrawing();
+        presenter.Submit();
         if (FrameDelay > TimeSpan.Zero) Thread.Sleep(FrameDelay);
     }
+
+    /// <summary>Swaps the last drawn frame if it still waits: before anything is drawn straight into the window.</summary>
+    public void Present() => presenter.PresentPending();
 
     /// <summary>The game's picture into the current target, the area's size in pixels.</summary>
     private void DrawPicture(int width, int height)
@@ -156,7 +162,7 @@ internal sealed unsafe class GameWindow : IDisposable
         var camera = engine.MainCamera;
         var view = world.Draw(walk, camera, width, height);
         if (view is { } v && camera is not null) ui.DrawWorldTexts(walk, v, camera);
-        ui.Draw(walk, width, height, engine.Focus.Focused);
+        ui.Draw(walk, width, height, engine.Focus);
         ads.Draw(engine.AdsIfStarted, engine.Screen, height);
         replay?.Draw(width, height);
         Raylib.EndBlendMode();
@@ -261,7 +267,8 @@ internal sealed unsafe class GameWindow : IDisposable
         var wanted = uncapped ? 0 : engine.App.TargetFrameRate;
         if (wanted == frameRate) return;
         frameRate = wanted;
-        Raylib.SetTargetFPS(Math.Max(0, wanted));
+        presenter.FrameRate = Math.Max(0, wanted);
+        Raylib.SetTargetFPS(presenter.FrameRate);
     }
 
     /// <summary>From now on the picture carries the replay's mark.</summary>
@@ -280,6 +287,7 @@ internal sealed unsafe class GameWindow : IDisposable
 
     public void Dispose()
     {
+        Present();
         audio.Dispose();
         world.Dispose();
         fonts.Dispose();

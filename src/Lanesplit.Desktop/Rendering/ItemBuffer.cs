@@ -17,6 +17,13 @@ internal sealed class ItemBuffer<T> where T : struct
         items[Count++] = item;
     }
 
+    /// <summary>A fresh slot at the end, filled in place.</summary>
+    public ref T Add()
+    {
+        if (Count == items.Length) Array.Resize(ref items, items.Length * 2);
+        return ref items[Count++];
+    }
+
     public void Clear()
     {
         Array.Clear(items, 0, Count);

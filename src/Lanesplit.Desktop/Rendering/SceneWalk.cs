@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Lanesplit.Platform;
 
 namespace Lanesplit.Desktop;
@@ -40,6 +41,7 @@ internal readonly record struct CanvasRange(int SortOrder, int Sequence, int Sta
 internal sealed class SceneWalk
 {
     private readonly ItemBuffer<UiItem> canvasItems = new();
+    private readonly WalkPlan plan = new();
 
     public ItemBuffer<MeshItem> Meshes { get; } = new();
 
@@ -63,49 +65,48 @@ internal sealed class SceneWalk
         Canvases.Clear();
         canvasItems.Clear();
         Audio.Clear();
-        if (engine.ActiveScene is { } active) VisitRoots(active);
-        VisitRoots(engine.Survivors);
+        plan.Refresh(engine);
+        var nodes = plan.Nodes;
+        for (var i = 0; i < nodes.Length; i = nodes[i].End) Visit(nodes, i, Pose.Identity, -1);
         SortCanvases();
     }
 
-    private void VisitRoots(Scene scene)
+    private void Visit(ReadOnlySpan<PlanNode> nodes, int index, in Pose parent, int canvas)
     {
-        var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) Visit(roots[i], Pose.Identity, -1);
-    }
-
-    private void Visit(SceneObject obj, in Pose parent, int canvas)
-    {
-        if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        var pose = PoseOf(obj, parent);
-        var opens = canvas < 0 && obj.GetComponent<Canvas>() is { IsActiveAndEnabled: true };
-        if (opens) canvas = OpenCanvas(obj.Require<Canvas>());
-        if (canvas < 0) CollectWorld(obj, pose);
-        else CollectUi(obj, pose);
-        CollectAudio(obj);
-        var t = obj.Transform;
-        for (var i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).Owner, pose, canvas);
+        ref readonly var node = ref nodes[index];
+        var pose = PoseOf(node.Transform, node.Animator, parent);
+        var opens = canvas < 0 && node.Canvas is { IsActiveAndEnabled: true };
+        if (opens) canvas = OpenCanvas(node.Canvas!);
+        if (canvas >= 0) CollectUi(node, pose);
+        CollectComponents(plan.ComponentsOf(node), pose, canvas < 0);
+        for (var i = index + 1; i < node.End; i = nodes[i].End) Visit(nodes, i, pose, canvas);
         if (opens) CloseCanvas();
     }
 
-    private static Pose PoseOf(SceneObject obj, in Pose parent)
+    private static Pose PoseOf(Transform t, Animator? animator, in Pose parent)
     {
-        var t = obj.Transform;
         var position = t.LocalPosition;
         var rotation = t.LocalRotation;
-        if (obj.GetComponent<Animator>() is { } animator) ProceduralPoses.Apply(animator, ref position, ref rotation);
+        if (animator is not null) ProceduralPoses.Apply(animator, ref position, ref rotation);
         return parent.Child(position, rotation, t.LocalScale);
     }
 
-    private void CollectWorld(SceneObject obj, in Pose pose)
+    /// <summary>Audio sources in and out of canvases; drawn things only outside them.</summary>
+    private void CollectComponents(ReadOnlySpan<PlanComponent> components, in Pose pose, bool world)
     {
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
+        foreach (ref readonly var kept in components)
         {
-            switch (components[i])
+            var c = kept.Component;
+            if (c is AudioSource source)
+            {
+                if (source.IsAlive) Audio.Add(source);
+                continue;
+            }
+            if (!world) continue;
+            switch (c)
             {
                 case MeshRenderer { IsActiveAndEnabled: true } mesh: AddMesh(mesh, pose); break;
-                case MeshGroup { IsActiveAndEnabled: true } group: AddGroup(group, pose); break;
+                case MeshGroup { IsActiveAndEnabled: true }: AddGroup(plan.PartsOf(kept), pose); break;
                 case ParticleEffect { IsActiveAndEnabled: true, IsPlaying: true } effect: Particles.Add(new ParticleItem(effect, pose)); break;
                 case Text3D { IsActiveAndEnabled: true } text: Texts.Add(new Text3DItem(text, pose.Position)); break;
             }
@@ -115,56 +116,48 @@ internal sealed class SceneWalk
     private void AddMesh(MeshRenderer mesh, in Pose pose)
     {
         var material = mesh.Material;
-        Meshes.Add(Placed(pose, mesh.Shape, material.Color, material.MainTexture, material.Unlit, material.Additive));
+        Place(ref Meshes.Add(), pose, mesh.Shape, material.Color, material.MainTexture, material.Unlit, material.Additive);
     }
 
     /// <summary>Each part placed as a child object of this one would be, so it draws the same.</summary>
-    private void AddGroup(MeshGroup group, in Pose pose)
+    private void AddGroup(ReadOnlySpan<MeshPart> parts, in Pose pose)
     {
-        for (var i = 0; i < group.Count; i++)
+        foreach (ref readonly var part in parts)
         {
-            var part = group[i];
             var world = pose.Child(part.Position, part.Rotation, part.Scale);
-            Meshes.Add(Placed(world, part.Shape, part.Color, null, part.Unlit, false));
+            Place(ref Meshes.Add(), world, part.Shape, part.Color, null, part.Unlit, false);
         }
     }
 
-    private static MeshItem Placed(in Pose pose, Shape shape, Color color, Texture? texture, bool unlit, bool additive) => new()
+    /// <summary>Written in place: a drawn mesh is too large a struct to build and copy a thousand times a frame.</summary>
+    private static void Place(ref MeshItem item, in Pose pose, Shape shape, Color color, Texture? texture, bool unlit, bool additive)
     {
-        World = pose.Matrix,
-        Rotation = pose.Rotation,
-        InverseScale = Inverse(pose.Scale),
-        Shape = shape,
-        Color = color,
-        Texture = texture,
-        Unlit = unlit,
-        Additive = additive,
-    };
+        item.World = pose.Matrix;
+        item.Rotation = pose.Rotation;
+        item.InverseScale = Inverse(pose.Scale);
+        item.Shape = shape;
+        item.Color = color;
+        item.Texture = texture;
+        item.Unlit = unlit;
+        item.Additive = additive;
+    }
 
-    private static Vector3 Inverse(Vector3 s) => new(Inverse(s.X), Inverse(s.Y), Inverse(s.Z));
-
-    private static float Inverse(float v) => MathF.Abs(v) < 1e-6f ? 1e6f : 1f / v;
-
-    private void CollectUi(SceneObject obj, in Pose pose)
+    /// <summary>One over each axis, a vanishing axis taken as a tiny one, all three at once.</summary>
+    private static Vector3 Inverse(Vector3 s)
     {
-        var image = obj.GetComponent<Image>();
-        var label = obj.GetComponent<Label>();
-        var button = obj.GetComponent<Button>();
-        if (image is { IsActiveAndEnabled: false }) image = null;
-        if (label is { IsActiveAndEnabled: false }) label = null;
-        if (image is null && label is null && button is null) return;
+        var v = s.AsVector128();
+        var tiny = Vector128.LessThan(Vector128.Abs(v), Vector128.Create(1e-6f));
+        return Vector128.ConditionalSelect(tiny, Vector128.Create(1e6f), Vector128<float>.One / v).AsVector3();
+    }
+
+    private void CollectUi(in PlanNode node, in Pose pose)
+    {
+        var image = node.Image is { IsActiveAndEnabled: true } shown ? shown : null;
+        var label = node.Label is { IsActiveAndEnabled: true } written ? written : null;
+        if (image is null && label is null && node.Button is null) return;
         var p = pose.Position;
         var s = pose.Scale;
-        canvasItems.Add(new UiItem(obj, obj.GetComponent<RectTransform>(), image, label, button, new Vector2(p.X, p.Y), new Vector2(s.X, s.Y)));
-    }
-
-    private void CollectAudio(SceneObject obj)
-    {
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is AudioSource { IsAlive: true } source) Audio.Add(source);
-        }
+        canvasItems.Add(new UiItem(node.Owner, node.Rect, image, label, node.Button, new Vector2(p.X, p.Y), new Vector2(s.X, s.Y)));
     }
 
     private int OpenCanvas(Canvas canvas)

@@ -52,6 +52,8 @@ internal static class StartBench
             game.RunStep();
             var logic = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             game.Draw();
+            // Each frame on the screen before its time is taken: uncapped, a swap would wait for the next frame.
+            game.Present();
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             var scene = engine.Scenes.ActiveSceneName;
             frames.Add((scene, ms, logic));

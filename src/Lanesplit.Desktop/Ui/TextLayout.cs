@@ -60,6 +60,9 @@ internal sealed class TextLayout
     public bool IsCurrent(TextBuffer text, bool bold, float size, in TextFrame frame) =>
         Version == text.Version && Bold == bold && Size == size && Frame == frame;
 
+    /// <summary>Current for no text until built again, so a reused layout never shows another buffer's lines.</summary>
+    public void Forget() => Version = -1;
+
     public void Build(TextBuffer text, ITextMeasure measureWith, bool bold, float size, in TextFrame frame)
     {
         Version = text.Version;

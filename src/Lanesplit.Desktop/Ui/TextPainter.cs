@@ -10,14 +10,20 @@ internal sealed unsafe class TextPainter
     private readonly FontSet fonts;
     private readonly FontMeasure regular;
     private readonly FontMeasure bold;
-    private readonly Dictionary<TextBuffer, TextLayout> layouts = new();
+    // A label first shown mid-ride (a combo, a popup) takes a spare, and a scene's layouts go back to the spares
+    // when it unloads, so no frame makes one.
+    private const int SpareLayouts = 16;
+
+    private readonly Dictionary<TextBuffer, TextLayout> layouts = new(64);
+    private readonly Stack<TextLayout> spares = new(64);
 
     public TextPainter(FontSet fonts, Engine engine)
     {
         this.fonts = fonts;
         regular = new FontMeasure(fonts, false);
         bold = new FontMeasure(fonts, true);
-        engine.SceneUnloaded += _ => layouts.Clear();
+        for (var i = 0; i < SpareLayouts; i++) spares.Push(new TextLayout());
+        engine.SceneUnloaded += _ => Recycle();
     }
 
     /// <summary>
@@ -67,11 +73,21 @@ internal sealed unsafe class TextPainter
     {
         if (!layouts.TryGetValue(text, out var layout))
         {
-            layout = new TextLayout();
+            layout = spares.Count > 0 ? spares.Pop() : new TextLayout();
             layouts[text] = layout;
         }
         if (!layout.IsCurrent(text, isBold, size, frame)) layout.Build(text, isBold ? bold : regular, isBold, size, frame);
         return layout;
+    }
+
+    private void Recycle()
+    {
+        foreach (var layout in layouts.Values)
+        {
+            layout.Forget();
+            spares.Push(layout);
+        }
+        layouts.Clear();
     }
 
     /// <summary>Raylib's measure of one of the label fonts, with the letter spacing that goes with each size.</summary>

@@ -25,11 +25,26 @@ internal sealed unsafe class UiRenderer
 
     public static float PixelsPerUnit(int height) => height / Canvas.ReferenceHeight;
 
-    public void Draw(SceneWalk walk, int width, int height, Button? focused)
+    public void Draw(SceneWalk walk, int width, int height, UiFocus focus)
     {
         var scale = PixelsPerUnit(height);
+        var focused = FocusOf(walk, focus);
         var items = walk.Ui.AsSpan();
         for (var i = 0; i < items.Length; i++) DrawItem(items[i], scale, width, height, focused);
+    }
+
+    /// <summary>
+    /// The focus can only sit on a navigable button, and every button the screen holds is in the walk; without one
+    /// (the ride's pause button is not navigable) the focus's own walk of the whole scene would find none.
+    /// </summary>
+    public static Button? FocusOf(SceneWalk walk, UiFocus focus)
+    {
+        var items = walk.Ui.AsSpan();
+        for (var i = 0; i < items.Length; i++)
+        {
+            if (items[i].Button is { Navigable: true }) return focus.Focused;
+        }
+        return null;
     }
 
     /// <summary>3D text as billboards: placed where its point projects, sized by distance, faded into the fog.</summary>

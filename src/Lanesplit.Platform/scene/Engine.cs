@@ -108,6 +108,14 @@ public sealed partial class Engine
 
     public Scene? ActiveScene => Scenes.Active;
 
+    /// <summary>
+    /// Moves on whenever an object is made, removed, switched on or off or moved under another parent, a component is
+    /// added or removed, or a scene swapped in: what the renderer keeps from a walk of the scenes holds while it stands.
+    /// </summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     /// <summary>A new object in the active scene (or the survivors before any scene), created and enabled at once.</summary>
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
@@ -202,6 +210,7 @@ public sealed partial class Engine
     internal void MoveToSurvivors(SceneObject root)
     {
         if (root.Scene == Survivors) return;
+        HierarchyChanged();
         root.Scene.rootList.Remove(root);
         SetScene(root, Survivors);
         Survivors.rootList.Add(root);
@@ -228,6 +237,7 @@ public sealed partial class Engine
     internal void SwapIn(Scene scene, Scene? previous)
     {
         if (previous is not null) Unload(previous);
+        HierarchyChanged();
         Scenes.Active = scene;
         scene.IsLive = true;
         var objects = RentObjectList();
@@ -259,6 +269,7 @@ public sealed partial class Engine
             Scheduler.Cancel(c);
             Tweens.Cancel(c);
             c.Owner.componentList.Remove(c);
+            HierarchyChanged();
             liveDirty = true;
         }
         pendingComponentDestroy.Clear();
@@ -275,6 +286,7 @@ public sealed partial class Engine
     private void DestroyNow(SceneObject root)
     {
         if (root.IsDestroyed) return;
+        HierarchyChanged();
         var objects = RentObjectList();
         CollectSubtree(root, objects);
         foreach (var obj in objects)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Lanesplit.Platform;
 
@@ -17,16 +18,26 @@ public sealed class MeshGroup : Component
 
     public MeshPart this[int index] => parts[index];
 
+    /// <summary>The parts in order, read in place.</summary>
+    internal ReadOnlySpan<MeshPart> Parts => CollectionsMarshal.AsSpan(parts);
+
     public void Part(Shape shape, Vector3 position, Vector3 scale, Color color, Vector3? euler = null) =>
-        parts.Add(new MeshPart(shape, position, Rotation(euler), scale, color, false));
+        Add(new MeshPart(shape, position, Rotation(euler), scale, color, false));
 
     /// <summary>Lit by nothing: drawn at full colour.</summary>
     public void Glow(Shape shape, Vector3 position, Vector3 scale, Color color, Vector3? euler = null) =>
-        parts.Add(new MeshPart(shape, position, Rotation(euler), scale, color, true));
+        Add(new MeshPart(shape, position, Rotation(euler), scale, color, true));
 
     /// <summary>A cylinder lying across the x axis: a wheel of that diameter and width.</summary>
     public void Wheel(Vector3 position, float diameter, float width, Color color) =>
         Part(Shape.Cylinder, position, new Vector3(diameter, width, diameter), color, new Vector3(0, 0, 90));
+
+    /// <summary>The renderer keeps a copy of the parts while the hierarchy stands: a part added later changes it.</summary>
+    private void Add(MeshPart part)
+    {
+        parts.Add(part);
+        if (IsAlive) Engine.HierarchyChanged();
+    }
 
     private static Quaternion Rotation(Vector3? euler) => euler is { } e ? EulerMath.FromEuler(e) : Quaternion.Identity;
 }

@@ -26,6 +26,7 @@ public sealed class Scene
     public SceneObject Create(string name, Transform? parent = null)
     {
         var obj = new SceneObject(Engine, this, name);
+        Engine.HierarchyChanged();
         if (parent is null) rootList.Add(obj);
         else obj.Transform.AttachFirst(parent);
         return obj;

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Lanesplit.Platform;
 
 /// <summary>A named, tagged object of a scene with a transform and components.</summary>
@@ -43,6 +45,9 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => componentList;
 
+    /// <summary>The components in order, read without an interface call: the renderer's walk asks it of every object each frame.</summary>
+    internal ReadOnlySpan<Component> ComponentSpan => CollectionsMarshal.AsSpan(componentList);
+
     public bool CompareTag(string tag) => Tag == tag;
 
     public void KeepAcrossSceneLoads()
@@ -57,6 +62,7 @@ public sealed class SceneObject
     {
         if (IsDestroyed || activeSelf == value) return;
         activeSelf = value;
+        Engine.HierarchyChanged();
         RefreshActiveInHierarchy();
         Engine.RefreshSubtree(this);
     }
@@ -83,6 +89,7 @@ public sealed class SceneObject
         component.Bind(this);
         LiveComponents.Learn(component);
         componentList.Add(component);
+        Engine.HierarchyChanged();
         Engine.Physics.BodiesChanged();
         Engine.ComponentAdded(component);
     }

@@ -298,6 +298,7 @@ public sealed class Transform
         var rotation = Rotation;
         var scale = LossyScale;
         var wasRoot = Parent is null;
+        Owner.Engine.HierarchyChanged();
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.AddChild(this);
@@ -337,6 +338,7 @@ public sealed class Transform
     internal void DetachFrom(Transform parent)
     {
         parent.children.Remove(this);
+        Owner.Engine.HierarchyChanged();
         Parent = null;
         Owner.RefreshActiveInHierarchy();
         MarkStale(Stale.All);

@@ -42,6 +42,25 @@ public sealed class HitTestAgreementTests
         Assert.Equal((reachable, reachable, reachable), (drawnOnTop, tapped, pressed));
     }
 
+    /// <summary>The window skips the focus's own walk when no navigable button is drawn; the rim must land where the focus is.</summary>
+    [Theory]
+    [InlineData("home", "", "Play")]
+    [InlineData("home", "key Down\nframes 1\nkey Left\nframes 1", "ButtonOpenPopUpRate")]
+    [InlineData("home", "press ButtonOpenPopUpRate\nwait 1", "ButtonStar_1")]
+    [InlineData("selection", "online off\npress Play", "ButtonRetryLostConnect")]
+    [InlineData("ride", "wait 4", null)]
+    [InlineData("ride", "wait 4\npress Pause\nwait 0.5", "Resume")]
+    public void The_window_draws_the_focus_where_the_keys_hold_it(string screen, string script, string? focused)
+    {
+        var f = Reach(screen, script);
+        var walk = new SceneWalk();
+        walk.Collect(f.Engine);
+
+        var drawn = UiRenderer.FocusOf(walk, f.Engine.Focus);
+
+        Assert.Equal((focused, f.Engine.Focus.Focused), (drawn?.Owner.Name, drawn));
+    }
+
     [Fact]
     public void Next_under_the_selections_lost_connection_popup_is_refused_and_leaves_the_bike_where_it_was()
     {

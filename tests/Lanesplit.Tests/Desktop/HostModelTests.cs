@@ -60,6 +60,18 @@ public sealed class HostModelTests
         Assert.Equal(0, steps.StepsDue(2 / 60.0 + 0.5));
     }
 
+    // A held frame rate with time to spare swaps each frame at once; only a frame-bound window defers its swap.
+    [Theory]
+    [InlineData(0.003, 60, false)]
+    [InlineData(0.016, 60, false)]
+    [InlineData(0.017, 60, true)]
+    [InlineData(0.040, 30, true)]
+    [InlineData(0.003, 0, true)]
+    public void A_frame_is_swapped_late_only_when_the_frame_rate_leaves_no_wait(double work, int frameRate, bool deferred)
+    {
+        Assert.Equal(deferred, FramePresenter.FrameBound(work, frameRate));
+    }
+
     [Fact]
     public void Window_points_become_game_screen_and_canvas_points()
     {

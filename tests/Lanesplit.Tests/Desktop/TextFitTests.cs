@@ -67,6 +67,23 @@ public sealed class TextFitTests
         Assert.True(layout.FittedSize * (TextLayout.LineHeight * (layout.LineCount - 1) + 1) <= height || layout.LineCount == 1);
     }
 
+    /// <summary>Layouts are reused from scene to scene: one must not pass for another buffer that happens to share its version.</summary>
+    [Fact]
+    public void A_forgotten_layout_is_current_for_no_buffer_until_built_again()
+    {
+        var first = new TextBuffer { Text = "CLOSE!" };
+        var next = new TextBuffer { Text = "SPEED UP!" };
+        var frame = TextFrame.Wrapped(0);
+        var layout = new TextLayout();
+        layout.Build(first, Even, false, 20, frame);
+
+        layout.Forget();
+        var staleBefore = layout.IsCurrent(next, false, 20, frame);
+        layout.Build(next, Even, false, 20, frame);
+
+        Assert.Equal((first.Version, false, "SPEED UP!"), (next.Version, staleBefore, string.Join("|", Lines(layout))));
+    }
+
     [Fact]
     public async Task A_long_offer_and_a_ten_digit_balance_stay_inside_the_free_coin_page_and_the_top_bar()
     {
