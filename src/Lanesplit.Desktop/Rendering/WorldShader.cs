@@ -75,6 +75,7 @@ internal sealed unsafe class WorldShader : IDisposable
         """;
 
     private readonly Shader sky = Raylib.LoadShaderFromMemory(null, SkyFragment);
+    private readonly bool skyIsValid;
 
     private readonly Variant textured = new(Fragment.Replace("TEXEL", "texture(texture0, fragTexCoord)"));
 
@@ -84,15 +85,17 @@ internal sealed unsafe class WorldShader : IDisposable
     // Without the shaders raylib's own draws the meshes, flat and without fog.
     private readonly Material fallback = Raylib.LoadMaterialDefault();
 
+    // Raylib hands back its default shader for one that did not compile.
+    public WorldShader() => skyIsValid = Raylib.IsShaderValid(sky) && sky.Id != Rlgl.GetShaderIdDefault();
+
     public bool IsValid => textured.IsValid && plain.IsValid;
 
     /// <summary>A vertical gradient from the top row down; through raylib's default shader where the sky's did not compile.</summary>
     public void DrawSky(int width, int rows, Raylib_cs.Color top, Raylib_cs.Color bottom)
     {
-        var own = Raylib.IsShaderValid(sky) && sky.Id != Rlgl.GetShaderIdDefault();
-        if (own) Raylib.BeginShaderMode(sky);
+        if (skyIsValid) Raylib.BeginShaderMode(sky);
         Raylib.DrawRectangleGradientV(0, 0, width, rows, top, bottom);
-        if (own) Raylib.EndShaderMode();
+        if (skyIsValid) Raylib.EndShaderMode();
     }
 
     /// <summary>
@@ -149,7 +152,7 @@ internal sealed unsafe class WorldShader : IDisposable
 
     public void Dispose()
     {
-        if (sky.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(sky);
+        if (skyIsValid) Raylib.UnloadShader(sky);
         textured.Dispose();
         plain.Dispose();
         // The maps only: the textures belong to the texture cache.

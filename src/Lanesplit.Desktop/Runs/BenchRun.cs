@@ -8,8 +8,8 @@ namespace Lanesplit.Desktop;
 
 /// <summary>
 /// A measured run of the window: start-up to the first drawn frame, then, after a warm-up, each frame's whole
-/// cost (game step, walk, drawing, buffer swap, which uncapped is the frame before's; no frame-rate wait) and the managed bytes it allocated, then the
-/// floor: as many empty frames (clear and swap) in the same window.
+/// cost (game step, walk, drawing, buffer swap, which uncapped is the frame before's; no frame-rate wait) and the
+/// managed bytes it allocated, then the floor: as many empty frames (clear and swap) in the same window.
 /// In the play scene the rider holds the throttle and weaves across the lanes with the hit box off, so the ride
 /// never ends.
 /// </summary>

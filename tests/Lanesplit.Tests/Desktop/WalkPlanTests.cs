@@ -87,7 +87,7 @@ public sealed class WalkPlanTests
         {
             case "switch off": scene.Find("hud.panel")!.SetActive(false); break;
             case "switch on": scene.Find("lamp")!.SetActive(true); break;
-            case "add renderer": scene.Find("car")!.AddComponent<MeshRenderer>(); break;
+            case "add renderer": car.AddComponent<MeshRenderer>(); break;
             case "add group": car.AddComponent<MeshGroup>().Part(Shape.Cylinder, new Vector3(0, 0.3f, 1.2f), new Vector3(0.6f, 0.2f, 0.6f), new Color(10, 10, 10)); break;
             case "add part": car.Require<MeshGroup>().Part(Shape.Box, new Vector3(0, 0.1f, -2), new Vector3(1.8f, 0.2f, 0.2f), new Color(60, 60, 60)); break;
             case "destroy object": engine.Destroy(scene.Find("hud.panel")); break;
