@@ -5,9 +5,10 @@ namespace Lanesplit.Desktop;
 
 /// <summary>
 /// The open window and everything drawn in it. Each frame: the game runs the fixed steps it owes, the scene is walked
-/// once, sounds follow their sources, the picture is drawn into the letterboxed area of the window with the host's own
-/// marks on top, and the frame goes to the presenter; a screenshot draws the same picture into a render texture of the
-/// area's size and saves that.
+/// once, sounds follow their sources, the 3D copies in view are worked out (before the last frame is swapped, so a
+/// software driver fills that one meanwhile), the picture is drawn into the letterboxed area of the window with the
+/// host's own marks on top, and the frame goes to the presenter; a screenshot draws the same picture into a render
+/// texture of the area's size and saves that.
 /// </summary>
 internal sealed unsafe class GameWindow : IDisposable
 {
@@ -141,6 +142,7 @@ internal sealed unsafe class GameWindow : IDisposable
         audio.Update(walk.Audio, engine.Audio, stepsSinceDraw);
         stepsSinceDraw = 0;
         ApplyFrameRate();
+        world.Prepare(walk, engine.MainCamera, Area.Width, Area.Height);
         presenter.PresentPending();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));

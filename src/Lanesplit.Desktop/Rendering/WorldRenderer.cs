@@ -38,11 +38,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private float coarseScale;
     private readonly WorldShader shader = new();
     private readonly TextureCache textures;
+    private readonly int[] batchStarts;
     private float[] depthKeys = new float[64];
-    private int[] depthOrder = new int[64];
+    private int[] opaqueOrder = new int[64];
+    private int opaqueCount;
+    private int[] texturedOrder = new int[64];
+    private int texturedCount;
+    private int[] seeThroughOrder = new int[64];
+    private Instance[] seeThroughCopies = new Instance[64];
+    private int seeThroughCount;
+    private MeshItem[] particleItems = new MeshItem[ParticlesPerEffect * 4];
+    private int particleCount;
     private Instance[] instances = new Instance[64];
     private Matrix4x4 viewMatrix;
     private Matrix4x4 projectionMatrix;
+
+    // What Prepare worked out, for the next Draw of that size.
+    private ViewCamera? prepared;
+    private bool isPrepared;
+    private (int Width, int Height) preparedSize;
 
     public WorldRenderer(Engine engine)
     {
@@ -55,6 +69,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         buffers[CoarseSphere] = meshes.CoarseSphere.Upload();
         batches = new InstanceBatch[buffers.Length * 2];
         for (var i = 0; i < batches.Length; i++) batches[i] = new InstanceBatch(buffers[i / 2]);
+        batchStarts = new int[batches.Length + 1];
         particleBatch = new InstanceBatch(buffers[(int)Shape.Box]);
     }
 
@@ -62,23 +77,42 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public TextureCache Textures => textures;
 
-    /// <summary>Draws into the current target of that size; the camera used is returned for 3D text.</summary>
+    /// <summary>
+    /// Works out on the CPU what the next <see cref="Draw"/> of that size draws: the view, the copies in it, their
+    /// order and attributes. The window does it before it swaps the last frame, while a software driver still fills that.
+    /// </summary>
+    public void Prepare(SceneWalk walk, Camera? camera, int width, int height)
+    {
+        isPrepared = true;
+        preparedSize = (width, height);
+        Drawn = 0;
+        prepared = camera is null || !camera.IsAlive ? null : ViewCamera.From(camera, width, height);
+        if (prepared is not { } view) return;
+        viewMatrix = view.View;
+        projectionMatrix = view.Projection;
+        PrepareOpaque(walk, view);
+        PrepareSeeThrough(walk, view.Eye, view.Frustum);
+        PrepareParticles(walk.Particles.AsSpan());
+    }
+
+    /// <summary>Draws into the current target of that size, prepared first if it was not; the camera used is returned for 3D text.</summary>
     public ViewCamera? Draw(SceneWalk walk, Camera? camera, int width, int height)
     {
-        if (camera is null || !camera.IsAlive)
+        if (!isPrepared || preparedSize != (width, height)) Prepare(walk, camera, width, height);
+        isPrepared = false;
+        if (camera is null || prepared is not { } view)
         {
             Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 38, 255));
             return null;
         }
-        var view = ViewCamera.From(camera, width, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         DrawSky(camera, view);
         Begin3D(camera, view);
-        DrawOpaque(walk, view);
+        DrawOpaque(walk.Meshes.AsSpan());
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-        DrawSeeThrough(walk, view.Eye, view.Frustum);
+        DrawSeeThrough(walk.Meshes.AsSpan());
         End3D(width, height);
         SpeedLines.Draw(camera, width, height);
         return view;
@@ -98,8 +132,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         var projection = view.Projection;
         var modelView = view.View;
-        projectionMatrix = projection;
-        viewMatrix = modelView;
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf((float*)&projection);
@@ -133,46 +165,59 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// Without blending, near to far, so software GL's depth test rejects hidden pixels before shading them;
     /// untextured meshes first, each unit mesh's copies in one instanced draw.
     /// </summary>
-    private void DrawOpaque(SceneWalk walk, in ViewCamera view)
+    private void PrepareOpaque(SceneWalk walk, in ViewCamera view)
     {
         var items = walk.Meshes.AsSpan();
-        Drawn = 0;
         var pixelsPerUnit = view.FocalY * view.Height * 0.5f / CoarsePixels;
         coarseScale = pixelsPerUnit * pixelsPerUnit;
-        var count = 0;
         EnsureOrder(items.Length);
+        opaqueCount = 0;
+        texturedCount = 0;
         for (var i = 0; i < items.Length; i++)
         {
-            if (items[i].Color.A != 255 || items[i].Texture is not null || !Visible(items[i], view.Frustum)) continue;
-            depthKeys[count] = Vector3.DistanceSquared(items[i].World.Translation, view.Eye);
-            depthOrder[count++] = i;
+            if (items[i].Color.A != 255 || !Visible(items[i], view.Frustum)) continue;
+            if (items[i].Texture is not null)
+            {
+                texturedOrder[texturedCount++] = i;
+                continue;
+            }
+            depthKeys[opaqueCount] = Vector3.DistanceSquared(items[i].World.Translation, view.Eye);
+            opaqueOrder[opaqueCount++] = i;
         }
-        Array.Sort(depthKeys, depthOrder, 0, count);
-        if (shader.IsValid) DrawInstanced(items, count);
-        else for (var k = 0; k < count; k++) DrawMesh(items[depthOrder[k]]);
-        for (var i = 0; i < items.Length; i++)
-        {
-            if (items[i].Color.A == 255 && items[i].Texture is not null && Visible(items[i], view.Frustum)) DrawMesh(items[i]);
-        }
+        Array.Sort(depthKeys, opaqueOrder, 0, opaqueCount);
+        if (shader.IsValid) PrepareInstances(items);
+    }
+
+    private void DrawOpaque(ReadOnlySpan<MeshItem> items)
+    {
+        if (shader.IsValid) DrawInstanced();
+        else for (var k = 0; k < opaqueCount; k++) DrawMesh(items[opaqueOrder[k]]);
+        for (var k = 0; k < texturedCount; k++) DrawMesh(items[texturedOrder[k]]);
     }
 
     /// <summary>
     /// Sorts the copies by batch, keeping near to far within each (a counting sort into one array, so nothing is
-    /// allocated as the traffic grows), then draws each batch.
+    /// allocated as the traffic grows).
     /// </summary>
-    private void DrawInstanced(ReadOnlySpan<MeshItem> items, int count)
+    private void PrepareInstances(ReadOnlySpan<MeshItem> items)
     {
-        if (instances.Length < count) instances = new Instance[count * 2];
-        Span<int> starts = stackalloc int[batches.Length + 1];
-        for (var k = 0; k < count; k++) starts[BatchOf(items[depthOrder[k]], depthKeys[k]) + 1]++;
+        if (instances.Length < opaqueCount) instances = new Instance[opaqueCount * 2];
+        var starts = batchStarts.AsSpan();
+        starts.Clear();
+        for (var k = 0; k < opaqueCount; k++) starts[BatchOf(items[opaqueOrder[k]], depthKeys[k]) + 1]++;
         for (var b = 0; b < batches.Length; b++) starts[b + 1] += starts[b];
         Span<int> next = stackalloc int[batches.Length];
         starts[..batches.Length].CopyTo(next);
-        for (var k = 0; k < count; k++)
+        for (var k = 0; k < opaqueCount; k++)
         {
-            ref readonly var item = ref items[depthOrder[k]];
+            ref readonly var item = ref items[opaqueOrder[k]];
             instances[next[BatchOf(item, depthKeys[k])]++] = InstanceOf(item);
         }
+    }
+
+    private void DrawInstanced()
+    {
+        var starts = batchStarts;
         shader.Use(null);
         foreach (var mesh in BatchOrder)
         {
@@ -229,31 +274,36 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return true;
     }
 
-    private void DrawSeeThrough(SceneWalk walk, Vector3 eye, in Frustum frustum)
+    private void PrepareSeeThrough(SceneWalk walk, Vector3 eye, in Frustum frustum)
     {
         var items = walk.Meshes.AsSpan();
-        var count = 0;
-        EnsureOrder(items.Length);
+        seeThroughCount = 0;
         for (var i = 0; i < items.Length; i++)
         {
             if (items[i].Color.A == 255 || !Visible(items[i], frustum)) continue;
-            depthKeys[count] = -Vector3.DistanceSquared(items[i].World.Translation, eye);
-            depthOrder[count++] = i;
+            depthKeys[seeThroughCount] = -Vector3.DistanceSquared(items[i].World.Translation, eye);
+            seeThroughOrder[seeThroughCount++] = i;
         }
-        Array.Sort(depthKeys, depthOrder, 0, count);
-        for (var k = 0; k < count; k++) DrawBlended(items[depthOrder[k]]);
-        DrawParticles(walk.Particles.AsSpan());
+        Array.Sort(depthKeys, seeThroughOrder, 0, seeThroughCount);
+        if (seeThroughCopies.Length < seeThroughCount) seeThroughCopies = new Instance[seeThroughCount * 2];
+        for (var k = 0; k < seeThroughCount; k++) seeThroughCopies[k] = InstanceOf(items[seeThroughOrder[k]]);
     }
 
-    private void DrawBlended(in MeshItem item)
+    private void DrawSeeThrough(ReadOnlySpan<MeshItem> items)
+    {
+        for (var k = 0; k < seeThroughCount; k++) DrawBlended(items[seeThroughOrder[k]], seeThroughCopies[k]);
+        DrawParticles();
+    }
+
+    private void DrawBlended(in MeshItem item, in Instance copy)
     {
         if (!item.Additive)
         {
-            DrawMesh(item);
+            DrawMesh(item, copy);
             return;
         }
         Rlgl.SetBlendMode(BlendMode.Additive);
-        DrawMesh(item);
+        DrawMesh(item, copy);
         // Back to the window's own blending: its factors are still set.
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
     }
@@ -262,11 +312,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         if (depthKeys.Length >= count) return;
         depthKeys = new float[count * 2];
-        depthOrder = new int[count * 2];
+        opaqueOrder = new int[count * 2];
+        texturedOrder = new int[count * 2];
+        seeThroughOrder = new int[count * 2];
     }
 
+    private void DrawMesh(in MeshItem item) => DrawMesh(item, shader.IsValid ? InstanceOf(item) : default);
+
     /// <summary>One copy through the mesh's own vertex array, its attributes set as constants.</summary>
-    private void DrawMesh(in MeshItem item)
+    private void DrawMesh(in MeshItem item, in Instance copy)
     {
         var mesh = buffers[(int)item.Shape];
         var texture = item.Texture is null ? (Texture2D?)null : textures.Get(item.Texture);
@@ -278,31 +332,45 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var mirrored = Mirrored(item);
         if (mirrored) Rlgl.SetCullFace(CullBack);
         shader.Use(texture);
-        WorldShader.SetCopy(InstanceOf(item));
+        WorldShader.SetCopy(copy);
         Rlgl.EnableVertexArray(mesh.VaoId);
         Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
         Rlgl.DisableVertexArray();
         if (mirrored) Rlgl.SetCullFace(CullFront);
     }
 
-    /// <summary>Every effect's particles in one instanced draw: its copies blend in the order they are given.</summary>
-    private void DrawParticles(ReadOnlySpan<ParticleItem> effects)
+    /// <summary>Every effect's particles, for one instanced draw: its copies blend in the order they are given.</summary>
+    private void PrepareParticles(ReadOnlySpan<ParticleItem> effects)
     {
         var needed = effects.Length * ParticlesPerEffect;
-        if (particles.Length < needed) particles = new Instance[needed * 2];
-        var count = 0;
+        if (particleItems.Length < needed)
+        {
+            particleItems = new MeshItem[needed * 2];
+            particles = new Instance[needed * 2];
+        }
+        particleCount = 0;
         for (var e = 0; e < effects.Length; e++)
         {
             for (var i = 0; i < ParticlesPerEffect; i++)
             {
                 if (Particle(effects[e], i) is not { } copy) continue;
-                if (shader.IsValid) particles[count++] = InstanceOf(copy);
-                else DrawMesh(copy);
+                particleItems[particleCount] = copy;
+                if (shader.IsValid) particles[particleCount] = InstanceOf(copy);
+                particleCount++;
             }
         }
-        if (count == 0) return;
+    }
+
+    private void DrawParticles()
+    {
+        if (particleCount == 0) return;
+        if (!shader.IsValid)
+        {
+            for (var i = 0; i < particleCount; i++) DrawMesh(particleItems[i]);
+            return;
+        }
         shader.Use(null);
-        particleBatch.Draw(particles.AsSpan(0, count));
+        particleBatch.Draw(particles.AsSpan(0, particleCount));
     }
 
     /// <summary>
