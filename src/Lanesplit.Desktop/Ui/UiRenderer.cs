@@ -43,7 +43,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// </summary>
     private void PlanShapesFirst(ReadOnlySpan<UiItem> items, float scale, int width, int height, Button? focused)
     {
-        first.Start(flat.IsValid ? items.Length : 0);
+        first.Start(items.Length);
         if (!flat.IsValid) return;
         for (var i = 0; i < items.Length; i++)
         {
