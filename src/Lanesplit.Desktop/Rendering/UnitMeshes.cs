@@ -50,6 +50,13 @@ internal sealed class UnitMesh
     /// </summary>
     public Mesh UploadShared()
     {
+        var (corners, indices) = SharedCorners();
+        return Upload(corners, indices);
+    }
+
+    /// <summary>The corners <see cref="UploadShared"/> stores and each triangle corner's index into them.</summary>
+    public (List<Corner> Corners, ushort[] Indices) SharedCorners()
+    {
         var corners = new List<Corner>();
         var indices = new ushort[Positions.Length];
         foreach (var face in Faces)
@@ -63,7 +70,7 @@ internal sealed class UnitMesh
                 if ((v - face.First) % 3 != 0) indices[v] = (ushort)Placed(corners, new Corner(Positions[v], face.Normal, default));
             }
         }
-        return Upload(corners, indices);
+        return (corners, indices);
     }
 
     private static int Find(List<Corner> corners, Corner corner, int from)
