@@ -292,6 +292,7 @@ internal sealed unsafe class GameWindow : IDisposable
         Present();
         audio.Dispose();
         world.Dispose();
+        ui.Dispose();
         fonts.Dispose();
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         Raylib.CloseWindow();

@@ -7,6 +7,9 @@ namespace Lanesplit.Desktop;
 /// <summary>A flat-shaded face: a run of triangle vertices sharing one normal.</summary>
 internal readonly record struct MeshFace(int First, int Count, Vector3 Normal);
 
+/// <summary>A corner as the GPU stores it.</summary>
+internal readonly record struct Corner(Vector3 Position, Vector3 Normal, Vector2 Uv);
+
 /// <summary>Triangles of a unit primitive, grouped into flat faces, with texture coordinates (v down).</summary>
 internal sealed class UnitMesh
 {
@@ -26,25 +29,66 @@ internal sealed class UnitMesh
     /// Copies the triangles into GPU buffers, each corner with its face's normal; corners a face shares are stored
     /// once and indexed, so the driver shades each of them once.
     /// </summary>
-    public unsafe Mesh Upload()
+    public Mesh Upload()
     {
-        var corners = new List<(Vector3 Position, Vector3 Normal, Vector2 Uv)>();
+        var corners = new List<Corner>();
         var indices = new ushort[Positions.Length];
         foreach (var face in Faces)
         {
             var first = corners.Count;
+            for (var v = face.First; v < face.First + face.Count; v++) indices[v] = (ushort)Find(corners, new Corner(Positions[v], face.Normal, Uvs[v]), first);
+        }
+        return Upload(corners, indices);
+    }
+
+    /// <summary>
+    /// Copies the triangles for a shader that lights a face from its triangles' first corners alone (a flat varying
+    /// under the first-vertex convention): only a triangle's first corner carries its face's normal, and every other
+    /// corner is one stored at that place for any face. A box's 24 corners become 9, a cylinder's 74 become 26;
+    /// the triangles and their corners' order stay as they are, so every pixel and depth comes out the same. Untextured:
+    /// no texture coordinates.
+    /// </summary>
+    public Mesh UploadShared()
+    {
+        var (corners, indices) = SharedCorners();
+        return Upload(corners, indices);
+    }
+
+    /// <summary>The corners <see cref="UploadShared"/> stores and each triangle corner's index into them.</summary>
+    public (List<Corner> Corners, ushort[] Indices) SharedCorners()
+    {
+        var corners = new List<Corner>();
+        var indices = new ushort[Positions.Length];
+        foreach (var face in Faces)
+        {
+            for (var v = face.First; v < face.First + face.Count; v += 3) indices[v] = (ushort)Find(corners, new Corner(Positions[v], face.Normal, default), 0);
+        }
+        foreach (var face in Faces)
+        {
             for (var v = face.First; v < face.First + face.Count; v++)
             {
-                var corner = (Positions[v], face.Normal, Uvs[v]);
-                var at = corners.IndexOf(corner, first);
-                if (at < 0)
-                {
-                    at = corners.Count;
-                    corners.Add(corner);
-                }
-                indices[v] = (ushort)at;
+                if ((v - face.First) % 3 != 0) indices[v] = (ushort)Placed(corners, new Corner(Positions[v], face.Normal, default));
             }
         }
+        return (corners, indices);
+    }
+
+    private static int Find(List<Corner> corners, Corner corner, int from)
+    {
+        var at = corners.IndexOf(corner, from);
+        if (at >= 0) return at;
+        corners.Add(corner);
+        return corners.Count - 1;
+    }
+
+    private static int Placed(List<Corner> corners, Corner corner)
+    {
+        var at = corners.FindIndex(c => c.Position == corner.Position);
+        return at >= 0 ? at : Find(corners, corner, 0);
+    }
+
+    private static unsafe Mesh Upload(List<Corner> corners, ushort[] indices)
+    {
         var mesh = new Mesh(corners.Count, indices.Length / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();

@@ -30,6 +30,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private static readonly int[] BatchOrder = [(int)Shape.Box, (int)Shape.Cylinder, CoarseCylinder, (int)Shape.Sphere, CoarseSphere, (int)Shape.Quad, (int)Shape.Plane];
 
     private readonly Mesh[] buffers;
+
+    // The batches' meshes, their corners shared between faces; none where the first corner cannot give the light.
+    private readonly Mesh[] shared;
     private readonly InstanceBatch[] batches;
 
     // Its own buffer: refilling the boxes' buffer would overwrite copies the frame has not drawn yet.
@@ -67,10 +70,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (var i = 0; i < shapes; i++) buffers[i] = meshes[(Shape)i].Upload();
         buffers[CoarseCylinder] = meshes.CoarseCylinder.Upload();
         buffers[CoarseSphere] = meshes.CoarseSphere.Upload();
-        batches = new InstanceBatch[buffers.Length * 2];
-        for (var i = 0; i < batches.Length; i++) batches[i] = new InstanceBatch(buffers[i / 2]);
+        shared = WorldShader.LightFromFirstCorner() ? SharedMeshes(meshes) : [];
+        var batched = shared.Length > 0 ? shared : buffers;
+        batches = new InstanceBatch[batched.Length * 2];
+        for (var i = 0; i < batches.Length; i++) batches[i] = new InstanceBatch(batched[i / 2]);
         batchStarts = new int[batches.Length + 1];
-        particleBatch = new InstanceBatch(buffers[(int)Shape.Box]);
+        particleBatch = new InstanceBatch(batched[(int)Shape.Box]);
+    }
+
+    private static Mesh[] SharedMeshes(UnitMeshes meshes)
+    {
+        var shapes = Enum.GetValues<Shape>().Length;
+        var shared = new Mesh[shapes + 2];
+        for (var i = 0; i < shapes; i++) shared[i] = meshes[(Shape)i].UploadShared();
+        shared[CoarseCylinder] = meshes.CoarseCylinder.UploadShared();
+        shared[CoarseSphere] = meshes.CoarseSphere.UploadShared();
+        return shared;
     }
 
     public bool ShaderIsValid => shader.IsValid;
@@ -433,6 +448,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var batch in batches) batch.Dispose();
         particleBatch.Dispose();
         foreach (var mesh in buffers) Raylib.UnloadMesh(mesh);
+        foreach (var mesh in shared) Raylib.UnloadMesh(mesh);
         shader.Dispose();
         textures.Dispose();
     }

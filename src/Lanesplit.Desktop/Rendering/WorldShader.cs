@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Lanesplit.Desktop;
@@ -11,12 +12,14 @@ namespace Lanesplit.Desktop;
 /// it had when each mesh was its own draw: parts that touch (a lamp on a car's back) keep which one shows. The fog's
 /// distance comes back from the clip position (the view is rigid), so a copy needs no world matrix of its own.
 /// </summary>
-internal sealed unsafe class WorldShader : IDisposable
+internal sealed unsafe partial class WorldShader : IDisposable
 {
     public const int ClipLocation = 3;
     public const int NormalLocation = 7;
     public const int ColorLocation = 10;
     public const int UnlitLocation = 11;
+
+    private const int FirstVertexConvention = 0x8E4D;
 
     private const string Vertex = """
         #version 330
@@ -31,7 +34,7 @@ internal sealed unsafe class WorldShader : IDisposable
         uniform vec3 lightDirection;
         uniform vec3 lightTint;
         out vec2 fragTexCoord;
-        out vec4 fragColor;
+        flat out vec4 fragColor;
         out vec3 fragView;
         void main()
         {
@@ -49,7 +52,7 @@ internal sealed unsafe class WorldShader : IDisposable
     private const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
-        in vec4 fragColor;
+        flat in vec4 fragColor;
         in vec3 fragView;
         uniform sampler2D texture0;
         uniform vec3 fogColor;
@@ -89,6 +92,25 @@ internal sealed unsafe class WorldShader : IDisposable
     public WorldShader() => skyIsValid = Raylib.IsShaderValid(sky) && sky.Id != Rlgl.GetShaderIdDefault();
 
     public bool IsValid => textured.IsValid && plain.IsValid;
+
+    /// <summary>
+    /// Takes a face's light from each triangle's first corner, so the corners a mesh's faces meet at can be stored
+    /// once (<see cref="UnitMesh.UploadShared"/>). False where the driver could not be asked: then a triangle's
+    /// last corner gives it, which every corner of the full meshes can.
+    /// </summary>
+    public static bool LightFromFirstCorner()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            ProvokingVertex(FirstVertexConvention);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>A vertical gradient from the top row down; through raylib's default shader where the sky's did not compile.</summary>
     public void DrawSky(int width, int rows, Raylib_cs.Color top, Raylib_cs.Color bottom)
@@ -158,6 +180,9 @@ internal sealed unsafe class WorldShader : IDisposable
         // The maps only: the textures belong to the texture cache.
         Raylib.MemFree(fallback.Maps);
     }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glProvokingVertex")]
+    private static partial void ProvokingVertex(int convention);
 
     private sealed class Variant : IDisposable
     {

@@ -60,6 +60,29 @@ internal sealed unsafe class TextPainter
         }
     }
 
+    /// <summary>
+    /// Where <see cref="Draw(TextBuffer, bool, float, in TextFrame, Rectangle, float, TextAlign, Raylib_cs.Color)"/>
+    /// can put pixels, with room for what glyphs reach past their advance and the line: their padding, ascent and descent.
+    /// </summary>
+    public Rectangle Bounds(TextBuffer text, bool bold, float size, in TextFrame frame, Rectangle box, float pixelsPerUnit, TextAlign align)
+    {
+        if (text.Length == 0 || size <= 0 || pixelsPerUnit <= 0) return default;
+        var layout = LayoutOf(text, bold, size, frame);
+        var px = layout.FittedSize * pixelsPerUnit;
+        var height = px * TextLayout.LineHeight * (layout.LineCount - 1) + px;
+        var width = 0f;
+        for (var i = 0; i < layout.LineCount; i++) width = MathF.Max(width, layout.LineWidths[i] * pixelsPerUnit);
+        var x = align switch
+        {
+            TextAlign.Left => box.X,
+            TextAlign.Right => box.X + box.Width - width,
+            _ => box.X + (box.Width - width) / 2,
+        };
+        var y = box.Y + (box.Height - height) / 2;
+        var margin = px / 2 + 2;
+        return new Rectangle(x - margin, y - margin, width + 2 * margin, height + 2 * margin);
+    }
+
     /// <summary>Width in canvas units of the widest line.</summary>
     public float Width(TextBuffer text, bool bold, float size)
     {

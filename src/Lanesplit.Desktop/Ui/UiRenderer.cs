@@ -10,12 +10,14 @@ namespace Lanesplit.Desktop;
 /// Draws the canvases over the 3D picture, in sort order and draw order: images (colour or sprite, fill, rounded
 /// corners, button looks) and labels. The canvas is 540 x 960 units, origin at the centre, y up.
 /// </summary>
-internal sealed unsafe class UiRenderer
+internal sealed unsafe class UiRenderer : IDisposable
 {
     private const int RadialSteps = 72;
 
     private readonly TextPainter text;
     private readonly TextureCache textures;
+    private readonly FlatShader flat = new();
+    private readonly ShapesFirst first = new();
 
     public UiRenderer(TextPainter text, TextureCache textures)
     {
@@ -30,8 +32,44 @@ internal sealed unsafe class UiRenderer
         var scale = PixelsPerUnit(height);
         var focused = FocusOf(walk, focus);
         var items = walk.Ui.AsSpan();
-        for (var i = 0; i < items.Length; i++) DrawItem(items[i], scale, width, height, focused);
+        PlanShapesFirst(items, scale, width, height, focused);
+        if (first.Count > 0) DrawShapesFirst(items, scale, width, height);
+        for (var i = 0; i < items.Length; i++) DrawItem(items[i], scale, width, height, focused, first.IsEarly(i));
     }
+
+    /// <summary>
+    /// Plain shapes the canvas draws before anything overlaps them go first, through the flat shader: the rest share
+    /// the font's texture and one batch, so this costs one more draw a frame.
+    /// </summary>
+    private void PlanShapesFirst(ReadOnlySpan<UiItem> items, float scale, int width, int height, Button? focused)
+    {
+        first.Start(items.Length);
+        if (!flat.IsValid) return;
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            var box = BoxOf(item, scale, width, height);
+            if (item.Image is { } image && item.Rect is not null)
+            {
+                if (image.Sprite is null) first.Offer(i, box);
+                else first.Add(box);
+            }
+            if (focused is not null && item.Button == focused && item.Rect is not null) first.Add(RimBounds(box, scale));
+            if (item.Label is { } label) first.Add(text.Bounds(label.Content, label.Bold, label.FontSize, FrameOf(item, label), box, scale * MathF.Abs(item.Scale.Y), label.Align));
+        }
+    }
+
+    private void DrawShapesFirst(ReadOnlySpan<UiItem> items, float scale, int width, int height)
+    {
+        flat.Begin();
+        for (var i = 0; i < items.Length; i++)
+        {
+            if (first.IsEarly(i)) DrawImage(items[i].Image!, items[i].Button, BoxOf(items[i], scale, width, height), scale * MathF.Abs(items[i].Scale.Y));
+        }
+        flat.End();
+    }
+
+    public void Dispose() => flat.Dispose();
 
     /// <summary>
     /// The focus can only sit on a navigable button, and every button the screen holds is in the walk; without one
@@ -64,12 +102,17 @@ internal sealed unsafe class UiRenderer
         }
     }
 
-    private void DrawItem(in UiItem item, float scale, int width, int height, Button? focused)
+    private static Rectangle BoxOf(in UiItem item, float scale, int width, int height)
     {
         var size = item.Size * scale;
         var centre = new Vector2(width * 0.5f + item.Center.X * scale, height * 0.5f - item.Center.Y * scale);
-        var box = new Rectangle(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y);
-        if (item.Image is { } image && item.Rect is not null) DrawImage(image, item.Button, box, scale * MathF.Abs(item.Scale.Y));
+        return new Rectangle(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y);
+    }
+
+    private void DrawItem(in UiItem item, float scale, int width, int height, Button? focused, bool imageDrawn)
+    {
+        var box = BoxOf(item, scale, width, height);
+        if (!imageDrawn && item.Image is { } image && item.Rect is not null) DrawImage(image, item.Button, box, scale * MathF.Abs(item.Scale.Y));
         if (focused is not null && item.Button == focused && item.Rect is not null) DrawFocus(box, scale);
         if (item.Label is { } label)
         {
@@ -115,11 +158,17 @@ internal sealed unsafe class UiRenderer
     /// <summary>The keyboard focus: a bright rim just outside the button, rounded as the pill buttons are.</summary>
     private static void DrawFocus(Rectangle box, float scale)
     {
-        var gap = 5 * scale;
-        var rim = new Rectangle(box.X - gap, box.Y - gap, box.Width + 2 * gap, box.Height + 2 * gap);
+        var rim = Grow(box, 5 * scale);
         if (rim.Width <= 0 || rim.Height <= 0) return;
-        Raylib.DrawRectangleRoundedLinesEx(rim, 1f, 16, MathF.Max(2f, 4 * scale), new Raylib_cs.Color(255, 226, 92, 255));
+        Raylib.DrawRectangleRoundedLinesEx(rim, 1f, 16, RimWidth(scale), new Raylib_cs.Color(255, 226, 92, 255));
     }
+
+    // The rim's line lies outside its rectangle.
+    private static Rectangle RimBounds(Rectangle box, float scale) => Grow(box, 5 * scale + RimWidth(scale) + 1);
+
+    private static float RimWidth(float scale) => MathF.Max(2f, 4 * scale);
+
+    private static Rectangle Grow(Rectangle box, float by) => new(box.X - by, box.Y - by, box.Width + 2 * by, box.Height + 2 * by);
 
     /// <summary>A clock-wise sweep from twelve o'clock over the rectangle, as a triangle fan.</summary>
     private static void DrawRadial(Rectangle box, float amount, uint textureId, Raylib_cs.Color color)
