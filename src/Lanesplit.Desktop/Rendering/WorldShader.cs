@@ -66,19 +66,8 @@ internal sealed unsafe partial class WorldShader : IDisposable
         }
         """;
 
-    // The sky's gradient through raylib's own vertex shader, without its texture read of a white pixel.
-    private const string SkyFragment = """
-        #version 330
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = fragColor;
-        }
-        """;
-
-    private readonly Shader sky = Raylib.LoadShaderFromMemory(null, SkyFragment);
-    private readonly bool skyIsValid;
+    // The sky's gradient in its vertex colours alone, without raylib's texture read of a white pixel.
+    private readonly FlatShader sky = new();
 
     private readonly Variant textured = new(Fragment.Replace("TEXEL", "texture(texture0, fragTexCoord)"));
 
@@ -87,9 +76,6 @@ internal sealed unsafe partial class WorldShader : IDisposable
 
     // Without the shaders raylib's own draws the meshes, flat and without fog.
     private readonly Material fallback = Raylib.LoadMaterialDefault();
-
-    // Raylib hands back its default shader for one that did not compile.
-    public WorldShader() => skyIsValid = Raylib.IsShaderValid(sky) && sky.Id != Rlgl.GetShaderIdDefault();
 
     public bool IsValid => textured.IsValid && plain.IsValid;
 
@@ -115,9 +101,9 @@ internal sealed unsafe partial class WorldShader : IDisposable
     /// <summary>A vertical gradient from the top row down; through raylib's default shader where the sky's did not compile.</summary>
     public void DrawSky(int width, int rows, Raylib_cs.Color top, Raylib_cs.Color bottom)
     {
-        if (skyIsValid) Raylib.BeginShaderMode(sky);
+        sky.Begin();
         Raylib.DrawRectangleGradientV(0, 0, width, rows, top, bottom);
-        if (skyIsValid) Raylib.EndShaderMode();
+        sky.End();
     }
 
     /// <summary>
@@ -174,7 +160,7 @@ internal sealed unsafe partial class WorldShader : IDisposable
 
     public void Dispose()
     {
-        if (skyIsValid) Raylib.UnloadShader(sky);
+        sky.Dispose();
         textured.Dispose();
         plain.Dispose();
         // The maps only: the textures belong to the texture cache.

@@ -3,8 +3,9 @@ using Raylib_cs;
 namespace Lanesplit.Desktop;
 
 /// <summary>
-/// The vertex colour alone, through raylib's own vertex shader: plain shapes would otherwise read the atlas's white
-/// patch for every pixel they cover, and under software GL that read is most of the UI's fill.
+/// The vertex colour alone, through raylib's own vertex shader, for the sky's gradient and the UI's plain shapes:
+/// raylib's default shader would read a white texel for every pixel they cover, which under software GL is most of
+/// their fill. Where it does not compile, Begin and End leave raylib's default in place.
 /// </summary>
 internal sealed class FlatShader : IDisposable
 {
